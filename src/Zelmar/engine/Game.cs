@@ -1,0 +1,166 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Zelmar.Platform;
+
+namespace Zelmar.Engine;
+
+/// <summary>
+/// One running game: its scenes, timers, routines and input, driven one frame at a time on one thread.
+///
+/// A frame (<see cref="Step"/>, then drawing, then <see cref="EndFrame"/>) runs in this fixed order:
+///  1. the clock advances by the frame's duration;
+///  2. scene loads requested since the last frame are applied, in the order asked;
+///  3. outside events queued from any thread (<see cref="Post"/>) are delivered, in the order posted;
+///  4. behaviours that have not started yet get Start, in draw order;
+///  5. contacts: each receiving body meets each other body it has not met yet;
+///  6. timers due by now, by due time, ties in scheduling order;
+///  7. routines whose wait is over (seconds, a condition, an outside result, the next frame);
+///  8. every enabled behaviour of an active node gets Tick, in draw order (one not yet started gets Start first);
+///  -- the window draws the frame here --
+///  9. routines waiting for the end of the frame (screen captures are taken here).
+/// Everything runs on the thread that calls Step; nothing is locked.
+/// </summary>
+public sealed class Game
+{
+    public static readonly Vector2 DefaultScreenSize = new(1280, 720);
+
+    private readonly ConcurrentQueue<Action> _outside = new();
+    private readonly Dictionary<Type, object> _shared = [];
+
+    public Game(SceneList scenes, GameServices services, Vector2? screenSize = null)
+    {
+        Services = services;
+        ScreenSize = screenSize ?? DefaultScreenSize;
+        Timers = new TimerQueue(this);
+        Routines = new RoutineRunner(this);
+        Input = new InputRouter(this);
+        Scenes = new SceneManager(this, scenes);
+    }
+
+    public GameServices Services { get; }
+    public SettingsStore Store => Services.Store;
+    public IRandomSource Random => Services.Random;
+    public IDateTimeSource Calendar => Services.Calendar;
+    public IAudioPlayer Audio => Services.Audio;
+    public IDebugLog Log => Services.Log;
+
+    public SceneManager Scenes { get; }
+    public TimerQueue Timers { get; }
+    public RoutineRunner Routines { get; }
+    public InputRouter Input { get; }
+
+    /// <summary>The virtual screen every layout is made for; the window letterboxes it.</summary>
+    public Vector2 ScreenSize { get; }
+
+    /// <summary>Game seconds since the first frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>The duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>When true an error in a behaviour stops the game (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool StopOnError { get; init; } = true;
+
+    /// <summary>Errors caught in behaviours when <see cref="StopOnError"/> is off.</summary>
+    public List<string> Errors { get; } = [];
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Queues work from any thread; it runs on the game's thread at the start of the next frame.</summary>
+    public void Post(Action work) => _outside.Enqueue(work);
+
+    /// <summary>A result that another thread will deliver; a routine can wait for it.</summary>
+    public OutsideResult<T> NewOutsideResult<T>() => new(this);
+
+    /// <summary>A process-wide value: one per run of the game, surviving every scene load.</summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!_shared.TryGetValue(typeof(T), out var value))
+            _shared[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    /// <summary>Runs a frame up to the drawing.</summary>
+    public void Step(float deltaTime)
+    {
+        DeltaTime = Math.Max(0f, deltaTime);
+        Time += DeltaTime;
+        FrameCount++;
+
+        Guard("loading a scene", Scenes.ApplyRequests);
+        while (_outside.TryDequeue(out var work))
+            Guard("an outside event", work);
+        ForEachBehaviour(b => { if (!b.Started) StartBehaviour(b); });
+        Guard("a contact", () => Contacts.Deliver(AllNodes()));
+        Guard("a timer", Timers.RunDue);
+        Guard("a routine", Routines.RunFrame);
+        ForEachBehaviour(b =>
+        {
+            if (!b.Started)
+                StartBehaviour(b);
+            if (b.Enabled && !b.Node.IsDestroyed)
+                b.Tick(DeltaTime);
+        });
+    }
+
+    /// <summary>Runs the routines that wait for the end of the frame; the window calls it after drawing.</summary>
+    public void EndFrame() => Guard("an end-of-frame routine", Routines.RunEndOfFrame);
+
+    /// <summary>A whole frame without drawing.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        Step(deltaTime);
+        EndFrame();
+    }
+
+    /// <summary>Runs frames of the given length until the game seconds have passed.</summary>
+    public void RunSeconds(double seconds, float frame = 1f / 60f)
+    {
+        var end = Time + seconds - 1e-9;
+        while (Time < end && !QuitRequested)
+            RunFrame((float)Math.Min(frame, end - Time + 1e-9));
+    }
+
+    public IEnumerable<Node> AllNodes() => Scenes.InDrawOrder().SelectMany(s => s.AllNodes());
+
+    private void StartBehaviour(Behaviour b)
+    {
+        b.Started = true;
+        Guard($"{b.GetType().Name}.Start", b.Start);
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> act)
+    {
+        foreach (var node in AllNodes().ToList())
+        {
+            if (node.IsDestroyed || !node.ActiveInHierarchy)
+                continue;
+            foreach (var c in node.Components)
+                if (c is Behaviour { Enabled: true } b && !node.IsDestroyed)
+                    Guard(b.GetType().Name, () => act(b));
+        }
+    }
+
+    private void Guard(string what, Action work)
+    {
+        if (StopOnError)
+        {
+            work();
+            return;
+        }
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            var line = $"error in {what}: {e}";
+            Errors.Add(line);
+            Log.Write(line);
+        }
+    }
+}

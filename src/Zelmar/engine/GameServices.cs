@@ -1,0 +1,16 @@
+using Zelmar.Platform;
+
+namespace Zelmar.Engine;
+
+/// <summary>What the game asks of its surroundings. Tests pass in-memory ones and a fixed seed.</summary>
+public sealed record GameServices
+{
+    public required SettingsStore Store { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IDateTimeSource Calendar { get; init; }
+    public IAudioPlayer Audio { get; init; } = new RecordingAudio();
+    public IDebugLog Log { get; init; } = new MemoryLog();
+
+    /// <summary>The screen capture; absent where nothing is drawn.</summary>
+    public IScreenCapture? Capture { get; init; }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Zelmar.Engine;
+
+public enum TapOutcome { Clicked, Focused, NotFound, Inactive, NotInteractable, NotAControl }
+
+/// <summary>
+/// Taps and typing. A click at a point goes to the topmost control under it, in reverse draw order: an
+/// active, interactable button or input field; a panel that blocks input stops the search. Typed
+/// characters go to the focused input field.
+/// </summary>
+public sealed class InputRouter
+{
+    private readonly Game _game;
+
+    internal InputRouter(Game game) => _game = game;
+
+    public InputField? Focused { get; private set; }
+
+    /// <summary>The node a click at this screen point reaches, or null.</summary>
+    public Node? HitTest(Vector2 point)
+    {
+        Node? hit = null;
+        foreach (var scene in _game.Scenes.InDrawOrder())
+            foreach (var root in scene.Roots.ToArray())
+                Visit(root, point, ref hit);
+        return hit;
+    }
+
+    private void Visit(Node node, Vector2 point, ref Node? hit)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        var catches = node.Button is { Interactable: true }
+                   || node.Input is { Interactable: true }
+                   || node.Image is { BlocksInput: true, Enabled: true };
+        if (catches && Geometry.Contains(node, point, _game.ScreenSize))
+            hit = node;
+        foreach (var c in node.Children)
+            Visit(c, point, ref hit);
+    }
+
+    /// <summary>A click at a screen point; true when it reached a control.</summary>
+    public bool ClickAt(Vector2 point)
+    {
+        var hit = HitTest(point);
+        if (hit is null)
+        {
+            Focused = null;
+            return false;
+        }
+        return Tap(hit) is TapOutcome.Clicked or TapOutcome.Focused;
+    }
+
+    /// <summary>Taps a node as a player would: only an active, interactable control reacts.</summary>
+    public TapOutcome Tap(Node? node)
+    {
+        if (node is null)
+            return TapOutcome.NotFound;
+        if (!node.ActiveInHierarchy)
+            return TapOutcome.Inactive;
+        if (node.Input is { } input)
+        {
+            if (!input.Interactable)
+                return TapOutcome.NotInteractable;
+            Focus(input);
+            return TapOutcome.Focused;
+        }
+        if (node.Button is not { } button)
+            return TapOutcome.NotAControl;
+        if (!button.Interactable)
+            return TapOutcome.NotInteractable;
+        if (Focused is not null)
+            Focus(null);
+        button.OnClick?.Invoke();
+        return TapOutcome.Clicked;
+    }
+
+    public void Focus(InputField? field)
+    {
+        if (ReferenceEquals(Focused, field))
+            return;
+        var previous = Focused;
+        Focused = field;
+        previous?.OnEndEdit?.Invoke(previous.Text);
+    }
+
+    public void Type(string text)
+    {
+        if (Focused is { } f && f.Node.ActiveInHierarchy)
+            f.Type(text);
+    }
+
+    public void Backspace()
+    {
+        if (Focused is { } f && f.Node.ActiveInHierarchy)
+            f.Backspace();
+    }
+
+    /// <summary>Enter ends the edit of the focused field.</summary>
+    public void Submit() => Focus(null);
+
+    internal void Forget(Node node)
+    {
+        if (Focused is not null && ReferenceEquals(Focused.Node, node))
+            Focused = null;
+    }
+}
