@@ -19,7 +19,14 @@ public sealed class InputField : Component
         get => _text;
         set
         {
-            var limited = CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+            var limited = value;
+            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            {
+                limited = value[..CharacterLimit];
+                // Never keep half of a surrogate pair.
+                if (char.IsHighSurrogate(limited[^1]))
+                    limited = limited[..^1];
+            }
             if (limited == _text)
                 return;
             _text = limited;

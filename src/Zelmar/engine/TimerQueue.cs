@@ -6,7 +6,8 @@ namespace Zelmar.Engine;
 /// <summary>
 /// Named timers. A timer runs an operation of its owner, by name, once or repeatedly. Due timers run in the
 /// order of their due time, ties in the order they were scheduled. A timer scheduled while timers are
-/// running waits at least until the next frame; a repeating timer runs at most once a frame. Timers keep
+/// running waits at least until the next frame. A repeating timer runs at most once a frame and keeps
+/// its rhythm: the runs a long frame missed are dropped. Timers keep
 /// running while their node is inactive, and end when their owner is destroyed or cancels them.
 /// </summary>
 public sealed class TimerQueue
@@ -96,8 +97,10 @@ public sealed class TimerQueue
                 continue;
             if (e.Interval is { } interval)
             {
-                // The next run keeps the timer's own rhythm; a long frame delays it, never doubles it.
-                e.Due = Math.Max(e.Due + interval, now + 1e-9);
+                // The next run keeps the timer's rhythm; runs missed in a long frame are dropped, not doubled.
+                e.Due += interval;
+                if (e.Due <= now)
+                    e.Due += Math.Floor((now - e.Due) / interval + 1) * interval;
                 e.Sequence = _sequence++;
             }
             else
