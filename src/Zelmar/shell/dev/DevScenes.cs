@@ -39,9 +39,13 @@ public static class DevScenes
         return node;
     }
 
+    private static Node BackButton(Scene scene) =>
+        Widgets.TextButton("backButton", "←", new Vector2(-580, -310), new Vector2(90, 60), () => scene.Game.Scenes.Load(SceneNames.Start));
+
     private static void BuildTextSample(Scene scene)
     {
         var root = scene.Add(Panel("background", Vector2.Zero, scene.Game.ScreenSize, Rgba.Hex("#1B3A4B"), 0));
+        root.AddChild(BackButton(scene));
         root.AddChild(Label("arabicLine", ArabicShareLine, new Vector2(0, -220), new Vector2(1100, 90), 48));
         root.AddChild(Label("englishLine", "Play #Zelmar with me! My code 5K1234", new Vector2(0, -110), new Vector2(1100, 70), 40));
         root.AddChild(Label("mixedLine", "الرصيد: 2,000 coins — لاعب G123456", new Vector2(0, -10), new Vector2(1100, 70), 40));
@@ -85,5 +89,6 @@ public static class DevScenes
                 seat.AddChild(Label($"text{i}", label, new Vector2(-230 + (i % 5) * 115, 70 + (i / 5) * 26), new Vector2(110, 26), 18));
         }
         root.AddChild(Label("potLabel", "200K", new Vector2(0, 0), new Vector2(200, 60), 44, Rgba.Hex("#FFD166")));
+        root.AddChild(BackButton(scene));
     }
 }

@@ -1,0 +1,5 @@
+#!/usr/bin/env bash
+# Starts the game. Options go to the game: ./play.sh --headless --script flow.txt --seed 3
+set -euo pipefail
+cd "$(dirname "$0")"
+exec dotnet run --project src/Zelmar.Desktop -c Release -- "$@"

@@ -1,0 +1,101 @@
+using Zelmar.Desktop.Cli;
+using Zelmar.Desktop.Headless;
+using Zelmar.Desktop.Logging;
+using Zelmar.Engine;
+using Zelmar.Engine.Scripting;
+using Zelmar.Localization;
+using Zelmar.Platform;
+using Zelmar.Platform.Storage;
+using Zelmar.Shell;
+
+namespace Zelmar.Desktop;
+
+/// <summary>Puts one run of the game together from its options and runs it, in the window or headless.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        IReadOnlyList<ScriptStep>? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(scriptPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptFormatException)
+            {
+                Console.Error.WriteLine($"zelmar: cannot run the script {scriptPath}: {e.Message}");
+                return ExitCodes.CannotStart;
+            }
+        }
+
+        var scenes = GameScenes.Create();
+        var firstScene = options.Scene ?? SceneNames.Start;
+        if (scenes.IndexOf(firstScene) < 0)
+        {
+            Console.Error.WriteLine($"zelmar: there is no scene '{firstScene}'; the scenes are: {string.Join(", ", scenes.Names)}");
+            return ExitCodes.CannotStart;
+        }
+
+        Window.RaylibWindow? window = null;
+        if (!options.Headless)
+        {
+            if (Window.DisplayCheck.Problem() is { } problem)
+            {
+                Console.Error.WriteLine($"zelmar: {problem}");
+                return ExitCodes.CannotStart;
+            }
+        }
+
+        var profilePath = options.ProfilePath ?? SqliteSettingsStore.DefaultProfilePath();
+        using var log = new RunLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath)) ?? ".", "logs"), verboseConsole: options.Headless);
+        log.Write($"starting: profile {profilePath}, {(options.Headless ? "headless" : "window")}, seed {options.Seed?.ToString() ?? "random"}");
+        var opened = SqliteSettingsStore.Open(profilePath, log.For("store"));
+        using var store = opened.Store;
+
+        try
+        {
+            if (!options.Headless)
+                window = new Window.RaylibWindow(log);
+
+            var services = new GameServices
+            {
+                Store = store,
+                Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
+                Calendar = new SystemDateTimeSource(),
+                Audio = window?.Audio ?? new RecordingAudio(),
+                Log = log,
+                Capture = window?.Capture,
+            };
+            var game = new Game(scenes, services) { StopOnError = false };
+            game.Scenes.Load(firstScene);
+            if (opened.Notice is not null)
+                Notices.Show(game, new Localizer(store)[Strings.ProfileMovedAside], 10f);
+            var runner = script is null ? null : ScriptRunner.Attach(game, script, new ConsoleScriptHost());
+
+            var exit = window is not null
+                ? window.Run(game)
+                : HeadlessHost.Run(game, options.Fast, options.Seconds);
+
+            foreach (var error in game.Errors)
+                Console.Error.WriteLine(error);
+            if (runner is { Failure: not null })
+                return ExitCodes.Failed;
+            if (runner is not null && game.Errors.Count > 0)
+            {
+                Console.Error.WriteLine("zelmar: the script ran, but the game met errors on the way (above)");
+                return ExitCodes.Failed;
+            }
+            if (runner is { Finished: false } && !options.Headless)
+            {
+                Console.Error.WriteLine("zelmar: the window was closed before the script ended");
+                return ExitCodes.Failed;
+            }
+            return exit;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+}

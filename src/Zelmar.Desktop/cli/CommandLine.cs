@@ -1,0 +1,31 @@
+using System.CommandLine;
+
+namespace Zelmar.Desktop.Cli;
+
+/// <summary>The program's options.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (scripts, tests, machines without a display)." };
+        var script = new Option<FileInfo?>("--script") { Description = "Run a script of steps (see README); the game quits when it ends." };
+        var seed = new Option<int?>("--seed") { Description = "Fix every random choice of the run." };
+        var profile = new Option<string?>("--profile") { Description = "The profile file to use instead of the one in the user's data folder." };
+        var fast = new Option<bool>("--fast") { Description = "Headless: run game time as fast as the machine allows." };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene directly (for looking at screens)." };
+        var seconds = new Option<double?>("--seconds") { Description = "Headless: stop after this many game seconds." };
+
+        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds };
+        root.SetAction(parsed => run(new LaunchOptions
+        {
+            Headless = parsed.GetValue(headless),
+            ScriptPath = parsed.GetValue(script)?.FullName,
+            Seed = parsed.GetValue(seed),
+            ProfilePath = parsed.GetValue(profile),
+            Fast = parsed.GetValue(fast),
+            Scene = parsed.GetValue(scene),
+            Seconds = parsed.GetValue(seconds),
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Zelmar.Desktop.Cli;
+
+/// <summary>How this run of the game was asked to start.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>No window: the same game with the real platform layers, for scripts and tests.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A script of steps to run; the game quits when it ends.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>Fixes every random choice of the run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The profile file; the user's data folder when absent.</summary>
+    public string? ProfilePath { get; init; }
+
+    /// <summary>Headless only: game time runs as fast as the machine allows.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>The scene to open instead of the first one, for looking at screens.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Headless only: stop after this many game seconds.</summary>
+    public double? Seconds { get; init; }
+}

@@ -1,0 +1,93 @@
+using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
+
+namespace Zelmar.Desktop.Logging;
+
+/// <summary>
+/// The log of one run: warnings and errors on the console, everything in a file of its own under the
+/// user's data folder (logs/run-&lt;UTC time&gt;.log). The game's debug log writes into it.
+/// </summary>
+public sealed class RunLog : IDebugLog, IDisposable
+{
+    private readonly ILoggerFactory _factory;
+    private readonly FileLoggerProvider? _file;
+
+    public RunLog(string logFolder, bool verboseConsole)
+    {
+        try
+        {
+            Directory.CreateDirectory(logFolder);
+            FilePath = System.IO.Path.Combine(logFolder, $"run-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}.log");
+            _file = new FileLoggerProvider(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FilePath = null;
+        }
+        _factory = LoggerFactory.Create(builder =>
+        {
+            builder.SetMinimumLevel(LogLevel.Debug);
+            builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+            builder.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, verboseConsole ? LogLevel.Information : LogLevel.Warning);
+            if (_file is not null)
+                builder.AddProvider(_file);
+        });
+        Game = _factory.CreateLogger("Zelmar");
+    }
+
+    /// <summary>The file this run logs to, or null when the folder could not be written.</summary>
+    public string? FilePath { get; }
+
+    public ILogger Game { get; }
+
+    public ILogger For(string category) => _factory.CreateLogger(category);
+
+    public void Write(string line)
+    {
+        if (line.StartsWith("error", StringComparison.Ordinal))
+            Game.LogError("{Line}", line);
+        else
+            Game.LogInformation("{Line}", line);
+    }
+
+    public void Dispose()
+    {
+        _factory.Dispose();
+        _file?.Dispose();
+    }
+
+    /// <summary>Appends every line to one file, flushed as it goes so that a crash loses nothing.</summary>
+    private sealed class FileLoggerProvider(string path) : ILoggerProvider
+    {
+        private readonly StreamWriter _writer = new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+
+        public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
+
+        public void Dispose()
+        {
+            lock (_writer)
+                _writer.Dispose();
+        }
+
+        private void Append(string line)
+        {
+            lock (_writer)
+                _writer.WriteLine(line);
+        }
+
+        private sealed class FileLogger(FileLoggerProvider owner, string category) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Debug;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {logLevel,-11} {category}: {formatter(state, exception)}";
+                if (exception is not null)
+                    line += Environment.NewLine + exception;
+                owner.Append(line);
+            }
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zelmar.Engine.Scripting;
+
+/// <summary>
+/// Reads a script: one step a line, words separated by spaces, a word with spaces in double quotes
+/// (\" and \\ inside), '#' at the start of a line for a comment. The verbs and their arguments:
+///   wait SECONDS                          game seconds
+///   tap PATH                              a tap on a button or input field, as a player would
+///   type PATH TEXT                        focus the input field, replace its text, end the edit
+///   key enter|backspace                   a key press for the focused field
+///   load SCENE                            load a scene (a developer's shortcut)
+///   expect PATH PROPERTY VALUE            PROPERTY: exists, active, text, interactable, picture, fill
+///   wait-until PATH PROPERTY VALUE [MAX]  wait until it holds, at most MAX game seconds (default 30)
+///   expect-key KEY int|float|string VALUE
+///   expect-key KEY present|absent
+///   dump [PATH]                           print the node tree (all scenes, or under PATH)
+///   screenshot FILE                       a PNG of the screen at the end of the frame (window only)
+///   quit
+/// A PATH starts with the scene's name: "Offline/seat0/claimButton"; kept objects are under "Kept".
+/// </summary>
+public static class ScriptParser
+{
+    private static readonly Dictionary<string, (int Min, int Max)> Arity = new()
+    {
+        ["wait"] = (1, 1),
+        ["tap"] = (1, 1),
+        ["type"] = (2, 2),
+        ["key"] = (1, 1),
+        ["load"] = (1, 1),
+        ["expect"] = (3, 3),
+        ["wait-until"] = (3, 4),
+        ["expect-key"] = (2, 3),
+        ["dump"] = (0, 1),
+        ["screenshot"] = (1, 1),
+        ["quit"] = (0, 0),
+    };
+
+    public static readonly IReadOnlyList<string> Properties = ["exists", "active", "text", "interactable", "picture", "fill"];
+
+    public static IReadOnlyList<ScriptStep> Parse(string script)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = script.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var source = lines[i].Trim();
+            if (source.Length == 0 || source.StartsWith('#'))
+                continue;
+            var words = Split(source, i + 1);
+            var verb = words[0].ToLowerInvariant();
+            var args = words.Skip(1).ToList();
+            var step = new ScriptStep(i + 1, verb, args, source);
+            Check(step);
+            steps.Add(step);
+        }
+        return steps;
+    }
+
+    private static void Check(ScriptStep step)
+    {
+        if (!Arity.TryGetValue(step.Verb, out var arity))
+            throw new ScriptFormatException($"{step}: unknown step '{step.Verb}'; the steps are {string.Join(", ", Arity.Keys)}");
+        if (step.Args.Count < arity.Min || step.Args.Count > arity.Max)
+            throw new ScriptFormatException($"{step}: '{step.Verb}' takes {Describe(arity)} argument(s), found {step.Args.Count}");
+        switch (step.Verb)
+        {
+            case "wait":
+                Seconds(step, step.Arg(0));
+                break;
+            case "key" when step.Arg(0) is not ("enter" or "backspace"):
+                throw new ScriptFormatException($"{step}: key is 'enter' or 'backspace'");
+            case "expect" or "wait-until":
+                if (!Properties.Contains(step.Arg(1)))
+                    throw new ScriptFormatException($"{step}: unknown property '{step.Arg(1)}'; the properties are {string.Join(", ", Properties)}");
+                if (step.Args.Count == 4)
+                    Seconds(step, step.Arg(3));
+                break;
+            case "expect-key":
+                var kind = step.Arg(1);
+                var needsValue = kind is "int" or "float" or "string";
+                if (!needsValue && kind is not ("present" or "absent"))
+                    throw new ScriptFormatException($"{step}: expect-key takes int, float, string, present or absent, not '{kind}'");
+                if (needsValue != (step.Args.Count == 3))
+                    throw new ScriptFormatException(needsValue
+                        ? $"{step}: expect-key {kind} needs a value"
+                        : $"{step}: expect-key {kind} takes no value");
+                if (kind == "int" && !int.TryParse(step.Arg(2), NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    throw new ScriptFormatException($"{step}: '{step.Arg(2)}' is not an int");
+                if (kind == "float" && !float.TryParse(step.Arg(2), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                    throw new ScriptFormatException($"{step}: '{step.Arg(2)}' is not a float");
+                break;
+        }
+    }
+
+    internal static float Seconds(ScriptStep step, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && float.IsFinite(s)
+            ? s
+            : throw new ScriptFormatException($"{step}: '{text}' is not a number of seconds");
+
+    private static string Describe((int Min, int Max) a) => a.Min == a.Max ? $"{a.Min}" : $"{a.Min} to {a.Max}";
+
+    private static List<string> Split(string line, int lineNumber)
+    {
+        var words = new List<string>();
+        var word = new StringBuilder();
+        var quoted = false;
+        var inWord = false;
+        for (var i = 0; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (quoted)
+            {
+                if (c == '\\' && i + 1 < line.Length && line[i + 1] is '"' or '\\')
+                    word.Append(line[++i]);
+                else if (c == '"')
+                    quoted = false;
+                else
+                    word.Append(c);
+            }
+            else if (c == '"')
+            {
+                quoted = true;
+                inWord = true;
+            }
+            else if (char.IsWhiteSpace(c))
+            {
+                if (inWord)
+                    words.Add(word.ToString());
+                word.Clear();
+                inWord = false;
+            }
+            else
+            {
+                word.Append(c);
+                inWord = true;
+            }
+        }
+        if (quoted)
+            throw new ScriptFormatException($"line {lineNumber}: {line}: a quote is not closed");
+        if (inWord)
+            words.Add(word.ToString());
+        return words;
+    }
+}

@@ -1,0 +1,21 @@
+using Zelmar.Engine;
+using Zelmar.Shell.Dev;
+
+namespace Zelmar.Shell;
+
+/// <summary>Builds the scene list of the game: every scene with its builder, in list order.</summary>
+public static class GameScenes
+{
+    public static SceneList Create()
+    {
+        var builders = new Dictionary<string, SceneBuilder>
+        {
+            [SceneNames.Start] = WelcomeScene.Build,
+        };
+        var list = new SceneList();
+        foreach (var name in SceneNames.InListOrder)
+            list.Add(name, builders.TryGetValue(name, out var build) ? build : StandInScene.For(name));
+        DevScenes.Register(list);
+        return list;
+    }
+}

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. The window tests need a display: with none, they start their own
+# Xvfb; where Xvfb is missing it is installed when this runs as root with apt-get (as in CI), and
+# otherwise the window tests are skipped, said in one line.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need_packages=()
+command -v Xvfb >/dev/null 2>&1 || need_packages+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need_packages+=(xdotool)
+if [ ${#need_packages[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${need_packages[*]} for the window tests"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_packages[@]}" libgl1-mesa-dri >/dev/null) \
+      || echo "test.sh: could not install ${need_packages[*]}"
+  fi
+fi
+if [ -z "${DISPLAY:-}" ] && ! command -v Xvfb >/dev/null 2>&1; then
+  echo "test.sh: no display and no Xvfb: the window tests are skipped"
+fi
+
+dotnet build Zelmar.sln -c Release -nologo -v quiet
+dotnet test Zelmar.sln -c Release --no-build -nologo "$@"
