@@ -5,7 +5,11 @@ using Zelmar.Engine;
 using Zelmar.Engine.Scripting;
 using Zelmar.Localization;
 using Zelmar.Platform;
+using Zelmar.Platform.Os;
+using Zelmar.Platform.Settings;
 using Zelmar.Platform.Storage;
+using Zelmar.Platform.Web;
+using Microsoft.Extensions.Logging;
 using Zelmar.Shell;
 
 namespace Zelmar.Desktop;
@@ -13,6 +17,17 @@ namespace Zelmar.Desktop;
 /// <summary>Puts one run of the game together from its options and runs it, in the window or headless.</summary>
 public static class Launcher
 {
+    /// <summary>The settings the command line gave, in the form the settings loader reads.</summary>
+    private static List<string> SettingsArguments(LaunchOptions options)
+    {
+        var arguments = new List<string>();
+        foreach (var pair in options.SettingOverrides)
+            arguments.AddRange([SettingsLoader.SetOption, pair]);
+        if (options.Offline)
+            arguments.Add(SettingsLoader.OfflineOption);
+        return arguments;
+    }
+
     public static int Run(LaunchOptions options)
     {
         IReadOnlyList<ScriptStep>? script = null;
@@ -53,6 +68,19 @@ public static class Launcher
         var opened = SqliteSettingsStore.Open(profilePath, log.For("store"));
         using var store = opened.Store;
 
+        var loaded = SettingsLoader.Load(SettingsArguments(options));
+        foreach (var message in loaded.Messages)
+            log.Game.LogWarning("settings: {Message}", message);
+        var settings = loaded.Settings;
+        // Until the room server runs here, a small responder on 127.0.0.1 answers the probe and the remote texts.
+        LocalTextResponder? responder = null;
+        if (!settings.Offline)
+        {
+            responder = LocalTextResponder.StartIfNothingAnswers(settings, out var note);
+            log.Write(note);
+        }
+        using var _ = responder;
+
         try
         {
             if (!options.Headless)
@@ -66,11 +94,18 @@ public static class Launcher
                 Audio = window?.Audio ?? new RecordingAudio(),
                 Log = log,
                 Capture = window?.Capture,
+                Settings = settings,
+                Web = WebClients.For(settings),
+                TempFiles = TempFiles.ForCurrentUser(),
+                Opener = new AddressOpener(),
             };
             var game = new Game(scenes, services) { StopOnError = false };
             game.Scenes.Load(firstScene);
+            var texts = new Localizer(store);
             if (opened.Notice is not null)
-                Notices.Show(game, new Localizer(store)[Strings.ProfileMovedAside], 10f);
+                Notices.Show(game, texts[Strings.ProfileMovedAside], 10f);
+            if (loaded.Messages.Count > 0)
+                Notices.Show(game, texts[Strings.SettingsFileProblem] + ": " + loaded.Messages[0], 10f);
             var runner = script is null ? null : ScriptRunner.Attach(game, script, new ConsoleScriptHost());
 
             var exit = window is not null

@@ -31,8 +31,8 @@ internal sealed class AssetWriter
         canvas.Clear(SKColors.Transparent);
         draw(canvas);
         canvas.Flush();
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100)
+        using var pixels = surface.PeekPixels();
+        using var data = pixels.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
             ?? throw new InvalidOperationException($"cannot encode {key}.png");
         Bytes(key + ".png", data.ToArray());
     }

@@ -20,7 +20,7 @@ internal static class Cards
         new("lemon", "\U0001F34B", "#fbc02d", CornerMark.Drop),
         new("orange", "\U0001F34A", "#fb8c00", CornerMark.Ring),
         new("pear", "\U0001F350", "#9ccc65", CornerMark.Triangle),
-        new("pineapple", "\U0001F34D", "#f9a825", CornerMark.Hexagon),
+        new("pineapple", "\U0001F34D", "#f9a825", CornerMark.Hourglass),
         new("strawberry", "\U0001F353", "#e53935", CornerMark.Star),
         new("watermelon", "\U0001F349", "#43a047", CornerMark.Bars),
         new("peach", "\U0001F351", "#ff8a65", CornerMark.Diamond),

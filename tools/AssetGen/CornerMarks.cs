@@ -8,7 +8,7 @@ namespace AssetGen;
 /// </summary>
 internal enum CornerMark
 {
-    Circle, Square, Triangle, Diamond, Star, Cross, Heart, Hexagon, Ring, HalfMoon, Plus, Bars, Chevron, Drop, Clover,
+    Circle, Square, Triangle, Diamond, Star, Cross, Heart, Hourglass, Ring, HalfMoon, Plus, Bars, Chevron, Drop, Clover,
 }
 
 internal static class CornerMarks
@@ -42,14 +42,21 @@ internal static class CornerMarks
             case CornerMark.Heart:
                 using (var p = Shapes.Heart(cx, cy + r * 0.05f, r * 0.95f)) canvas.DrawPath(p, fill);
                 break;
-            case CornerMark.Hexagon:
-                using (var p = Shapes.Polygon(cx, cy, r * 0.95f, 6, 30)) canvas.DrawPath(p, fill);
+            case CornerMark.Hourglass:
+                // Not a hexagon: at corner size a hexagon cannot be told from the circle.
+                using (var p = Shapes.Poly(
+                    new SKPoint(cx - r * 0.8f, cy - r * 0.9f), new SKPoint(cx + r * 0.8f, cy - r * 0.9f),
+                    new SKPoint(cx - r * 0.8f, cy + r * 0.9f), new SKPoint(cx + r * 0.8f, cy + r * 0.9f)))
+                    canvas.DrawPath(p, fill);
                 break;
             case CornerMark.Ring:
                 using (var ring = Paint.Stroke(colour, r * 0.34f)) canvas.DrawCircle(cx, cy, r * 0.72f, ring);
                 break;
             case CornerMark.HalfMoon:
-                canvas.DrawArc(SKRect.Create(cx - r * 0.9f, cy - r * 1.3f, r * 1.8f, r * 1.8f), 0, 180, false, fill);
+                using (var moon = Shapes.Circle(cx, cy, r * 0.95f))
+                using (var bite = Shapes.Circle(cx + r * 0.55f, cy - r * 0.3f, r * 0.8f))
+                using (var crescent = moon.Op(bite, SKPathOp.Difference))
+                    canvas.DrawPath(crescent ?? moon, fill);
                 break;
             case CornerMark.Plus:
                 using (var plus = Paint.Stroke(colour, r * 0.5f))

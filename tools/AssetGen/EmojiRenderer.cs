@@ -21,7 +21,7 @@ internal sealed class EmojiRenderer : IDisposable
     public EmojiRenderer(string fontPath)
     {
         _typeface = SKTypeface.FromFile(fontPath)
-            ?? throw new MissingFontException($"{fontPath} could not be opened as a font");
+            ?? throw new MissingFileException($"{fontPath} could not be opened as a font");
         _shaper = new SKShaper(_typeface);
         _font = new SKFont(_typeface, StrikeSize) { Edging = SKFontEdging.Antialias };
     }

@@ -1,7 +1,7 @@
 namespace AssetGen;
 
-/// <summary>Thrown when a font file the generator draws with or ships is not installed.</summary>
-internal sealed class MissingFontException(string message) : Exception(message);
+/// <summary>Thrown when a font or licence file the generator draws with or ships is not installed.</summary>
+internal sealed class MissingFileException(string message) : Exception(message);
 
 /// <summary>The Debian font files the generator reads, found under the usual font folders.</summary>
 internal sealed record FontFiles(
@@ -49,7 +49,7 @@ internal sealed record FontFiles(
             EmojiCopyright: Doc("fonts-noto-color-emoji"));
 
         if (missing.Count > 0)
-            throw new MissingFontException(
+            throw new MissingFileException(
                 "these files are needed and were not found:\n" + string.Join("\n", missing) +
                 "\ninstall them with: apt-get install -y fonts-noto-color-emoji fonts-noto-core fonts-noto-ui-core");
         return files;

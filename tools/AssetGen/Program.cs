@@ -11,23 +11,23 @@ try
     var writer = new AssetWriter(output);
 
     Fonts.Copy(fonts, writer);
-    //Licenses.Write(fonts, writer);
+    Licenses.Write(fonts, writer);
     Cards.Draw(writer, emoji);
-    //CardBacks.Draw(writer);
-    //Avatars.Draw(writer, emoji);
-    //Emoji.Draw(writer, emoji);
-    //Badges.Draw(writer, emoji);
-    //Characters.Draw(writer, emoji);
-    //Reels.Draw(writer, emoji, fonts);
-    //Ui.Draw(writer, emoji, fonts);
-    //Fx.Draw(writer);
-    //Sounds.Write(writer);
+    CardBacks.Draw(writer);
+    Avatars.Draw(writer, emoji);
+    Emoji.Draw(writer, emoji);
+    Badges.Draw(writer, emoji);
+    Characters.Draw(writer, emoji);
+    Reels.Draw(writer, emoji, fonts);
+    Ui.Draw(writer, emoji, fonts);
+    Fx.Draw(writer);
+    Sounds.Write(writer);
 
     writer.RemoveStaleFiles();
     writer.PrintSummary(Console.Out);
     return 0;
 }
-catch (MissingFontException e)
+catch (MissingFileException e)
 {
     Console.Error.WriteLine($"AssetGen: {e.Message}");
     return 2;

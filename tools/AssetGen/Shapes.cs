@@ -150,7 +150,7 @@ internal static class Shapes
             canvas.DrawPath(star, shadow);
             canvas.Restore();
         }
-        using (var fill = Paint.Radial(new SKPoint(cx - r * 0.25f, cy - r * 0.35f), r * 1.3f, Paint.Lighter(c, 0.55f), Paint.Darker(c, 0.2f)))
+        using (var fill = Paint.Radial(new SKPoint(cx - r * 0.25f, cy - r * 0.35f), r * 1.3f, Paint.Lighter(c, 0.4f), Paint.Darker(c, 0.12f)))
             canvas.DrawPath(star, fill);
         using var edge = Paint.Stroke(Paint.Darker(c, 0.45f), Math.Max(1.5f, r * 0.07f));
         canvas.DrawPath(star, edge);

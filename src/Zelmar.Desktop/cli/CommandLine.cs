@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Zelmar.Platform.Settings;
 
 namespace Zelmar.Desktop.Cli;
 
@@ -14,8 +15,14 @@ public static class CommandLine
         var fast = new Option<bool>("--fast") { Description = "Headless: run game time as fast as the machine allows." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene directly (for looking at screens)." };
         var seconds = new Option<double?>("--seconds") { Description = "Headless: stop after this many game seconds." };
+        var set = new Option<string[]>(SettingsLoader.SetOption)
+        {
+            Description = "Override a setting of the settings file: --set Key=value (repeatable).",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var offline = new Option<bool>(SettingsLoader.OfflineOption) { Description = "Behave as if there were no network: every connection check fails." };
 
-        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds };
+        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds, set, offline };
         root.SetAction(parsed => run(new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
@@ -25,6 +32,8 @@ public static class CommandLine
             Fast = parsed.GetValue(fast),
             Scene = parsed.GetValue(scene),
             Seconds = parsed.GetValue(seconds),
+            SettingOverrides = parsed.GetValue(set) ?? [],
+            Offline = parsed.GetValue(offline),
         }));
         return root;
     }

@@ -23,4 +23,10 @@ public sealed record LaunchOptions
 
     /// <summary>Headless only: stop after this many game seconds.</summary>
     public double? Seconds { get; init; }
+
+    /// <summary>Settings given on the command line ("Key=value"); they win over the settings files.</summary>
+    public IReadOnlyList<string> SettingOverrides { get; init; } = [];
+
+    /// <summary>Every caller of the connectivity probe takes its offline branch.</summary>
+    public bool Offline { get; init; }
 }

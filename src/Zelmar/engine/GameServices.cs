@@ -13,4 +13,16 @@ public sealed record GameServices
 
     /// <summary>The screen capture; absent where nothing is drawn.</summary>
     public IScreenCapture? Capture { get; init; }
+
+    /// <summary>Addresses, built-in comparison texts, links and identifiers the operator may change.</summary>
+    public GameSettings Settings { get; init; } = new();
+
+    /// <summary>The web; by default one that answers nothing, as a machine without a network would.</summary>
+    public WebClient Web { get; init; } = new FixedWebClient { Offline = true };
+
+    public ShareSheet Share { get; init; } = new RecordingShareSheet();
+
+    public ITempFiles TempFiles { get; init; } = new MemoryTempFiles();
+
+    public IAddressOpener Opener { get; init; } = new RecordingAddressOpener();
 }

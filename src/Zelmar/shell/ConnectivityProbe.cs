@@ -20,6 +20,12 @@ public sealed class ConnectivityProbe
         Address = address;
     }
 
+    /// <summary>The probe of the address in the settings.</summary>
+    public ConnectivityProbe(WebClient web, GameSettings settings)
+        : this(web, settings.ProbeAddress)
+    {
+    }
+
     /// <summary>The probe address, a setting (<see cref="GameSettings.ProbeAddress"/>).</summary>
     public string Address { get; }
 

@@ -1,3 +1,4 @@
+using Zelmar.Content;
 using System.Numerics;
 using Zelmar.Engine;
 using Zelmar.Localization;
@@ -16,7 +17,7 @@ internal static class WelcomeScene
         var game = scene.Game;
         var texts = new Localizer(game.Store);
         var root = scene.Add(Widgets.Background("background", game.ScreenSize, Rgba.Hex("#14213D")));
-        root.AddChild(Widgets.Picture("splashLogo", "ui/splash_logo", new Vector2(0, -170), new Vector2(512, 256)));
+        root.AddChild(Widgets.Picture("splashLogo", Pictures.Ui.SplashLogo, new Vector2(0, -170), new Vector2(512, 256)));
         root.AddChild(Widgets.Label("tagline", texts[Strings.Tagline], new Vector2(0, 0), new Vector2(1100, 60), 30));
         root.AddChild(Widgets.TextButton("languageButton", texts[Strings.LanguageButton], new Vector2(0, 110), new Vector2(280, 70), () =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelmar.Content;
 using Zelmar.Engine;
 
 namespace Zelmar.Shell.Dev;
@@ -56,7 +57,7 @@ public static class DevScenes
         root.AddChild(ring);
         var tilted = Panel("tiltedCard", new Vector2(-150, 230), new Vector2(96, 134), Rgba.White, 10);
         tilted.Rect.Rotation = 20;
-        tilted.Image!.Picture = "cards/face_apple";
+        tilted.Image!.Picture = Pictures.CardFaces[0];
         root.AddChild(tilted);
         var bar = Panel("progressBar", new Vector2(250, 230), new Vector2(420, 36), Rgba.Hex("#EF476F"), 8);
         bar.Image!.Fill = FillMethod.Horizontal;
@@ -71,7 +72,7 @@ public static class DevScenes
         camera.Rect.Size = scene.Game.ScreenSize;
         Vector2[] seatPositions = [new(0, 250), new(-500, 0), new(0, -250), new(500, 0)];
         float[] seatRotations = [0, 90, 180, -90];
-        string[] faces = ["cards/face_apple", "cards/face_banana", "cards/face_cherries", "cards/face_grapes"];
+        var faces = Pictures.CardFaces;
         for (var s = 0; s < 4; s++)
         {
             var seat = camera.AddChild(Panel($"seat{s}", seatPositions[s], new Vector2(520, 190), Rgba.Hex("#00000055"), 18));

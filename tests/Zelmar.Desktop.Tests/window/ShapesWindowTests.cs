@@ -1,0 +1,124 @@
+using System.Numerics;
+using Zelmar.Desktop.Window;
+using Zelmar.Engine;
+
+namespace Zelmar.Desktop.Tests.Window;
+
+/// <summary>What the renderer draws for fills, turns and missing pictures, read back from the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShapesWindowTests
+{
+    private static readonly Rgba Background = Rgba.Black;
+    private static readonly Vector2 Screen = Game.DefaultScreenSize;
+
+    private static Node Box(string name, Vector2 position, Vector2 size, Rgba colour, float radius = 0, float rotation = 0)
+    {
+        var node = new Node(name);
+        node.Rect.Position = position;
+        node.Rect.Size = size;
+        node.Rect.Rotation = rotation;
+        node.Add(new Image { Color = colour, CornerRadius = radius });
+        return node;
+    }
+
+    private static Vector2 Centre(Vector2 position) => Screen / 2 + position;
+
+    /// <summary>A half-filled ring, a 40% bar, an upright and a turned card, and a picture that does not exist.</summary>
+    private static WindowSmoke.Result Draw()
+    {
+        var scenes = new SceneList();
+        scenes.Add("Shapes", scene =>
+        {
+            var root = scene.Add(Box("background", Vector2.Zero, scene.Game.ScreenSize, Background));
+            var ring = root.AddChild(Box("ring", new Vector2(-400, -150), new Vector2(200, 200), Rgba.White, radius: 100));
+            ring.Image!.Fill = FillMethod.Radial360;
+            ring.Image.FillAmount = 0.5f;
+            var bar = root.AddChild(Box("bar", new Vector2(100, -150), new Vector2(400, 40), Rgba.Hex("#EF476F"), radius: 8));
+            bar.Image!.Fill = FillMethod.Horizontal;
+            bar.Image.FillAmount = 0.4f;
+            root.AddChild(Box("upright", new Vector2(-400, 170), new Vector2(96, 134), Rgba.White));
+            var turned = root.AddChild(Box("turned", new Vector2(-150, 170), new Vector2(96, 134), Rgba.White, rotation: 20));
+            turned.Image!.Picture = "cards/face_apple";
+            var missing = root.AddChild(Box("missing", new Vector2(300, 170), new Vector2(120, 120), Rgba.White));
+            missing.Image!.Picture = "cards/no_such_picture";
+        });
+        VirtualDisplay.Ensure();
+        return WindowSmoke.Capture(scenes, "Shapes", frames: 2, pngPath: Path.Combine(RepositoryPaths.Screenshots, "shapes.png"));
+    }
+
+    [WindowFact]
+    public void A_half_radial_fill_covers_the_right_half_and_leaves_the_left_empty()
+    {
+        var picture = Draw().Picture;
+        var c = Centre(new Vector2(-400, -150));
+        int leftInk = 0, rightInk = 0, rightArea = 0;
+        for (var y = (int)c.Y - 95; y <= (int)c.Y + 95; y++)
+            for (var x = (int)c.X - 95; x <= (int)c.X + 95; x++)
+            {
+                var inside = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) < 95;
+                if (!inside)
+                    continue;
+                var lit = !PictureChecks.Near(picture.At(x, y), Background, 40);
+                if (x + 0.5f < c.X - 2 && lit)
+                    leftInk++;
+                if (x + 0.5f > c.X + 2)
+                {
+                    rightArea++;
+                    if (lit)
+                        rightInk++;
+                }
+            }
+        Assert.Equal(0, leftInk);
+        Assert.True(rightInk > 0.97 * rightArea, $"{rightInk} of {rightArea} pixels of the right half are drawn");
+    }
+
+    [WindowFact]
+    public void A_turned_card_is_drawn_turned_clockwise_about_its_centre()
+    {
+        var result = Draw();
+        var picture = result.Picture;
+        var upright = picture.InkBox(Background, 150, 380, 365, 720);
+        var turned = picture.InkBox(Background, 365, 380, 620, 720);
+        Assert.NotNull(upright);
+        Assert.NotNull(turned);
+        var uprightWidth = upright.Value.Right - upright.Value.Left + 1;
+        var turnedWidth = turned.Value.Right - turned.Value.Left + 1;
+        Assert.InRange(uprightWidth, 95, 97);
+        // 96x134 turned by 20 degrees: 96 cos 20 + 134 sin 20 = 136 across.
+        Assert.InRange(turnedWidth, 132, 140);
+
+        // Clockwise on screen: the top-left corner is the highest point, left of the centre.
+        var centre = Centre(new Vector2(-150, 170));
+        var top = turned.Value.Top;
+        var xs = Enumerable.Range(turned.Value.Left, turnedWidth).Where(x => !PictureChecks.Near(picture.At(x, top + 1), Background, 40)).ToList();
+        Assert.NotEmpty(xs);
+        Assert.True(xs.Average() < centre.X - 10, $"the highest point is at x {xs.Average():0}, the centre at {centre.X}");
+        Assert.DoesNotContain("cards/face_apple", result.MissingPictures);
+    }
+
+    [WindowFact]
+    public void A_horizontal_fill_draws_the_left_part_of_the_width()
+    {
+        var picture = Draw().Picture;
+        var c = Centre(new Vector2(100, -150));
+        var bar = picture.InkBox(Background, (int)c.X - 220, (int)c.Y - 30, (int)c.X + 220, (int)c.Y + 30);
+        Assert.NotNull(bar);
+        Assert.InRange(bar.Value.Left, (int)c.X - 201, (int)c.X - 199);
+        Assert.InRange(bar.Value.Right - bar.Value.Left + 1, 158, 162);
+    }
+
+    [WindowFact]
+    public void A_missing_picture_is_drawn_as_a_placeholder_and_reported()
+    {
+        var result = Draw();
+        Assert.Contains("cards/no_such_picture", result.MissingPictures);
+        Assert.Contains(result.Log, l => l.Contains("cards/no_such_picture"));
+        var c = Centre(new Vector2(300, 170));
+        var magenta = 0;
+        for (var y = (int)c.Y - 55; y < c.Y + 55; y++)
+            for (var x = (int)c.X - 55; x < c.X + 55; x++)
+                if (PictureChecks.Near(result.Picture.At(x, y), new Rgba(255, 0, 255), 30))
+                    magenta++;
+        Assert.True(magenta > 3000, $"{magenta} magenta pixels where the placeholder should be");
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Zelmar.Desktop.Window;
+
+namespace Zelmar.Desktop.Tests.Window;
+
+/// <summary>
+/// A display for the window tests: the session's own when there is one, otherwise an Xvfb started on a free
+/// display number for this test run and stopped after it. Raylib reads DISPLAY through the C library, which
+/// does not see .NET's own copy of the environment, so the variable is set in both.
+/// </summary>
+public static class VirtualDisplay
+{
+    private static readonly Lock Gate = new();
+    private static Process? _xvfb;
+    private static string? _failure;
+
+    /// <summary>True when windows can be opened here, or Xvfb can be started to open them in.</summary>
+    public static bool Possible => DisplayCheck.Problem() is null || FindOnPath("Xvfb") is not null;
+
+    /// <summary>The program that moves the mouse and types into windows, when it is installed.</summary>
+    public static string? Xdotool => FindOnPath("xdotool");
+
+    /// <summary>Makes sure there is a display; throws with the reason when none can be had.</summary>
+    public static void Ensure()
+    {
+        lock (Gate)
+        {
+            if (_failure is not null)
+                throw new InvalidOperationException(_failure);
+            if (DisplayCheck.Problem() is null)
+                return;
+            try
+            {
+                Start();
+            }
+            catch (Exception e)
+            {
+                _failure = $"could not start Xvfb: {e.Message}";
+                throw new InvalidOperationException(_failure, e);
+            }
+        }
+    }
+
+    /// <summary>Stops the Xvfb this run started, if any.</summary>
+    public static void Stop()
+    {
+        lock (Gate)
+        {
+            if (_xvfb is null)
+                return;
+            try
+            {
+                if (!_xvfb.HasExited)
+                {
+                    _xvfb.Kill();
+                    _xvfb.WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // It is already gone.
+            }
+            _xvfb.Dispose();
+            _xvfb = null;
+        }
+    }
+
+    private static void Start()
+    {
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not on PATH");
+        for (var number = 90; number < 190; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                continue;
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            }) ?? throw new InvalidOperationException("Xvfb did not start");
+            process.ErrorDataReceived += (_, _) => { };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{number}";
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(socket) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(50);
+            if (process.HasExited || !File.Exists(socket))
+            {
+                if (!process.HasExited)
+                    process.Kill();
+                process.Dispose();
+                continue; // taken by someone else meanwhile, or failed: try the next number
+            }
+            _xvfb = process;
+            SetEnvironment("DISPLAY", $":{number}");
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return;
+        }
+        throw new InvalidOperationException("no free display number between :90 and :189");
+    }
+
+    private static void SetEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (setenv(name, value, 1) != 0)
+            throw new InvalidOperationException($"setenv {name} failed");
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+}
+
+/// <summary>A window test: skipped, with one clear line, where there is neither a display nor Xvfb.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualDisplay.Possible)
+            Skip = "no display and no Xvfb: window tests skipped";
+    }
+
+    /// <summary>The test drives the window with xdotool, and is skipped without it.</summary>
+    public bool NeedsXdotool
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && VirtualDisplay.Xdotool is null)
+                Skip = "xdotool is not installed: window input tests skipped";
+        }
+    }
+}
+
+/// <summary>Raylib is one window per process: the window tests run one after another, never beside others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowCollection.DisplayFixture>
+{
+    public const string Name = "Window";
+
+    public sealed class DisplayFixture : IDisposable
+    {
+        public void Dispose() => VirtualDisplay.Stop();
+    }
+}

@@ -1,0 +1,141 @@
+using Zelmar.Engine;
+using Zelmar.Platform;
+using Zelmar.Shell;
+
+namespace Zelmar.Tests.Shell;
+
+public class ScreenshotShareTests
+{
+    private sealed class Holder : Behaviour;
+
+    /// <summary>Everything the fakes were asked to do, in order.</summary>
+    private sealed class Journal
+    {
+        public List<string> Steps { get; } = [];
+    }
+
+    private sealed class FakeCapture(Game game, Journal journal, string? failAt = null) : IScreenCapture
+    {
+        public RgbPicture Capture()
+        {
+            journal.Steps.Add($"capture in frame {game.FrameCount}");
+            if (failAt == "capture")
+                throw new InvalidOperationException("no screen");
+            return new RgbPicture(2, 1, [1, 2, 3, 4, 5, 6]);
+        }
+
+        public byte[] EncodePng(RgbPicture picture)
+        {
+            journal.Steps.Add("encode");
+            if (failAt == "encode")
+                throw new InvalidOperationException("cannot encode");
+            return [0x89, .. picture.Pixels];
+        }
+    }
+
+    private sealed class FakeFiles(Journal journal, string? failAt = null) : ITempFiles
+    {
+        public Dictionary<string, byte[]> Written { get; } = [];
+
+        public string WriteReplacing(string fileName, byte[] bytes)
+        {
+            journal.Steps.Add($"write {fileName}");
+            if (failAt == "write")
+                throw new IOException("disk full");
+            Written[fileName] = bytes;
+            return "/cache/" + fileName;
+        }
+    }
+
+    private sealed class FakeSheet(Journal journal) : ShareSheet
+    {
+        public List<SharedItem> Shared { get; } = [];
+
+        public void Share(string filePath, byte[] png, string title, string text)
+        {
+            journal.Steps.Add("share");
+            Shared.Add(new SharedItem(filePath, png, title, text));
+        }
+    }
+
+    private static (Game Game, Holder Holder) NewGame(bool stopOnError = true)
+    {
+        var game = new Game(new SceneList(), new GameServices
+        {
+            Store = new InMemorySettingsStore(),
+            Random = new SeededRandom(7),
+            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
+        })
+        { StopOnError = stopOnError };
+        var holder = game.Scenes.Overlay.Add(new Node("shareButton")).Add(new Holder());
+        game.RunFrame(1f / 60f);
+        return (game, holder);
+    }
+
+    [Fact]
+    public void Captures_after_the_frame_is_drawn_then_writes_the_file_then_opens_the_sheet()
+    {
+        var (game, holder) = NewGame();
+        var journal = new Journal();
+        var files = new FakeFiles(journal);
+        var sheet = new FakeSheet(journal);
+        var share = new ScreenshotShare(new FakeCapture(game, journal), files, sheet);
+        var text = ShareTexts.Invitation("https://s.example/z");
+
+        // The button is pressed during frame 2.
+        game.Post(() => holder.StartRoutine(share.TakeSSAndShare(text)));
+        game.Step(1f / 60f);
+        Assert.Empty(journal.Steps);
+
+        game.EndFrame();
+        Assert.Equal(["capture in frame 2", "encode", "write shared img.png", "share"], journal.Steps);
+        var shared = Assert.Single(sheet.Shared);
+        Assert.Equal("/cache/shared img.png", shared.FilePath);
+        Assert.Equal("Zelmar", shared.Title);
+        Assert.Equal(text, shared.Text);
+        Assert.Equal(new byte[] { 0x89, 1, 2, 3, 4, 5, 6 }, shared.Png);
+        Assert.Equal(shared.Png, files.Written["shared img.png"]);
+
+        game.RunFrame(1f / 60f);
+        Assert.Single(sheet.Shared);
+    }
+
+    [Fact]
+    public void The_lobby_share_carries_the_room_code()
+    {
+        var (game, holder) = NewGame();
+        var journal = new Journal();
+        var sheet = new FakeSheet(journal);
+        var share = new ScreenshotShare(new FakeCapture(game, journal), new FakeFiles(journal), sheet);
+
+        holder.StartRoutine(share.TakeSSAndShare(ShareScreen.LobbyEnglish, "L", "9M0042"));
+        game.RunFrame(1f / 60f);
+
+        Assert.Equal("Play #Zelmar game with me ! My code number: 9M0042 download game: L", Assert.Single(sheet.Shared).Text);
+    }
+
+    public static TheoryData<string, string[]> Failures => new()
+    {
+        { "capture", ["capture in frame 2"] },
+        { "encode", ["capture in frame 2", "encode"] },
+        { "write", ["capture in frame 2", "encode", "write shared img.png"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_step_ends_the_share_before_the_sheet(string failAt, string[] expectedSteps)
+    {
+        var (game, holder) = NewGame(stopOnError: false);
+        var journal = new Journal();
+        var sheet = new FakeSheet(journal);
+        var share = new ScreenshotShare(new FakeCapture(game, journal, failAt), new FakeFiles(journal, failAt), sheet);
+
+        holder.StartRoutine(share.TakeSSAndShare("t"));
+        game.RunFrame(1f / 60f);
+        game.RunFrame(1f / 60f);
+
+        Assert.Equal(expectedSteps, journal.Steps);
+        Assert.Empty(sheet.Shared);
+        Assert.Single(game.Errors);
+    }
+}
