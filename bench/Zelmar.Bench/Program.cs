@@ -1,1 +1,9 @@
-Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+using Zelmar.Bench;
+
+// "window" measures the real window (a window is no subject for BenchmarkDotNet's many processes and
+// runs); anything else goes to BenchmarkDotNet ("--filter *", "--list flat", ...).
+if (args.Length > 0 && args[0] == "window")
+    return WindowBench.Run(args[1..]);
+BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBench).Assembly).Run(args);
+return 0;

@@ -138,6 +138,9 @@ public sealed class InputWindowTests
             game.Scenes.Overlay.Add(driver);
             window.Run(game);
             record.Field = field?.Text ?? "";
+            // The window is 960x720, but a capture is of the game's own screen.
+            var shot = window.Capture.Capture();
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
             Assert.Null(game.Input.Focused);
         }
 

@@ -41,6 +41,12 @@ public sealed class ShapesWindowTests
             turned.Image!.Picture = "cards/face_apple";
             var missing = root.AddChild(Box("missing", new Vector2(300, 170), new Vector2(120, 120), Rgba.White));
             missing.Image!.Picture = "cards/no_such_picture";
+
+            var focused = root.AddChild(Box("nameField", new Vector2(0, 0), new Vector2(360, 70), Rgba.Hex("#33333300"), radius: 10));
+            var field = focused.Add(new InputField { Text = "Zelmar", Placeholder = "name" });
+            scene.Game.Input.Focus(field);
+            var empty = root.AddChild(Box("codeField", new Vector2(380, 0), new Vector2(360, 70), Rgba.Hex("#33333300"), radius: 10));
+            empty.Add(new InputField { Placeholder = "code" });
         });
         VirtualDisplay.Ensure();
         return WindowSmoke.Capture(scenes, "Shapes", frames: 2, pngPath: Path.Combine(RepositoryPaths.Screenshots, "shapes.png"));
@@ -77,8 +83,8 @@ public sealed class ShapesWindowTests
     {
         var result = Draw();
         var picture = result.Picture;
-        var upright = picture.InkBox(Background, 150, 380, 365, 720);
-        var turned = picture.InkBox(Background, 365, 380, 620, 720);
+        var upright = picture.InkBox(Background, 150, 430, 365, 720);
+        var turned = picture.InkBox(Background, 365, 430, 620, 720);
         Assert.NotNull(upright);
         Assert.NotNull(turned);
         var uprightWidth = upright.Value.Right - upright.Value.Left + 1;
@@ -105,6 +111,35 @@ public sealed class ShapesWindowTests
         Assert.NotNull(bar);
         Assert.InRange(bar.Value.Left, (int)c.X - 201, (int)c.X - 199);
         Assert.InRange(bar.Value.Right - bar.Value.Left + 1, 158, 162);
+    }
+
+    [WindowFact]
+    public void The_focused_field_shows_an_outline_and_its_text_and_an_empty_one_its_placeholder_fainter()
+    {
+        var picture = Draw().Picture;
+        var outline = new Rgba(255, 209, 102);
+        var c = Centre(Vector2.Zero);
+        bool OutlineNear(int x, int y) => Enumerable.Range(y - 2, 5).Any(py => PictureChecks.Near(picture.At(x, py), outline, 20));
+        var top = Enumerable.Range((int)c.X - 170, 340).Count(x => OutlineNear(x, (int)c.Y - 34));
+        var bottom = Enumerable.Range((int)c.X - 170, 340).Count(x => OutlineNear(x, (int)c.Y + 34));
+        Assert.True(top > 320 && bottom > 320, $"the outline covers {top} and {bottom} of the 340 columns along the top and bottom edges");
+        var unfocused = Enumerable.Range((int)c.X + 380 - 170, 340).Count(x => OutlineNear(x, (int)c.Y - 34));
+        Assert.Equal(0, unfocused);
+
+        static int Brightest(Zelmar.Platform.RgbPicture p, Vector2 centre)
+        {
+            var brightest = 0;
+            for (var y = (int)centre.Y - 25; y < centre.Y + 25; y++)
+                for (var x = (int)centre.X - 170; x < centre.X + 170; x++)
+                    brightest = Math.Max(brightest, p.At(x, y).R);
+            return brightest;
+        }
+        var text = picture.InkBox(Background, (int)c.X - 170, (int)c.Y - 25, (int)c.X + 170, (int)c.Y + 25);
+        Assert.NotNull(text);
+        Assert.InRange(text.Value.Left, (int)c.X - 170, (int)c.X - 160); // left-aligned inside the padding
+        Assert.True(Brightest(picture, c) > 240);
+        var placeholder = Brightest(picture, Centre(new Vector2(380, 0)));
+        Assert.InRange(placeholder, 60, 200);
     }
 
     [WindowFact]

@@ -51,11 +51,10 @@ public static class VirtualDisplay
                 return;
             try
             {
-                if (!_xvfb.HasExited)
-                {
+                // Asked to end, Xvfb removes its lock file and socket; killed, it leaves them behind.
+                if (!_xvfb.HasExited && kill(_xvfb.Id, SIGTERM) == 0 && !_xvfb.WaitForExit(5000))
                     _xvfb.Kill();
-                    _xvfb.WaitForExit(5000);
-                }
+                _xvfb.WaitForExit(5000);
             }
             catch (InvalidOperationException)
             {
@@ -120,8 +119,13 @@ public static class VirtualDisplay
         return null;
     }
 
+    private const int SIGTERM = 15;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
 
 /// <summary>A window test: skipped, with one clear line, where there is neither a display nor Xvfb.</summary>
@@ -145,7 +149,11 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Raylib is one window per process: the window tests run one after another, never beside others.</summary>
+/// <summary>
+/// Raylib is one window per process: the window tests run one after another, never beside others. Each
+/// opens and closes its window in the test process itself (on the test's own thread), which Raylib does
+/// reliably under Xvfb; the program's own `--scene NAME --script FILE` is there for runs from outside.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<WindowCollection.DisplayFixture>
 {

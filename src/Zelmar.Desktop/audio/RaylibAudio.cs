@@ -1,0 +1,85 @@
+using Raylib_cs;
+using Zelmar.Platform;
+
+namespace Zelmar.Desktop.Audio;
+
+/// <summary>
+/// Sounds through Raylib's audio device, by key ("audio/card_pass" is assets/audio/card_pass.wav), loaded on
+/// first use and kept. Every call asks first whether the device is there: a machine without a sound card
+/// runs silently, and a sound that is missing is logged once and then stays silent.
+/// </summary>
+public sealed class RaylibAudio : IAudioPlayer, IDisposable
+{
+    private readonly AssetLocator _assets;
+    private readonly IDebugLog _log;
+    private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    private readonly bool _openedDevice;
+    private float _masterVolume = 1f;
+
+    public RaylibAudio(AssetLocator assets, IDebugLog log)
+    {
+        _assets = assets;
+        _log = log;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Raylib.InitAudioDevice();
+            _openedDevice = true;
+        }
+        if (Raylib.IsAudioDeviceReady())
+            Raylib.SetMasterVolume(_masterVolume);
+        else
+            _log.Write("no audio device: the game runs silently");
+    }
+
+    public bool DeviceReady => Raylib.IsAudioDeviceReady();
+
+    /// <summary>0 silences every sound; anything above plays them at full volume.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = value > 0f ? 1f : 0f;
+            if (Raylib.IsAudioDeviceReady())
+                Raylib.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    public void Play(string soundKey)
+    {
+        if (_masterVolume <= 0f || !Raylib.IsAudioDeviceReady())
+            return;
+        if (!_sounds.TryGetValue(soundKey, out var sound))
+            _sounds[soundKey] = sound = Load(soundKey);
+        if (sound is { } s)
+            Raylib.PlaySound(s);
+    }
+
+    public void Dispose()
+    {
+        if (Raylib.IsAudioDeviceReady())
+            foreach (var sound in _sounds.Values)
+                if (sound is { } s)
+                    Raylib.UnloadSound(s);
+        _sounds.Clear();
+        if (_openedDevice && Raylib.IsAudioDeviceReady())
+            Raylib.CloseAudioDevice();
+    }
+
+    private Sound? Load(string key)
+    {
+        var path = _assets.SoundPath(key);
+        if (!File.Exists(path))
+        {
+            _log.Write($"sound '{key}' is missing: no {path}");
+            return null;
+        }
+        var sound = Raylib.LoadSound(path);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _log.Write($"sound '{key}' cannot be read from {path}");
+            return null;
+        }
+        return sound;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Zelmar.Engine;
+
+namespace Zelmar.Desktop.Window;
+
+/// <summary>
+/// Hands the window's mouse and keyboard to the game's input router, once a frame before the game steps.
+/// A click is the left button's release over the same control the press was on (as buttons usually work:
+/// sliding off before letting go cancels it), or a press and release both over no control, which takes the
+/// focus from the input field. Typed characters go to the focused field; Backspace (repeating while held)
+/// removes the last one; Enter ends the edit. Window points are mapped to the virtual screen first.
+/// Raylib sees the mouse button's state once a frame, so a click shorter than a frame is not seen (keys are
+/// queued, so a quick key press is).
+/// </summary>
+internal sealed class InputPump
+{
+    private readonly StringBuilder _typed = new();
+    private Node? _pressedOn;
+    private bool _pressed;
+
+    /// <summary>Where the mouse is on the virtual screen.</summary>
+    public Vector2 Mouse { get; private set; }
+
+    public void Pump(Game game, Letterbox box)
+    {
+        Mouse = box.ToVirtual(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _pressed = true;
+            _pressedOn = game.Input.HitTest(Mouse);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _pressed)
+        {
+            _pressed = false;
+            var releasedOn = game.Input.HitTest(Mouse);
+            if (ReferenceEquals(releasedOn, _pressedOn))
+                game.Input.ClickAt(Mouse);
+            _pressedOn = null;
+        }
+
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0)
+            game.Input.Type(_typed.ToString());
+        // Presses come from Raylib's queue, which also keeps a key pressed and released within one frame.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Backspace:
+                    game.Input.Backspace();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    game.Input.Submit();
+                    break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            game.Input.Backspace();
+    }
+
+    /// <summary>The interactable button under the mouse, for the hover wash; null off screen or over anything else.</summary>
+    public Node? HoveredButton(Game game, Letterbox box)
+    {
+        if (!box.OnScreen(Mouse))
+            return null;
+        var hit = game.Input.HitTest(Mouse);
+        return hit?.Button is { Interactable: true } ? hit : null;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelmar.Desktop.Text;
+using Zelmar.Engine;
+using EngineImage = Zelmar.Engine.Image;
+
+namespace Zelmar.Desktop.Window;
+
+/// <summary>
+/// Draws the game's node tree onto the virtual screen: the scenes in draw order, each root depth first and
+/// children in sibling order, skipping inactive nodes and what is under them. For each node, in this order:
+///  - its image, when enabled: the picture stretched over the rect and tinted by the image's colour, or a
+///    plain (rounded) rectangle in that colour; a radial fill shows the sweep from twelve o'clock clockwise,
+///    a horizontal fill the left part of the width;
+///  - a light wash over a button under the mouse;
+///  - an input field's text (or its placeholder, fainter), one line, with an outline and a blinking caret
+///    while it has the focus; the node's text component, if any, only gives the field its style;
+///  - otherwise its text, when enabled: shaped, aligned in the rect, centred vertically, wrapped to the
+///    rect's width, turned with the node.
+/// Each node's world matrix is built from its parent's on the way down (the same product as
+/// <see cref="Geometry.WorldMatrix"/>) and the vertices are placed on the CPU, so the frame allocates
+/// nothing per node; pictures and shaped texts come from caches.
+/// </summary>
+internal sealed class NodeRenderer
+{
+    private const float InputPadding = 12f;
+    private static readonly Color HoverWash = new(255, 255, 255, 36);
+    private static readonly Color FocusOutline = new(255, 209, 102, 255);
+
+    private readonly PictureCache _pictures;
+    private readonly TextTextureCache _texts;
+    private readonly Vector2[] _points = new Vector2[ShapeOutline.MaxPoints];
+
+    public NodeRenderer(PictureCache pictures, TextTextureCache texts)
+    {
+        _pictures = pictures;
+        _texts = texts;
+    }
+
+    /// <summary>The button under the mouse, washed lighter; null for none.</summary>
+    public Node? Hovered { get; set; }
+
+    /// <summary>Nodes drawn in the last frame.</summary>
+    public int NodesDrawn { get; private set; }
+
+    public void Draw(Game game)
+    {
+        NodesDrawn = 0;
+        var screen = game.ScreenSize;
+        foreach (var scene in game.Scenes.InDrawOrder())
+        {
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                DrawNode(game, roots[i], Matrix3x2.Identity, screen, Vector2.Zero);
+        }
+    }
+
+    /// <summary>From a node's space (origin at its pivot) to its parent's (origin at the parent's pivot).</summary>
+    internal static Matrix3x2 LocalMatrix(RectTransform rect, Vector2 parentSize, Vector2 parentPivot)
+    {
+        var anchorPoint = (rect.Anchor - parentPivot) * parentSize + rect.Position;
+        return Matrix3x2.CreateScale(rect.Scale)
+             * Matrix3x2.CreateRotation(rect.Rotation * MathF.PI / 180f)
+             * Matrix3x2.CreateTranslation(anchorPoint);
+    }
+
+    private void DrawNode(Game game, Node node, in Matrix3x2 parentWorld, Vector2 parentSize, Vector2 parentPivot)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        NodesDrawn++;
+        var rect = node.Rect;
+        var world = LocalMatrix(rect, parentSize, parentPivot) * parentWorld;
+        var (min, max) = rect.LocalBounds;
+
+        var image = node.Image;
+        if (image is { Enabled: true })
+            DrawImage(image, min, max, world);
+        if (ReferenceEquals(node, Hovered) && node.Button is { Interactable: true })
+            DrawShape(min, max, image?.CornerRadius ?? 0f, world, HoverWash);
+
+        var text = node.Text;
+        if (node.Input is { } input)
+            DrawInputField(game, input, text, image, min, max, world);
+        else if (text is { Enabled: true } && text.Content.Length > 0)
+            DrawText(text.Content, text.FontSize, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, max.X - min.X, world, out _, out _);
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawNode(game, children[i], world, rect.Size, rect.Pivot);
+    }
+
+    private void DrawImage(EngineImage image, Vector2 min, Vector2 max, in Matrix3x2 world)
+    {
+        var color = Primitives.ToColor(image.Color);
+        Texture2D? texture = null;
+        if (image.ShownPicture is { } key)
+        {
+            if (!_pictures.TryGet(key, out var t))
+                color = Color.White; // the placeholder shows as it is
+            texture = t;
+        }
+        if (color.A == 0)
+            return;
+
+        var amount = image.FillAmount;
+        switch (image.Fill)
+        {
+            case FillMethod.Radial360:
+            {
+                var n = ShapeOutline.RadialPie(min, max, texture.HasValue ? 0f : image.CornerRadius, amount, _points);
+                if (n > 1)
+                    Primitives.Fan(texture, _points.AsSpan(1, n - 1), _points[0], closed: false, min, max, world, color);
+                break;
+            }
+            case FillMethod.Horizontal:
+            {
+                if (amount <= 0f)
+                    break;
+                if (texture is { } t)
+                {
+                    Primitives.TexturedQuad(t, Vector2.Zero, new Vector2(amount, 1f), min, new Vector2(min.X + amount * (max.X - min.X), max.Y), world, color);
+                    break;
+                }
+                var n = ShapeOutline.HorizontalPart(min, max, image.CornerRadius, amount, _points, out var centre);
+                Primitives.Fan(null, _points.AsSpan(0, n), centre, closed: true, min, max, world, color);
+                break;
+            }
+            default:
+                if (texture is { } picture)
+                    Primitives.TexturedQuad(picture, Vector2.Zero, Vector2.One, min, max, world, color);
+                else
+                    DrawShape(min, max, image.CornerRadius, world, color);
+                break;
+        }
+    }
+
+    private void DrawShape(Vector2 min, Vector2 max, float radius, in Matrix3x2 world, Color color)
+    {
+        if (ShapeOutline.ClampRadius(min, max, radius) <= 0.01f)
+        {
+            Primitives.Quad(min, max, world, color);
+            return;
+        }
+        var n = ShapeOutline.RoundedRect(min, max, radius, _points);
+        Primitives.Fan(null, _points.AsSpan(0, n), (min + max) / 2f, closed: true, min, max, world, color);
+    }
+
+    private void DrawInputField(Game game, InputField input, Zelmar.Engine.Text? style, EngineImage? image,
+        Vector2 min, Vector2 max, in Matrix3x2 world)
+    {
+        var size = style?.FontSize ?? 28f;
+        var bold = style?.Bold ?? false;
+        var align = style?.Align ?? TextAlign.Left;
+        var color = Primitives.ToColor(style?.Color ?? Rgba.White);
+        var innerMin = new Vector2(min.X + InputPadding, min.Y);
+        var innerMax = new Vector2(max.X - InputPadding, max.Y);
+
+        var shown = input.Text;
+        var textColor = color;
+        if (shown.Length == 0)
+        {
+            shown = input.Placeholder;
+            textColor.A = (byte)(color.A / 2);
+        }
+        float contentLeft = align switch
+        {
+            TextAlign.Left => innerMin.X,
+            TextAlign.Right => innerMax.X,
+            _ => (innerMin.X + innerMax.X) / 2f,
+        };
+        var contentRight = contentLeft;
+        var rightToLeft = false;
+        if (shown.Length > 0)
+            rightToLeft = DrawText(shown, size, bold, align, textColor, innerMin, innerMax, 0f, world, out contentLeft, out contentRight,
+                clipMinX: innerMin.X, clipMaxX: innerMax.X) == TextDirection.RightToLeft;
+
+        if (!ReferenceEquals(game.Input.Focused, input))
+            return;
+        var n = ShapeOutline.RoundedRect(min, max, image?.CornerRadius ?? 8f, _points);
+        Primitives.Outline(_points.AsSpan(0, n), 2f, world, FocusOutline);
+        if ((long)Math.Floor(game.Time * 2.0) % 2 != 0)
+            return;
+        float caretX;
+        if (input.Text.Length == 0)
+            caretX = rightToLeft ? contentRight : contentLeft;
+        else
+            caretX = rightToLeft ? contentLeft : contentRight;
+        caretX = Math.Clamp(caretX, innerMin.X, innerMax.X - 2f);
+        var middle = (min.Y + max.Y) / 2f;
+        var half = MathF.Min(size * 0.6f, (max.Y - min.Y) / 2f - 2f);
+        Primitives.Quad(new Vector2(caretX, middle - half), new Vector2(caretX + 2f, middle + half), world, color);
+    }
+
+    /// <summary>Draws a shaped text in the box; gives where its content starts and ends across, and its direction.</summary>
+    private TextDirection DrawText(string content, float size, bool bold, TextAlign align, Color color,
+        Vector2 min, Vector2 max, float wrapWidth, in Matrix3x2 world, out float contentLeft, out float contentRight,
+        float clipMinX = float.NegativeInfinity, float clipMaxX = float.PositiveInfinity)
+    {
+        var text = _texts.Get(content, size, bold, align, wrapWidth);
+        float left = align switch
+        {
+            TextAlign.Left => min.X,
+            TextAlign.Right => max.X - text.ContentWidth,
+            _ => (min.X + max.X - text.ContentWidth) / 2f,
+        };
+        // A one-line field too narrow for its text shows the end being typed.
+        var clipWidth = clipMaxX - clipMinX;
+        if (float.IsFinite(clipWidth) && text.ContentWidth > clipWidth)
+            left = text.Direction == TextDirection.RightToLeft ? clipMinX : clipMaxX - text.ContentWidth;
+        contentLeft = left;
+        contentRight = left + text.ContentWidth;
+        if (color.A == 0)
+            return text.Direction;
+
+        var top = (min.Y + max.Y - text.ContentHeight) / 2f;
+        var quadMin = new Vector2(left - text.PadX, top - text.PadY);
+        if (IsUnitAxisAligned(world))
+        {
+            // Unturned, unscaled text sits on whole pixels, or its texture is sampled between texels and blurs.
+            var onScreen = Vector2.Transform(quadMin, world);
+            quadMin += new Vector2(MathF.Round(onScreen.X), MathF.Round(onScreen.Y)) - onScreen;
+        }
+        var quadMax = quadMin + new Vector2(text.Texture.Width, text.Texture.Height);
+        var uvMin = Vector2.Zero;
+        var uvMax = Vector2.One;
+        if (quadMin.X < clipMinX)
+        {
+            uvMin.X = (clipMinX - quadMin.X) / text.Texture.Width;
+            quadMin.X = clipMinX;
+        }
+        if (quadMax.X > clipMaxX)
+        {
+            uvMax.X = 1f - (quadMax.X - clipMaxX) / text.Texture.Width;
+            quadMax.X = clipMaxX;
+        }
+        if (quadMax.X > quadMin.X)
+            Primitives.TexturedQuad(text.Texture, uvMin, uvMax, quadMin, quadMax, world, color);
+        return text.Direction;
+    }
+
+    private static bool IsUnitAxisAligned(in Matrix3x2 m) =>
+        MathF.Abs(m.M11 - 1f) < 1e-5f && MathF.Abs(m.M22 - 1f) < 1e-5f && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
+}

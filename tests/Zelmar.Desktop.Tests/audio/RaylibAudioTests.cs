@@ -1,0 +1,36 @@
+using Zelmar.Desktop.Audio;
+using Zelmar.Desktop.Tests.Window;
+using Zelmar.Platform;
+
+namespace Zelmar.Desktop.Tests.Audio;
+
+/// <summary>The audio device is Raylib's, process-wide like its window: these run with the window tests.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RaylibAudioTests
+{
+    [Fact]
+    public void Sounds_play_or_stay_silent_but_never_fail()
+    {
+        var log = new MemoryLog();
+        using var audio = new RaylibAudio(new AssetLocator(Path.Combine(RepositoryPaths.Root, "assets")), log);
+        audio.Play("audio/card_pass");
+        audio.Play("audio/no_such_sound");
+        audio.Play("audio/no_such_sound");
+        if (audio.DeviceReady)
+            Assert.Single(log.Lines, l => l.Contains("audio/no_such_sound"));
+        else
+            Assert.Contains(log.Lines, l => l.Contains("no audio device"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.3f, 1f)]
+    [InlineData(-2f, 0f)]
+    public void The_master_volume_is_off_or_full(float set, float expected)
+    {
+        using var audio = new RaylibAudio(new AssetLocator(Path.Combine(RepositoryPaths.Root, "assets")), new MemoryLog());
+        audio.MasterVolume = set;
+        Assert.Equal(expected, audio.MasterVolume);
+    }
+}

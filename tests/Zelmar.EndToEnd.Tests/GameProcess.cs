@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Zelmar.EndToEnd.Tests;
+
+/// <summary>The outcome of one run of the program.</summary>
+public sealed record RunResult(int ExitCode, string Output, string Errors)
+{
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+}
+
+/// <summary>
+/// Runs the real program in a sandbox of its own: a fresh data, config and cache folder, so that no
+/// test touches the user's profile or another test's.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private static readonly string GameDll = typeof(GameProcess).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value!;
+
+    public GameProcess()
+    {
+        Home = Directory.CreateTempSubdirectory("zelmar-e2e-").FullName;
+        Directory.CreateDirectory(ConfigFolder);
+    }
+
+    public string Home { get; }
+    public string ProfilePath => Path.Combine(Home, "profile.db");
+    public string ConfigFolder => Path.Combine(Home, "config", "zelmar");
+
+    public string WriteScript(string name, string text)
+    {
+        var path = Path.Combine(Home, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Runs the program with the arguments; a headless run by default, with this sandbox's profile.</summary>
+    public RunResult Run(IEnumerable<string> arguments, bool headless = true, IDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll);
+        if (headless)
+            start.ArgumentList.Add("--headless");
+        start.ArgumentList.Add("--profile");
+        start.ArgumentList.Add(ProfilePath);
+        foreach (var a in arguments)
+            start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
+        start.Environment["DOTNET_NOLOGO"] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+            start.Environment[key] = value;
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within two minutes: {string.Join(' ', start.ArgumentList)}");
+        }
+        return new RunResult(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>A fast headless run of a script, without the network.</summary>
+    public RunResult RunScript(string script, params string[] more) =>
+        Run(["--fast", "--offline", "--seed", "1", "--script", WriteScript($"script-{Guid.NewGuid():N}.txt", script), .. more]);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

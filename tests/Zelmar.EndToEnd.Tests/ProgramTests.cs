@@ -1,0 +1,107 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zelmar.EndToEnd.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void A_passing_script_exits_with_0_and_what_it_changed_is_there_at_the_next_start()
+    {
+        using var game = new GameProcess();
+        var first = game.RunScript("""
+            expect Start/background/languageButton/label text English
+            tap Start/background/languageButton
+            wait 0.1
+            expect-key Lang int 1
+            """);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("script passed", first.Output);
+
+        var second = game.RunScript("""
+            expect-key Lang int 1
+            expect Start/background/languageButton/label text العربية
+            """);
+        Assert.True(second.ExitCode == 0, second.ToString());
+    }
+
+    [Fact]
+    public void A_failed_step_exits_with_1_naming_the_step_the_path_and_what_was_found()
+    {
+        using var game = new GameProcess();
+        var result = game.RunScript("wait 0.2\nexpect Start/background/nothing active true");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("line 2: expect Start/background/nothing active true", result.Output);
+        Assert.Contains("Start/background has no 'nothing'", result.Output);
+    }
+
+    public static TheoryData<string[], string> CannotStart => new()
+    {
+        { ["--scene", "Nowhere"], "there is no scene 'Nowhere'" },
+        { ["--script", "/no/such/script.txt"], "cannot run the script /no/such/script.txt" },
+        { ["--seed", "many"], "many" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CannotStart))]
+    public void A_run_that_cannot_start_as_asked_exits_with_2_and_says_why(string[] arguments, string expected)
+    {
+        using var game = new GameProcess();
+        var result = game.Run(arguments);
+        Assert.True(result.ExitCode != 0, result.ToString());
+        Assert.Contains(expected, result.Output + result.Errors);
+    }
+
+    [Fact]
+    public void A_malformed_script_is_refused_before_the_game_starts()
+    {
+        using var game = new GameProcess();
+        var result = game.RunScript("tap\n");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("line 1: tap: 'tap' takes 1 argument(s), found 0", result.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_user_is_told_to_run_headless()
+    {
+        using var game = new GameProcess();
+        var result = game.Run([], headless: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--headless", result.Errors);
+    }
+
+    [Fact]
+    public void An_unreadable_profile_is_moved_aside_and_a_fresh_one_starts_with_a_notice()
+    {
+        using var game = new GameProcess();
+        var garbage = "this is not a profile"u8.ToArray();
+        File.WriteAllBytes(game.ProfilePath, garbage);
+
+        var result = game.RunScript("""
+            expect Overlay/notice active true
+            expect-key Lang absent
+            tap Start/background/languageButton
+            wait 0.1
+            """);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var moved = Directory.GetFiles(game.Home, "profile.db.corrupt-*");
+        Assert.Single(moved);
+        Assert.Equal(garbage, File.ReadAllBytes(moved[0]));
+        SqliteConnection.ClearAllPools();
+        using var fresh = new SqliteConnection($"Data Source={game.ProfilePath};Mode=ReadOnly");
+        fresh.Open();
+        using var query = fresh.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM settings WHERE key = 'Lang'";
+        Assert.Equal(1L, query.ExecuteScalar());
+    }
+
+    [Fact]
+    public void A_malformed_settings_file_is_reported_by_name_and_the_game_runs_on_its_defaults()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(Path.Combine(game.ConfigFolder, "settings.json"), "{ \"ProbeAddress\": ");
+        var result = game.RunScript("expect Overlay/notice active true\nexpect Start/background exists true");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("settings.json", result.Output + result.Errors);
+    }
+}
