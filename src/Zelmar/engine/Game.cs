@@ -94,17 +94,11 @@ public sealed class Game
         Guard("loading a scene", Scenes.ApplyRequests);
         while (_outside.TryDequeue(out var work))
             Guard("an outside event", work);
-        ForEachBehaviour(b => { if (!b.Started) StartBehaviour(b); });
-        Guard("a contact", () => Contacts.Deliver(AllNodes()));
+        ForEachBehaviour(tick: false);
+        Guard("a contact", () => Contacts.Deliver(CollectNodes()));
         Guard("a timer", Timers.RunDue);
         Guard("a routine", Routines.RunFrame);
-        ForEachBehaviour(b =>
-        {
-            if (!b.Started)
-                StartBehaviour(b);
-            if (b.Enabled && !b.Node.IsDestroyed)
-                b.Tick(DeltaTime);
-        });
+        ForEachBehaviour(tick: true);
     }
 
     /// <summary>Runs the routines that wait for the end of the frame; the window calls it after drawing.</summary>
@@ -127,21 +121,58 @@ public sealed class Game
 
     public IEnumerable<Node> AllNodes() => Scenes.InDrawOrder().SelectMany(s => s.AllNodes());
 
+    private readonly List<Node> _frameNodes = [];
+
+    /// <summary>Every node of every scene in draw order, into a buffer reused each phase (phases never nest).</summary>
+    private List<Node> CollectNodes()
+    {
+        _frameNodes.Clear();
+        foreach (var scene in Scenes.InDrawOrder())
+            foreach (var root in scene.Roots)
+                Collect(root);
+        return _frameNodes;
+    }
+
+    private void Collect(Node node)
+    {
+        _frameNodes.Add(node);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i]);
+    }
+
     private void StartBehaviour(Behaviour b)
     {
         b.Started = true;
-        Guard($"{b.GetType().Name}.Start", b.Start);
+        if (StopOnError)
+            b.Start();
+        else
+            Guard($"{b.GetType().Name}.Start", b.Start);
     }
 
-    private void ForEachBehaviour(Action<Behaviour> act)
+    /// <summary>Starts the behaviours not started yet and, when <paramref name="tick"/>, ticks every enabled one, in draw order.</summary>
+    private void ForEachBehaviour(bool tick)
     {
-        foreach (var node in AllNodes().ToList())
+        var nodes = CollectNodes();
+        for (var n = 0; n < nodes.Count; n++)
         {
+            var node = nodes[n];
             if (node.IsDestroyed || !node.ActiveInHierarchy)
                 continue;
-            foreach (var c in node.Components)
-                if (c is Behaviour { Enabled: true } b && !node.IsDestroyed)
-                    Guard(b.GetType().Name, () => act(b));
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour { Enabled: true } b || node.IsDestroyed)
+                    continue;
+                if (!b.Started)
+                    StartBehaviour(b);
+                if (!tick || !b.Enabled || node.IsDestroyed)
+                    continue;
+                if (StopOnError)
+                    b.Tick(DeltaTime);
+                else
+                    Guard(b.GetType().Name, () => b.Tick(DeltaTime));
+            }
         }
     }
 

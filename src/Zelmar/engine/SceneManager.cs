@@ -41,12 +41,13 @@ public sealed class SceneManager
     public Scene? Active => _loaded.Count > 0 ? _loaded[^1] : null;
 
     /// <summary>Every scene in draw order: the loaded ones, the kept objects, the overlay.</summary>
-    public IEnumerable<Scene> InDrawOrder()
+    public IReadOnlyList<Scene> InDrawOrder()
     {
-        foreach (var s in _loaded.ToArray())
-            yield return s;
-        yield return Kept;
-        yield return Overlay;
+        var scenes = new Scene[_loaded.Count + 2];
+        _loaded.CopyTo(scenes);
+        scenes[^2] = Kept;
+        scenes[^1] = Overlay;
+        return scenes;
     }
 
     public bool HasPendingLoad => _requests.Count > 0;
