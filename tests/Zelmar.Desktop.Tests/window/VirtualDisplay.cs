@@ -51,7 +51,8 @@ public static class VirtualDisplay
                 return;
             try
             {
-                // Asked to end, Xvfb removes its lock file and socket; killed, it leaves them behind.
+                // Asked to end, the shell ends Xvfb gently, and Xvfb removes its lock file and socket;
+                // killed, Xvfb would leave them behind.
                 if (!_xvfb.HasExited && kill(_xvfb.Id, SIGTERM) == 0 && !_xvfb.WaitForExit(5000))
                     _xvfb.Kill();
                 _xvfb.WaitForExit(5000);
@@ -72,12 +73,22 @@ public static class VirtualDisplay
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
                 continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            // Xvfb runs under a small shell that stops it when this test process goes, however it goes
+            // (a test host killed outright runs no exit handler), and stops it gently when asked to end.
+            var start = new ProcessStartInfo("/bin/sh")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
-            }) ?? throw new InvalidOperationException("Xvfb did not start");
+            };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(
+                "\"$0\" \"$@\" & x=$!; trap 'kill $x 2>/dev/null; wait $x; exit 0' TERM; "
+                + $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; "
+                + "kill $x 2>/dev/null; wait $x");
+            foreach (var argument in new[] { xvfb, $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+                start.ArgumentList.Add(argument);
+            var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
             process.ErrorDataReceived += (_, _) => { };
             process.OutputDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
