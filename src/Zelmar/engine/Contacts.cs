@@ -14,8 +14,10 @@ internal static class Contacts
         {
             if (!n.ActiveInHierarchy)
                 continue;
-            foreach (var body in n.GetAll<Body>())
-                (body.Receives ? receivers ??= [] : bodies ??= []).Add(body);
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Body body)
+                    (body.Receives ? receivers ??= [] : bodies ??= []).Add(body);
         }
         if (receivers is null || bodies is null)
             return;

@@ -68,6 +68,8 @@ public sealed class RoutineRunner
 
     private void Resume(bool endOfFrame)
     {
+        if (_routines.Count == 0)
+            return;
         foreach (var r in _routines.ToArray())
         {
             if (!r.IsRunning)

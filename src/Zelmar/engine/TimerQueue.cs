@@ -89,6 +89,8 @@ public sealed class TimerQueue
     {
         var now = _game.Time;
         var horizon = _sequence;
+        if (!_entries.Exists(e => e.Due <= now))
+            return;
         var due = _entries.Where(e => e.Due <= now && e.Sequence < horizon)
                           .OrderBy(e => e.Due).ThenBy(e => e.Sequence).ToList();
         foreach (var e in due)
