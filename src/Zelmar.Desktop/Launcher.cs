@@ -86,6 +86,7 @@ public static class Launcher
             if (!options.Headless)
                 window = new Window.RaylibWindow(log);
 
+            var shareSheet = new PanelShareSheet(window is not null ? new Window.RaylibClipboard() : new MemoryClipboard(), new FolderOpener());
             var services = new GameServices
             {
                 Store = store,
@@ -98,8 +99,10 @@ public static class Launcher
                 Web = WebClients.For(settings),
                 TempFiles = TempFiles.ForCurrentUser(),
                 Opener = new AddressOpener(),
+                Share = shareSheet,
             };
             var game = new Game(scenes, services) { StopOnError = false };
+            shareSheet.Bind(game);
             game.Scenes.Load(firstScene);
             var texts = new Localizer(store);
             if (opened.Notice is not null)

@@ -55,6 +55,13 @@ public sealed class AssetCatalogueTests
         [Pictures.Ui.MagicTime] = (120, 168),
         [Pictures.Ui.MagicEye] = (120, 168),
         [Pictures.Ui.Close] = (96, 96),
+        [Pictures.Ui.IconSettings] = (128, 128),
+        [Pictures.Ui.IconStore] = (128, 128),
+        [Pictures.Ui.IconSlot] = (128, 128),
+        [Pictures.Ui.IconGames] = (128, 128),
+        [Pictures.Ui.IconLeaderboard] = (128, 128),
+        [Pictures.Ui.IconAchievements] = (128, 128),
+        [Pictures.Ui.IconHelp] = (128, 128),
     };
 
     /// <summary>Every picture key in the catalogue with the size the game lays it out at.</summary>

@@ -9,8 +9,11 @@ public class ProgramTests
     {
         using var game = new GameProcess();
         var first = game.RunScript("""
-            expect Start/background/languageButton/label text English
-            tap Start/background/languageButton
+            wait-until Start/SplashPage/HomeBtn active true 5
+            tap Start/SplashPage/HomeBtn
+            wait 0.1
+            expect Start/LoginPage/languageButton/SA active true
+            tap Start/LoginPage/languageButton
             wait 0.1
             expect-key Lang int 1
             """);
@@ -19,7 +22,10 @@ public class ProgramTests
 
         var second = game.RunScript("""
             expect-key Lang int 1
-            expect Start/background/languageButton/label text العربية
+            wait-until Start/SplashPage/HomeBtn active true 5
+            tap Start/SplashPage/HomeBtn
+            wait 0.1
+            expect Start/LoginPage/languageButton/US active true
             """);
         Assert.True(second.ExitCode == 0, second.ToString());
     }
@@ -28,10 +34,10 @@ public class ProgramTests
     public void A_failed_step_exits_with_1_naming_the_step_the_path_and_what_was_found()
     {
         using var game = new GameProcess();
-        var result = game.RunScript("wait 0.2\nexpect Start/background/nothing active true");
+        var result = game.RunScript("wait 0.2\nexpect Start/SplashPage/nothing active true");
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("line 2: expect Start/background/nothing active true", result.Output);
-        Assert.Contains("Start/background has no 'nothing'", result.Output);
+        Assert.Contains("line 2: expect Start/SplashPage/nothing active true", result.Output);
+        Assert.Contains("Start/SplashPage has no 'nothing'", result.Output);
     }
 
     public static TheoryData<string[], string> CannotStart => new()
@@ -79,7 +85,9 @@ public class ProgramTests
         var result = game.RunScript("""
             expect Overlay/notice active true
             expect-key Lang absent
-            tap Start/background/languageButton
+            wait-until Start/SplashPage/HomeBtn active true 5
+            tap Start/SplashPage/HomeBtn
+            tap Start/LoginPage/languageButton
             wait 0.1
             """);
 
@@ -100,7 +108,7 @@ public class ProgramTests
     {
         using var game = new GameProcess();
         File.WriteAllText(Path.Combine(game.ConfigFolder, "settings.json"), "{ \"ProbeAddress\": ");
-        var result = game.RunScript("expect Overlay/notice active true\nexpect Start/background exists true");
+        var result = game.RunScript("expect Overlay/notice active true\nexpect Start/SplashPage exists true");
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("settings.json", result.Output + result.Errors);
     }

@@ -25,6 +25,20 @@ internal static class Ui
         writer.Png("ui/magic_time", Cards.Width, Cards.Height, MagicTime);
         writer.Png("ui/magic_eye", Cards.Width, Cards.Height, MagicEye);
         writer.Png("ui/close", 96, 96, Close);
+        writer.Png("ui/icon_settings", 128, 128, c => EmojiIcon(c, emoji, "\u2699\uFE0F", Paint.Hex("#546e7a")));
+        writer.Png("ui/icon_store", 128, 128, c => EmojiIcon(c, emoji, "\U0001F6CD\uFE0F", Paint.Hex("#8e24aa")));
+        writer.Png("ui/icon_slot", 128, 128, c => EmojiIcon(c, emoji, "\U0001F3B0", Paint.Hex("#d81b60")));
+        writer.Png("ui/icon_games", 128, 128, c => EmojiIcon(c, emoji, "\U0001F3AE", Paint.Hex("#3949ab")));
+        writer.Png("ui/icon_leaderboard", 128, 128, c => EmojiIcon(c, emoji, "\U0001F3C6", Paint.Hex("#00897b")));
+        writer.Png("ui/icon_achievements", 128, 128, c => EmojiIcon(c, emoji, "\U0001F3C5", Paint.Hex("#f4511e")));
+        writer.Png("ui/icon_help", 128, 128, c => EmojiIcon(c, emoji, "\u2753", Paint.Hex("#1e88e5")));
+    }
+
+    /// <summary>A round coloured button with an emoji on it, for the home screen's navigation.</summary>
+    private static void EmojiIcon(SKCanvas canvas, EmojiRenderer emoji, string glyph, SKColor colour)
+    {
+        RoundIcon(canvas, 64, 58, colour);
+        emoji.Draw(canvas, glyph, 64, 64, 68);
     }
 
     private static void HandMarker(SKCanvas canvas, EmojiRenderer emoji)

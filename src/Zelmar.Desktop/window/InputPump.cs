@@ -10,7 +10,8 @@ namespace Zelmar.Desktop.Window;
 /// A click is the left button's release over the same control the press was on (as buttons usually work:
 /// sliding off before letting go cancels it), or a press and release both over no control, which takes the
 /// focus from the input field. Typed characters go to the focused field; Backspace (repeating while held)
-/// removes the last one; Enter ends the edit. Window points are mapped to the virtual screen first.
+/// removes the last one; Enter ends the edit. Without a focused field, Enter, digits, letters and Escape press
+/// the button whose shortcut they are (the table's 1-4 and Enter). Window points are mapped to the virtual screen first.
 /// Raylib sees the mouse button's state once a frame, so a click shorter than a frame is not seen (keys are
 /// queued, so a quick key press is).
 /// </summary>
@@ -55,13 +56,28 @@ internal sealed class InputPump
                     game.Input.Backspace();
                     break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    game.Input.Submit();
+                    // Ends the edit of a focused field, or presses the button whose shortcut is Enter.
+                    game.Input.PressKey("enter");
+                    break;
+                default:
+                    if (ShortcutName((KeyboardKey)key) is { } name)
+                        game.Input.PressKey(name);
                     break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             game.Input.Backspace();
     }
+
+    /// <summary>The name a button's shortcut uses for a key: digits, letters and Escape; null for the rest.</summary>
+    internal static string? ShortcutName(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => ((char)('0' + (key - KeyboardKey.Kp0))).ToString(),
+        >= KeyboardKey.A and <= KeyboardKey.Z => ((char)('a' + (key - KeyboardKey.A))).ToString(),
+        KeyboardKey.Escape => "escape",
+        _ => null,
+    };
 
     /// <summary>The interactable button under the mouse, for the hover wash; null off screen or over anything else.</summary>
     public Node? HoveredButton(Game game, Letterbox box)

@@ -150,11 +150,20 @@ public static class Pictures
         /// <summary>The detection magic card (an eye), card sized.</summary>
         public const string MagicEye = "ui/magic_eye";
         public const string Close = "ui/close";
+        /// <summary>Round navigation buttons of the home screen, 128x128.</summary>
+        public const string IconSettings = "ui/icon_settings";
+        public const string IconStore = "ui/icon_store";
+        public const string IconSlot = "ui/icon_slot";
+        public const string IconGames = "ui/icon_games";
+        public const string IconLeaderboard = "ui/icon_leaderboard";
+        public const string IconAchievements = "ui/icon_achievements";
+        public const string IconHelp = "ui/icon_help";
 
         public static readonly ImmutableArray<string> All =
         [
             HandMarker, ArrowGuide, SoundOn, SoundOff, SplashLogo, TurnRing, Coin, Diamond, Star,
             Panel, Button, Bubble, Lock, TreasureBox, Gift, MagicTime, MagicEye, Close,
+            IconSettings, IconStore, IconSlot, IconGames, IconLeaderboard, IconAchievements, IconHelp,
         ];
     }
 

@@ -14,6 +14,10 @@ public sealed class ProcessValues
     public VeteranValues Veteran { get; } = new();
 
     public StorePageValues StorePage { get; } = new();
+
+    public GameControllerOfflineValues GameControllerOffline { get; } = new();
+
+    public MainPlayersValues MainPlayers { get; } = new();
 }
 
 /// <summary>The login page's copies, written back to the profile every frame while the page is open.</summary>
@@ -32,6 +36,9 @@ public sealed class HomePageValues
     public float CoinsHomePage { get; set; }
 
     public int DiamondHomePage { get; set; }
+
+    /// <summary>The home screen's copy of the name.</summary>
+    public string NameHomePage { get; set; } = "";
 
     /// <summary>Index of the stake level entered last: 0 Bronze .. 5 BlackDiamond.</summary>
     public int amountLvlHome { get; set; }
@@ -63,4 +70,44 @@ public sealed class StorePageValues
 
     /// <summary>The ownership key names of the characters, filled when the store opens; empty before.</summary>
     public string[] value_player { get; } = Enumerable.Repeat("", Keys.CharacterCount).ToArray();
+}
+
+/// <summary>
+/// The bot table controller's hand-over values: what it draws for the seat it is about to create, read by
+/// that seat when it starts, and the records last drawn, which the robot mode reuses.
+/// </summary>
+public sealed class GameControllerOfflineValues
+{
+    /// <summary>The name handed to the next bot seat.</summary>
+    public string NameNoPlayer { get; set; } = "";
+
+    /// <summary>The picture index handed to the next bot seat.</summary>
+    public int PicNoPlayer { get; set; }
+
+    /// <summary>The seat id handed to the next seat.</summary>
+    public int PlayerIds { get; set; }
+
+    /// <summary>Copies of the mode keys' values ("OnlineGame", "OfflineGame").</summary>
+    public int OnlineGame1 { get; set; }
+
+    public int OfflineGame1 { get; set; }
+
+    /// <summary>The coin amount, played count, win count and loss count drawn last.</summary>
+    public int CoinsNum { get; set; }
+
+    public int PlayerNum { get; set; }
+
+    public int WinNum { get; set; }
+
+    public int LossNum { get; set; }
+}
+
+/// <summary>The table's copies of the local player's magic-card counts, shared by every seat.</summary>
+public sealed class MainPlayersValues
+{
+    /// <summary>Extra-time cards owned.</summary>
+    public int MagicCard1 { get; set; }
+
+    /// <summary>Detection cards owned.</summary>
+    public int MagicCard2 { get; set; }
 }

@@ -25,4 +25,12 @@ public sealed record GameServices
     public ITempFiles TempFiles { get; init; } = new MemoryTempFiles();
 
     public IAddressOpener Opener { get; init; } = new RecordingAddressOpener();
+
+    /// <summary>Rewarded videos and interstitial ads.</summary>
+    public AdService Ads { get; init; } = new ScriptedAdService();
+
+    /// <summary>Sign-in, leaderboards and achievements.</summary>
+    public SignInService SignIn { get; init; } = new InMemorySignInService();
+
+    public LocalNotifications Notifications { get; init; } = new RecordingNotifications();
 }

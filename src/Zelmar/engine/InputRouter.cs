@@ -100,6 +100,39 @@ public sealed class InputRouter
     /// <summary>Enter ends the edit of the focused field.</summary>
     public void Submit() => Focus(null);
 
+    /// <summary>
+    /// A key press outside an input field: the topmost active, interactable button whose shortcut is the
+    /// key (in reverse draw order, as a click would find it) is pressed. Enter ends the edit of a focused
+    /// field instead, and while a field has the focus no other key presses a button.
+    /// </summary>
+    /// <returns>The button pressed, or null.</returns>
+    public Node? PressKey(string key)
+    {
+        if (Focused is not null)
+        {
+            if (string.Equals(key, "enter", StringComparison.OrdinalIgnoreCase))
+                Submit();
+            return null;
+        }
+        Node? found = null;
+        foreach (var scene in _game.Scenes.InDrawOrder())
+            foreach (var root in scene.Roots)
+                FindShortcut(root, key, ref found);
+        if (found is not null)
+            Tap(found);
+        return found;
+    }
+
+    private static void FindShortcut(Node node, string key, ref Node? found)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        if (node.Button is { Interactable: true, Shortcut: { } shortcut } && string.Equals(shortcut, key, StringComparison.OrdinalIgnoreCase))
+            found = node;
+        foreach (var c in node.Children)
+            FindShortcut(c, key, ref found);
+    }
+
     internal void Forget(Node node)
     {
         if (Focused is not null && ReferenceEquals(Focused.Node, node))

@@ -69,6 +69,9 @@ public sealed class GameSettings
     /// <summary>The ad unit of the interstitial ads (home screen).</summary>
     public string InterstitialAdUnit { get; set; } = "house-interstitial";
 
+    /// <summary>When set, every ad request fails to load, so that the paths without an ad can be tried.</summary>
+    public bool AdsFailToLoad { get; set; }
+
     /// <summary>The realtime room service.</summary>
     public string RoomServerAddress { get; set; } = "ws://127.0.0.1:7710";
 

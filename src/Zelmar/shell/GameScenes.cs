@@ -10,7 +10,9 @@ public static class GameScenes
     {
         var builders = new Dictionary<string, SceneBuilder>
         {
-            [SceneNames.Start] = WelcomeScene.Build,
+            [SceneNames.Start] = Start.StartScene.Build,
+            [SceneNames.Home] = Economy.Home.HomeLayout.Build,
+            [SceneNames.Lobby] = StandInLobby.Build,
         };
         var list = new SceneList();
         foreach (var name in SceneNames.InListOrder)

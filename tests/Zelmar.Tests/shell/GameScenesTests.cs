@@ -31,15 +31,19 @@ public class GameScenesTests
     public static TheoryData<string> AllScenes() => new(GameScenes.Create().Names);
 
     [Fact]
-    public void The_language_button_rebuilds_the_start_screen_in_the_other_language()
+    public void The_language_button_of_the_login_page_switches_its_texts_and_indicator()
     {
         var game = new Game(GameScenes.Create(), TestGames.Services());
         game.Scenes.Load(SceneNames.Start);
+        game.RunSeconds(3);
+        Assert.Equal(TapOutcome.Clicked, game.Input.Tap(game.Scenes.FindNode("Start/SplashPage/HomeBtn")));
         game.RunFrame(0f);
-        var arabic = game.Scenes.FindNode("Start/background/tagline")!.Text!.Content;
-        Assert.Equal(TapOutcome.Clicked, game.Input.Tap(game.Scenes.FindNode("Start/background/languageButton")));
+        var arabic = game.Scenes.FindNode("Start/LoginPage/Import/tagline")!.Text!.Content;
+        Assert.True(game.Scenes.FindNode("Start/LoginPage/languageButton/SA")!.ActiveSelf);
+        Assert.Equal(TapOutcome.Clicked, game.Input.Tap(game.Scenes.FindNode("Start/LoginPage/languageButton")));
         game.RunFrame(0f);
-        var english = game.Scenes.FindNode("Start/background/tagline")!.Text!.Content;
+        var english = game.Scenes.FindNode("Start/LoginPage/Import/tagline")!.Text!.Content;
+        Assert.True(game.Scenes.FindNode("Start/LoginPage/languageButton/US")!.ActiveSelf);
         Assert.NotEqual(arabic, english);
         Assert.Contains("four alike", english);
     }

@@ -102,10 +102,7 @@ public sealed class ScriptRunner : Behaviour
                 TypeInto(step);
                 break;
             case "key":
-                if (step.Arg(0) == "enter")
-                    Game.Input.Submit();
-                else
-                    Game.Input.Backspace();
+                PressKey(step);
                 break;
             case "load":
                 Game.Scenes.Load(step.Arg(0));
@@ -141,6 +138,16 @@ public sealed class ScriptRunner : Behaviour
         Finish(outcome == TapOutcome.NotFound
             ? $"{step}: {NodeDump.Missing(Game, step.Arg(0))}"
             : $"{step}: expected a tap on {step.Arg(0)} to reach an active, interactable control, found {Describe(outcome)}");
+    }
+
+    private void PressKey(ScriptStep step)
+    {
+        var key = step.Arg(0);
+        if (key == "backspace")
+            Game.Input.Backspace();
+        // Enter ends an edit, or presses the Enter button if there is one; a letter or digit must press one.
+        else if (Game.Input.PressKey(key) is null && key != "enter")
+            Finish($"{step}: expected the key {key} to press an active, interactable button, found none with that shortcut");
     }
 
     private static string Describe(TapOutcome outcome) => outcome switch

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.Content;
 using Zelmar.Engine;
+using Zelmar.Localization;
 
 namespace Zelmar.Shell.Dev;
 
@@ -41,7 +42,8 @@ public static class DevScenes
     }
 
     private static Node BackButton(Scene scene) =>
-        Widgets.TextButton("backButton", "←", new Vector2(-580, -310), new Vector2(90, 60), () => scene.Game.Scenes.Load(SceneNames.Start));
+        Widgets.TextButton("backButton", new Localizer(scene.Game.Store)[Strings.BackButton], new Vector2(-560, -310), new Vector2(130, 60),
+            () => scene.Game.Scenes.Load(SceneNames.Start));
 
     private static void BuildTextSample(Scene scene)
     {
@@ -85,7 +87,7 @@ public static class DevScenes
             var ring = seat.AddChild(Panel("turnRing", new Vector2(-300, 0), new Vector2(110, 110), Rgba.Hex("#FFD166"), 55));
             ring.Image!.Fill = FillMethod.Radial360;
             ring.Image.FillAmount = 0.25f * (s + 1);
-            string[] labels = [$"Player {s + 1}", "لاعب", "12.3K", "Wins 17", "خسارة 4", "Lvl 3", "★", "G123456", "مرحبا", "200K"];
+            string[] labels = [$"Player {s + 1}", "لاعب", "12.3K", "Wins 17", "خسارة 4", "Lvl 3", "VIP", "G123456", "مرحبا", "200K"];
             foreach (var (label, i) in labels.Select((l, i) => (l, i)))
                 seat.AddChild(Label($"text{i}", label, new Vector2(-230 + (i % 5) * 115, 70 + (i / 5) * 26), new Vector2(110, 26), 18));
         }

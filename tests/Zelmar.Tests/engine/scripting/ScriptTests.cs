@@ -141,7 +141,7 @@ public class ScriptTests
         { "expect-key PCoins absent 0", "expect-key absent takes no value" },
         { "expect-key PCoins int 2.5", "'2.5' is not an int" },
         { "type Home/root/name \"unclosed", "a quote is not closed" },
-        { "key escape", "key is 'enter' or 'backspace'" },
+        { "key escape", "key is 'enter', 'backspace' or a single letter or digit" },
     };
 
     [Theory]

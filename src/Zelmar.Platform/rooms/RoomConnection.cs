@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using Zelmar.Protocol;
+
+namespace Zelmar.Platform.Rooms;
+
+/// <summary>
+/// One WebSocket to the room server, without any game around it: messages to send are encoded at once
+/// and wait for the next packet, which goes out <see cref="SendRate"/> times a second with everything
+/// gathered since the last one (split into frames within the size limit); received frames are decoded
+/// on the receiving thread and handed over one message at a time, in order.
+/// </summary>
+public sealed class RoomConnection : IAsyncDisposable
+{
+    private readonly ClientWebSocket _socket = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly object _pendingLock = new();
+    private List<ReadOnlyMemory<byte>> _pending = [];
+    private List<ReadOnlyMemory<byte>> _sending = [];
+    private Task _receiving = Task.CompletedTask;
+    private Task _flushing = Task.CompletedTask;
+    private int _sendRate;
+    private int _closed;
+
+    public RoomConnection(Uri address, int sendRate = 20)
+    {
+        Address = address;
+        SendRate = sendRate;
+        _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(5);
+        _socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(15);
+    }
+
+    public Uri Address { get; }
+
+    /// <summary>Packets a second (1..100).</summary>
+    public int SendRate
+    {
+        get => _sendRate;
+        set => _sendRate = Math.Clamp(value, 1, 100);
+    }
+
+    /// <summary>Each message received, on the receiving thread.</summary>
+    public event Action<ServerMessage>? Received;
+
+    /// <summary>The connection ended, once, with the cause; on whichever thread saw it end.</summary>
+    public event Action<string>? Closed;
+
+    /// <summary>A packet went out: how many messages it held and when (Stopwatch ticks).</summary>
+    public event Action<int, long>? Flushed;
+
+    public bool IsOpen => _socket.State == WebSocketState.Open && Volatile.Read(ref _closed) == 0;
+
+    public async Task ConnectAsync(TimeSpan timeout, CancellationToken token = default)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token, _stop.Token);
+        deadline.CancelAfter(timeout);
+        await _socket.ConnectAsync(Address, deadline.Token).ConfigureAwait(false);
+        _receiving = Task.Run(ReceiveLoopAsync);
+        _flushing = Task.Run(FlushLoopAsync);
+    }
+
+    /// <summary>Queues a message for the next packet; from any thread.</summary>
+    public void Enqueue(ClientMessage message)
+    {
+        var bytes = Wire.Encode(message);
+        lock (_pendingLock)
+            _pending.Add(bytes);
+    }
+
+    /// <summary>Sends what is queued now instead of at the next packet (before closing).</summary>
+    public Task FlushNowAsync() => FlushAsync();
+
+    /// <summary>Sends what is queued, then closes the connection politely.</summary>
+    public async Task CloseAsync()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0)
+            return;
+        try
+        {
+            await FlushAsync().ConfigureAwait(false);
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", deadline.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Closing a connection that is already gone.
+        }
+        _stop.Cancel();
+        Closed?.Invoke("closed by the client");
+    }
+
+    /// <summary>Cuts the connection without a word, as a lost network would (for tests and the load generator).</summary>
+    public void Abort()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0)
+            return;
+        _socket.Abort();
+        _stop.Cancel();
+        Closed?.Invoke("connection lost");
+    }
+
+    private async Task FlushLoopAsync()
+    {
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(1000.0 / _sendRate), _stop.Token).ConfigureAwait(false);
+                await FlushAsync().ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            End("connection lost: " + e.Message);
+        }
+    }
+
+    private readonly SemaphoreSlim _flushOne = new(1, 1);
+
+    private async Task FlushAsync()
+    {
+        await _flushOne.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            lock (_pendingLock)
+                (_pending, _sending) = (_sending, _pending);
+            if (_sending.Count == 0)
+                return;
+            var count = _sending.Count;
+            foreach (var frame in FrameCodec.Split(_sending))
+                await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, _stop.Token).ConfigureAwait(false);
+            _sending.Clear();
+            Flushed?.Invoke(count, Stopwatch.GetTimestamp());
+        }
+        finally
+        {
+            _flushOne.Release();
+        }
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[WireLimits.MaxFrameBytes + 1];
+        var cause = "closed by the server";
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var filled = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (filled >= buffer.Length)
+                    {
+                        cause = "the server sent a frame over the size limit";
+                        return;
+                    }
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(filled), _stop.Token).ConfigureAwait(false);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        var said = _socket.CloseStatusDescription;
+                        cause = string.IsNullOrEmpty(said) ? "closed by the server" : "closed by the server: " + said;
+                        return;
+                    }
+                    filled += result.Count;
+                }
+                while (!result.EndOfMessage);
+                var frame = FrameCodec.DecodeServer(buffer.AsMemory(0, filled));
+                if (!frame.Ok)
+                {
+                    cause = "the server sent a frame this client cannot read: " + frame.Detail;
+                    return;
+                }
+                foreach (var message in frame.Messages)
+                    Received?.Invoke(message);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            cause = "closed by the client";
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
+        {
+            cause = "connection lost: " + e.Message;
+        }
+        finally
+        {
+            End(cause);
+        }
+    }
+
+    private void End(string cause)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0)
+            return;
+        _stop.Cancel();
+        try
+        {
+            _socket.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        Closed?.Invoke(cause);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        try
+        {
+            await Task.WhenAll(_receiving, _flushing).WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The loops end with the socket whatever they were doing.
+        }
+        _socket.Dispose();
+        _stop.Dispose();
+        _flushOne.Dispose();
+    }
+}

@@ -1,0 +1,331 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using Microsoft.Extensions.Logging;
+using Zelmar.Protocol;
+using Zelmar.Server.Rooms;
+
+namespace Zelmar.Server.Connections;
+
+/// <summary>
+/// One client's WebSocket: reads its frames one at a time, checks them (size, form, version, rate) and
+/// passes each message on to the lobby, the rooms or the current room, in the order sent. A client that
+/// keeps sending bad frames, breaks the room's rules too often, floods or stops reading is closed;
+/// nothing it sends reaches further than its own connection.
+/// </summary>
+public sealed class ClientSession : IRoomPeer
+{
+    private readonly WebSocket _socket;
+    private readonly ServerContext _server;
+    private readonly Outbox _outbox;
+    private readonly CancellationTokenSource _closing = new();
+    private readonly TokenBucket _frames;
+    private readonly TokenBucket _messages;
+    private readonly TokenBucket _bytes;
+    private int _badFrames;
+    private int _refusals;
+    private bool _greeted;
+    private bool _inLobby;
+    private RoomActor? _room;
+    private string? _closeReason;
+
+    public ClientSession(WebSocket socket, ServerContext server)
+    {
+        _socket = socket;
+        _server = server;
+        var limits = server.Limits;
+        _frames = new TokenBucket(limits.FramesPerSecond, limits.FrameBurst);
+        _messages = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst);
+        _bytes = new TokenBucket(limits.BytesPerSecond, limits.ByteBurst);
+        _outbox = new Outbox(socket, limits.MaxPendingOutBytes, (messages, bytes) =>
+        {
+            server.Metrics.FramesOut.Inc();
+            server.Metrics.BytesOut.Inc(bytes);
+        });
+        _outbox.OnOverflow += () => Close("too slow", "the connection does not read what it is sent");
+    }
+
+    public string UserId { get; private set; } = "";
+    public string Nickname { get; private set; } = "";
+
+    public void Send(byte[] message) => _outbox.Send(message);
+
+    public void Refuse(RefusalCode code, string detail)
+    {
+        _server.Metrics.Refusal(code);
+        Send(Wire.Encode(new Refused(code, detail)));
+        if (Interlocked.Increment(ref _refusals) > _server.Limits.MaxRefusedMessages)
+            Close("too many refusals", "too many refused messages", RefusalCode.TooManyErrors);
+    }
+
+    public void Replaced() => Close("replaced", "another connection took this member's place with its rejoin ticket");
+
+    public async Task RunAsync(CancellationToken serverStopping)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStopping, _closing.Token);
+        var token = linked.Token;
+        _server.Metrics.Connections.Inc();
+        var sending = _outbox.RunAsync(token);
+        using var helloTimer = new Timer(_ =>
+        {
+            if (!_greeted)
+                Close("no hello", "a connection says hello first");
+        }, null, _server.Limits.HelloTimeout, Timeout.InfiniteTimeSpan);
+        try
+        {
+            await ReceiveLoopAsync(token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client went away, or the session or server is closing.
+        }
+        catch (Exception e)
+        {
+            _server.Log.LogError(e, "a connection failed; it is closed");
+            _closeReason ??= "fault";
+        }
+        finally
+        {
+            _room?.Dropped(this);
+            _room = null;
+            if (_inLobby)
+                _server.Lobby.Leave(this, tell: false);
+            _outbox.Complete();
+            await FinishAsync(sending).ConfigureAwait(false);
+            _server.Metrics.Connections.Dec();
+            if (_closeReason is not null)
+                _server.Metrics.Disconnected.WithLabels(_closeReason).Inc();
+        }
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes + 1);
+        try
+        {
+            while (_socket.State == WebSocketState.Open && !token.IsCancellationRequested && _closeReason is null)
+            {
+                var (length, type, tooLarge) = await ReadFrameAsync(buffer, token).ConfigureAwait(false);
+                if (type == WebSocketMessageType.Close)
+                    return;
+                var now = Environment.TickCount64;
+                _server.Metrics.FramesIn.Inc();
+                _server.Metrics.BytesIn.Inc(length);
+                if (!_frames.TryTake(1, now) || !_bytes.TryTake(length, now))
+                {
+                    Close("flood", "more frames or bytes than a client may send", RefusalCode.RateLimited);
+                    return;
+                }
+                if (tooLarge)
+                {
+                    BadFrame(RefusalCode.FrameTooLarge, $"a frame of {length} bytes is over the limit of {WireLimits.MaxFrameBytes}");
+                    continue;
+                }
+                if (type != WebSocketMessageType.Binary)
+                {
+                    BadFrame(RefusalCode.Undecodable, "frames are binary MessagePack, not text");
+                    continue;
+                }
+                var frame = FrameCodec.DecodeClient(buffer.AsMemory(0, length));
+                if (!frame.Ok)
+                {
+                    BadFrame(frame.Error == FrameError.UnknownVersion ? RefusalCode.UnknownVersion : RefusalCode.Undecodable, frame.Detail);
+                    continue;
+                }
+                if (!_messages.TryTake(frame.Messages.Count, now))
+                {
+                    Close("flood", "more messages than a client may send", RefusalCode.RateLimited);
+                    return;
+                }
+                _server.Metrics.MessagesIn.Inc(frame.Messages.Count);
+                foreach (var message in frame.Messages)
+                {
+                    if (token.IsCancellationRequested || _closeReason is not null)
+                        return;
+                    if (message.Problem() is { } problem)
+                    {
+                        Refuse(RefusalCode.BadMessage, problem);
+                        continue;
+                    }
+                    await DispatchAsync(message, token).ConfigureAwait(false);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Reads one WebSocket message; one over the limit is read to its end and reported, up to a hard cap.</summary>
+    private async Task<(int Length, WebSocketMessageType Type, bool TooLarge)> ReadFrameAsync(byte[] buffer, CancellationToken token)
+    {
+        var filled = 0;
+        while (true)
+        {
+            var space = buffer.AsMemory(Math.Min(filled, WireLimits.MaxFrameBytes));
+            var result = await _socket.ReceiveAsync(space, token).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
+                return (0, WebSocketMessageType.Close, false);
+            filled += result.Count;
+            if (result.EndOfMessage)
+                return (filled, result.MessageType, filled > WireLimits.MaxFrameBytes);
+            if (filled > 16 * WireLimits.MaxFrameBytes)
+            {
+                // Reading on would only feed the sender; the frame is refused and the connection closed.
+                Close("oversized frame", $"a frame of more than {filled} bytes", RefusalCode.FrameTooLarge);
+                return (0, WebSocketMessageType.Close, false);
+            }
+        }
+    }
+
+    private void BadFrame(RefusalCode code, string detail)
+    {
+        _server.Metrics.Refusal(code);
+        Send(Wire.Encode(new Refused(code, detail)));
+        if (++_badFrames >= _server.Limits.MaxBadFrames)
+            Close("bad frames", "too many frames refused", RefusalCode.TooManyErrors);
+    }
+
+    private async Task DispatchAsync(ClientMessage message, CancellationToken token)
+    {
+        if (!_greeted)
+        {
+            if (message is Hello hello)
+                Greet(hello);
+            else
+                Refuse(RefusalCode.WrongState, "a connection says hello first");
+            return;
+        }
+        switch (message)
+        {
+            case Hello:
+                Refuse(RefusalCode.WrongState, "hello was said already");
+                break;
+            case JoinLobby:
+                if (_room is not null)
+                    Refuse(RefusalCode.WrongState, "a member of a room is not in the lobby");
+                else if (!_inLobby)
+                {
+                    _inLobby = true;
+                    _server.Lobby.Join(this);
+                }
+                break;
+            case LeaveLobby:
+                if (_inLobby)
+                {
+                    _inLobby = false;
+                    _server.Lobby.Leave(this, tell: true);
+                }
+                break;
+            case SetNickname nick:
+                Nickname = nick.Nickname;
+                if (_room is not null)
+                    await _room.PostAsync(this, nick, token).ConfigureAwait(false);
+                break;
+            case CreateRoom create:
+                await EnterAsync(message, () => _server.Rooms.CreateAsync(this, create.Name, create.Settings), created: true).ConfigureAwait(false);
+                break;
+            case JoinRoom join:
+                await EnterAsync(message, () => _server.Rooms.JoinAsync(this, join.Name, join.Rejoin), created: false).ConfigureAwait(false);
+                break;
+            case JoinOrCreateRoom either:
+                await EnterAsync(message, () => _server.Rooms.JoinOrCreateAsync(this, either.Name, either.Settings, either.Rejoin), created: false).ConfigureAwait(false);
+                break;
+            case LeaveRoom leave:
+                if (_room is null)
+                {
+                    Refuse(RefusalCode.WrongState, "not in a room");
+                    break;
+                }
+                var room = _room;
+                _room = null;
+                await room.LeaveAsync(this, leave.BecomeInactive, token).ConfigureAwait(false);
+                break;
+            default:
+                if (_room is null)
+                    Refuse(RefusalCode.NotMember, $"{message.GetType().Name} needs a room");
+                else
+                    await _room.PostAsync(this, message, token).ConfigureAwait(false);
+                break;
+        }
+    }
+
+    private void Greet(Hello hello)
+    {
+        _greeted = true;
+        Nickname = hello.Nickname;
+        UserId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
+        Send(Wire.Encode(new Welcome(UserId, _server.Region)));
+    }
+
+    private async Task EnterAsync(ClientMessage request, Func<Task<(RoomActor? Room, JoinOutcome Outcome)>> enter, bool created)
+    {
+        ServerMessage Failed(RoomFailure code, string text) =>
+            created ? new CreateFailed(code, text) : new JoinFailed(code, text);
+        if (_room is not null)
+        {
+            Send(Wire.Encode(Failed(RoomFailure.AlreadyInRoom, "leave the current room first")));
+            return;
+        }
+        var (room, outcome) = await enter().ConfigureAwait(false);
+        if (room is null || !outcome.Joined)
+        {
+            Send(Wire.Encode(Failed(outcome.Failure ?? RoomFailure.Unavailable, outcome.Message)));
+            return;
+        }
+        _room = room;
+        if (_inLobby)
+        {
+            // A member of a room is out of the lobby until it leaves the room and joins the lobby again.
+            _inLobby = false;
+            _server.Lobby.Leave(this, tell: false);
+        }
+    }
+
+    /// <summary>Closes the connection from the server's side, telling the client why first.</summary>
+    private void Close(string reason, string detail, RefusalCode? code = null)
+    {
+        if (Interlocked.CompareExchange(ref _closeReason, reason, null) is not null)
+            return;
+        if (code is { } c)
+        {
+            _server.Metrics.Refusal(c);
+            _outbox.Send(Wire.Encode(new Refused(c, detail)));
+        }
+        _outbox.Complete();
+        // The outbox sends the last word; the receive side stops once the close handshake is under way.
+        _ = CloseSoonAsync(detail);
+    }
+
+    private async Task CloseSoonAsync(string detail)
+    {
+        await Task.Delay(200).ConfigureAwait(false);
+        try
+        {
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, Truncate(detail), CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Already closed.
+        }
+        await Task.Delay(2000).ConfigureAwait(false);
+        _closing.Cancel();
+    }
+
+    private async Task FinishAsync(Task sending)
+    {
+        await Task.WhenAny(sending, Task.Delay(2000)).ConfigureAwait(false);
+        try
+        {
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The peer is gone or does not answer the close; the socket is dropped either way.
+        }
+    }
+
+    private static string Truncate(string text) => text.Length <= 100 ? text : text[..100];
+}

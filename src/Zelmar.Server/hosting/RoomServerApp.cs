@@ -1,0 +1,119 @@
+using System.Net;
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
+using Prometheus;
+using Zelmar.Protocol;
+using Zelmar.Server.Connections;
+using Zelmar.Server.Metrics;
+using Zelmar.Server.Rooms;
+
+namespace Zelmar.Server.Hosting;
+
+/// <summary>
+/// Puts the room server together on a web application builder (standalone or embedded): Kestrel bound
+/// where the options say, the WebSocket endpoint of the room service at "/", and plain HTTP for the probe
+/// page, the remote texts, the health check and the metrics.
+/// </summary>
+public static class RoomServerApp
+{
+    public const string RoomServicePath = "/";
+
+    public static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
+    {
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            foreach (var url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                Listen(kestrel, url);
+        });
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddSingleton(services => new Lobby.Lobby(
+            TimeSpan.FromMilliseconds(Math.Max(20, options.LobbyAnnounceMs)),
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Lobby")));
+        builder.Services.AddSingleton(services =>
+        {
+            var metrics = services.GetRequiredService<ServerMetrics>();
+            var lobby = services.GetRequiredService<Lobby.Lobby>();
+            var events = metrics.ForRooms(lobby);
+            var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
+                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"));
+            return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
+                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
+        });
+
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(5) });
+        MapPlainPages(app, options.Texts);
+        var server = app.Services.GetRequiredService<ServerContext>();
+        app.MapGet("/metrics", async context =>
+        {
+            server.Metrics.Rooms.Set(server.Rooms.Count);
+            server.Metrics.LobbyMembers.Set(server.Lobby.MemberCount);
+            context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
+            await server.Metrics.Registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
+        });
+        app.Map(RoomServicePath, async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("the room service speaks WebSocket here\n");
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+            {
+                KeepAliveInterval = TimeSpan.FromSeconds(5),
+                KeepAliveTimeout = TimeSpan.FromSeconds(15),
+            });
+            await new ClientSession(socket, server).RunAsync(context.RequestAborted);
+        });
+        app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<Lobby.Lobby>().DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2)));
+        return app;
+    }
+
+    /// <summary>The probe page, the five remote texts and the health check, at the paths the game's settings use by default.</summary>
+    private static void MapPlainPages(WebApplication app, RemoteTexts texts)
+    {
+        const string plain = "text/plain; charset=utf-8";
+        void Page(string path, string body, string type) =>
+            app.MapMethods(path, ["GET", "HEAD"], (HttpContext context) =>
+            {
+                context.Response.Headers.CacheControl = "no-store";
+                return Results.Text(body, type);
+            });
+        Page("/probe", texts.ProbePage, "text/html; charset=utf-8");
+        Page("/texts/update", texts.Update, plain);
+        Page("/texts/server", texts.Server, plain);
+        Page("/texts/online", texts.Online, plain);
+        Page("/texts/friends", texts.Friends, plain);
+        Page("/texts/treasure", texts.Treasure, plain);
+        app.MapGet("/health", () => Results.Text("ok\n", plain));
+    }
+
+    private static void Listen(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != "http")
+            throw new ArgumentException($"the room server listens on http://HOST:PORT addresses, not '{url}'");
+        var port = uri.Port;
+        if (uri.Host is "localhost")
+            kestrel.ListenLocalhost(port);
+        else if (uri.Host is "*" or "+" or "0.0.0.0")
+            kestrel.ListenAnyIP(port);
+        else if (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip))
+            kestrel.Listen(ip, port);
+        else
+            throw new ArgumentException($"the room server listens on an IP address, 'localhost' or '0.0.0.0', not '{uri.Host}'");
+    }
+
+    /// <summary>The addresses Kestrel actually listens on (a port of 0 is resolved here).</summary>
+    public static IReadOnlyList<Uri> BoundAddresses(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
+            .Select(a => new Uri(a.Replace("[::]", "0.0.0.0").Replace("+", "0.0.0.0")))
+            .ToList() ?? [];
+}

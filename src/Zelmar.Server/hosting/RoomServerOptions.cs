@@ -1,0 +1,31 @@
+using Zelmar.Server.Connections;
+using Zelmar.Server.Rooms;
+
+namespace Zelmar.Server.Hosting;
+
+/// <summary>The server's settings: the "RoomServer" section of appsettings.json (or what the embedding program passes).</summary>
+public sealed class RoomServerOptions
+{
+    public const string Section = "RoomServer";
+
+    /// <summary>Where to listen: one or more "http://HOST:PORT" separated by ';'. Port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:7710";
+
+    /// <summary>The region name clients are told they are connected to.</summary>
+    public string Region { get; set; } = "local";
+
+    /// <summary>How often the lobby announces changes to its room list, in milliseconds.</summary>
+    public int LobbyAnnounceMs { get; set; } = 250;
+
+    /// <summary>The most rooms the server holds; a creation beyond it is refused.</summary>
+    public int MaxRooms { get; set; } = 20_000;
+
+    /// <summary>The most connections Kestrel accepts at once.</summary>
+    public int MaxConnections { get; set; } = 30_000;
+
+    public RemoteTexts Texts { get; set; } = new();
+
+    public ConnectionLimits Connection { get; set; } = new();
+
+    public RoomLimits Room { get; set; } = new();
+}

@@ -1,0 +1,59 @@
+using Prometheus;
+using Zelmar.Protocol;
+using Zelmar.Server.Rooms;
+
+namespace Zelmar.Server.Metrics;
+
+/// <summary>
+/// The server's figures, in a registry of its own so that two servers in one process (tests, an
+/// embedded one) never mix their counts. Served at /metrics in the Prometheus text format.
+/// </summary>
+public sealed class ServerMetrics
+{
+    public ServerMetrics()
+    {
+        Registry = Prometheus.Metrics.NewCustomRegistry();
+        var factory = Prometheus.Metrics.WithCustomRegistry(Registry);
+        Connections = factory.CreateGauge("zelmar_connections", "Open WebSocket connections.");
+        Rooms = factory.CreateGauge("zelmar_rooms", "Rooms that exist.");
+        LobbyMembers = factory.CreateGauge("zelmar_lobby_members", "Connections in the lobby.");
+        FramesIn = factory.CreateCounter("zelmar_frames_in_total", "Frames received.");
+        MessagesIn = factory.CreateCounter("zelmar_messages_in_total", "Messages received in accepted frames.");
+        MessagesOut = factory.CreateCounter("zelmar_messages_out_total", "Messages queued to connections, one per recipient.");
+        FramesOut = factory.CreateCounter("zelmar_frames_out_total", "Frames sent.");
+        BytesIn = factory.CreateCounter("zelmar_bytes_in_total", "Bytes of frames received.");
+        BytesOut = factory.CreateCounter("zelmar_bytes_out_total", "Bytes of frames sent.");
+        Refused = factory.CreateCounter("zelmar_refused_total", "Messages and frames refused, by reason.", "reason");
+        Disconnected = factory.CreateCounter("zelmar_disconnected_total", "Connections the server closed, by reason.", "reason");
+        StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
+        RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
+    }
+
+    public CollectorRegistry Registry { get; }
+    public Gauge Connections { get; }
+    public Gauge Rooms { get; }
+    public Gauge LobbyMembers { get; }
+    public Counter FramesIn { get; }
+    public Counter MessagesIn { get; }
+    public Counter MessagesOut { get; }
+    public Counter FramesOut { get; }
+    public Counter BytesIn { get; }
+    public Counter BytesOut { get; }
+    public Counter Refused { get; }
+    public Counter Disconnected { get; }
+    public Counter StoredCallsDiscarded { get; }
+    public Counter RoomFaults { get; }
+
+    public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
+
+    /// <summary>The room events that feed the metrics and the lobby.</summary>
+    public IRoomEvents ForRooms(Lobby.Lobby lobby) => new RoomEventsToMetrics(this, lobby);
+
+    private sealed class RoomEventsToMetrics(ServerMetrics metrics, Lobby.Lobby lobby) : IRoomEvents
+    {
+        public void ListingChanged(RoomListing listing) => lobby.ListingChanged(listing);
+        public void Sent(int messages) => metrics.MessagesOut.Inc(messages);
+        public void Refused(RefusalCode code) { }
+        public void StoredCallsDiscarded(int count) => metrics.StoredCallsDiscarded.Inc(count);
+    }
+}

@@ -1,0 +1,26 @@
+using Zelmar.Protocol;
+
+namespace Zelmar.Server.Rooms;
+
+/// <summary>What a room tells its host: its lobby listing, and figures for the metrics.</summary>
+public interface IRoomEvents
+{
+    void ListingChanged(RoomListing listing);
+
+    /// <summary>Messages queued to recipients (one per recipient).</summary>
+    void Sent(int messages);
+
+    void Refused(RefusalCode code);
+
+    /// <summary>Stored calls discarded at the bound of the room's store.</summary>
+    void StoredCallsDiscarded(int count);
+}
+
+public sealed class NoRoomEvents : IRoomEvents
+{
+    public static readonly NoRoomEvents Instance = new();
+    public void ListingChanged(RoomListing listing) { }
+    public void Sent(int messages) { }
+    public void Refused(RefusalCode code) { }
+    public void StoredCallsDiscarded(int count) { }
+}

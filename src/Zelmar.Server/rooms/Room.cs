@@ -1,0 +1,462 @@
+using System.Security.Cryptography;
+using Zelmar.Protocol;
+
+namespace Zelmar.Server.Rooms;
+
+/// <summary>
+/// One room's state and rules, with no threads of its own: its host calls it one message at a time
+/// (an in-process actor today, a grain later) and passes the time in. The room trusts no member: every
+/// message is checked against membership, the object's controller, the table of remote calls and the
+/// seat stream before anything is relayed.
+/// </summary>
+public sealed class Room
+{
+    private readonly SortedDictionary<int, RoomMember> _members = [];
+    private readonly Dictionary<IRoomPeer, RoomMember> _byPeer = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, NetObject> _objects = [];
+    private readonly Dictionary<int, (int Previous, long Until)> _handOvers = [];
+    private readonly HashSet<int> _claimers = [];
+    private readonly RoomStore _store;
+    private readonly RoomLimits _limits;
+    private readonly IRoomEvents _events;
+    private readonly List<IRoomPeer> _recipients = [];
+    private int _lastActor;
+    private RoomListing? _lastListing;
+
+    public Room(string name, RoomSettings settings, RoomLimits? limits = null, IRoomEvents? events = null)
+    {
+        Name = name;
+        Settings = settings;
+        IsOpen = settings.IsOpen;
+        IsVisible = settings.IsVisible;
+        _limits = limits ?? new RoomLimits();
+        _events = events ?? NoRoomEvents.Instance;
+        _store = new RoomStore(_limits.MaxStoredCalls, _limits.MaxStoredCallBytes);
+    }
+
+    public string Name { get; }
+    public RoomSettings Settings { get; }
+    public bool IsOpen { get; private set; }
+    public bool IsVisible { get; private set; }
+
+    /// <summary>The master client's actor number; 0 while no member is active.</summary>
+    public int Master { get; private set; }
+
+    /// <summary>The scene every member follows; -1 until the master loads one.</summary>
+    public int SceneIndex { get; private set; } = -1;
+
+    /// <summary>Members kept, active and inactive: they all count against the maximum.</summary>
+    public int MemberCount => _members.Count;
+
+    public int ActiveCount => _byPeer.Count;
+
+    /// <summary>No member is left, active or inactive: the room is over and its name is free.</summary>
+    public bool IsEmpty => _members.Count == 0;
+
+    public int StoredCallCount => _store.CallCount;
+
+    public IEnumerable<int> Actors => _members.Keys;
+
+    public bool IsActiveMember(IRoomPeer peer) => _byPeer.ContainsKey(peer);
+
+    public RoomListing Listing => new(Name, Settings.MaxPlayers, _members.Count, IsOpen,
+        Removed: IsEmpty || !IsOpen || !IsVisible || _members.Count >= Settings.MaxPlayers);
+
+    /// <summary>The time at which the next inactive member's place runs out, or null.</summary>
+    public long? NextExpiry
+    {
+        get
+        {
+            long? next = null;
+            foreach (var m in _members.Values)
+                if (!m.IsActive)
+                {
+                    var at = m.InactiveSince + Settings.PlayerTtlMs;
+                    if (next is null || at < next)
+                        next = at;
+                }
+            return next;
+        }
+    }
+
+    // ---- joining and leaving ----
+
+    /// <summary>
+    /// Puts a connection into the room. With a ticket that matches a kept place, the member takes that
+    /// place back (even when the room is closed or full) and receives the stored events after the
+    /// ticket's point; otherwise it joins as a new actor and receives all of them.
+    /// </summary>
+    public JoinOutcome Join(IRoomPeer peer, RejoinTicket? ticket, long now)
+    {
+        if (_byPeer.ContainsKey(peer))
+            return JoinOutcome.Refused(RoomFailure.AlreadyInRoom, "this connection is in the room already");
+        var before = Controllers();
+        if (ticket is not null && _members.TryGetValue(ticket.Actor, out var kept) && TokenMatches(kept, ticket.Token))
+        {
+            if (kept.Peer is { } old)
+            {
+                // The old connection has not been seen to drop yet; the ticket holder is the same member.
+                _byPeer.Remove(old);
+                old.Replaced();
+            }
+            Activate(kept, peer);
+            SendJoined(kept, rejoined: true, resumeAfter: ticket.ResumeAfter);
+            Broadcast(new MemberJoined(Info(kept)), except: peer);
+            ElectMasterIfNone(now);
+            NoteHandOvers(before, now);
+            ListingMayHaveChanged();
+            return JoinOutcome.In(kept.Actor);
+        }
+        if (!IsOpen)
+            return JoinOutcome.Refused(RoomFailure.Closed, $"the room '{Name}' is closed");
+        if (_members.Count >= Settings.MaxPlayers)
+            return JoinOutcome.Refused(RoomFailure.Full, $"the room '{Name}' is full");
+        var member = new RoomMember(++_lastActor, peer.UserId, peer.Nickname, NewToken());
+        _members.Add(member.Actor, member);
+        Activate(member, peer);
+        SendJoined(member, rejoined: false, resumeAfter: -1);
+        Broadcast(new MemberJoined(Info(member)), except: peer);
+        ElectMasterIfNone(now);
+        NoteHandOvers(before, now);
+        ListingMayHaveChanged();
+        return JoinOutcome.In(member.Actor);
+    }
+
+    /// <summary>The member leaves: inactive (its place kept for the time-to-live) or for good.</summary>
+    public void Leave(IRoomPeer peer, bool becomeInactive, long now)
+    {
+        if (!_byPeer.TryGetValue(peer, out var member))
+            return;
+        var before = Controllers();
+        Deactivate(member, now);
+        if (!becomeInactive || Settings.PlayerTtlMs == 0)
+            _members.Remove(member.Actor);
+        peer.Send(Wire.Encode(new LeftRoom()));
+        Broadcast(new MemberLeft(member.Actor, Inactive: _members.ContainsKey(member.Actor)));
+        HandMasterOnIfGone(member.Actor, now);
+        NoteHandOvers(before, now);
+        ListingMayHaveChanged();
+    }
+
+    /// <summary>The connection was lost: the member counts as inactive at once.</summary>
+    public void Drop(IRoomPeer peer, long now)
+    {
+        if (!_byPeer.TryGetValue(peer, out var member))
+            return;
+        var before = Controllers();
+        Deactivate(member, now);
+        if (Settings.PlayerTtlMs == 0)
+            _members.Remove(member.Actor);
+        Broadcast(new MemberLeft(member.Actor, Inactive: _members.ContainsKey(member.Actor)));
+        HandMasterOnIfGone(member.Actor, now);
+        NoteHandOvers(before, now);
+        ListingMayHaveChanged();
+    }
+
+    /// <summary>Removes inactive members whose time-to-live has run out.</summary>
+    public void Expire(long now)
+    {
+        var gone = _members.Values.Where(m => !m.IsActive && now - m.InactiveSince >= Settings.PlayerTtlMs).ToList();
+        if (gone.Count == 0)
+            return;
+        var before = Controllers();
+        foreach (var m in gone)
+        {
+            _members.Remove(m.Actor);
+            Broadcast(new MemberLeft(m.Actor, Inactive: false));
+        }
+        NoteHandOvers(before, now);
+        ListingMayHaveChanged();
+    }
+
+    // ---- messages of members ----
+
+    /// <summary>Acts on one in-room message of a connection, or refuses it.</summary>
+    public void Handle(IRoomPeer peer, ClientMessage message, long now)
+    {
+        if (!_byPeer.TryGetValue(peer, out var member))
+        {
+            Refuse(peer, RefusalCode.NotMember, "not an active member of the room");
+            return;
+        }
+        switch (message)
+        {
+            case Call call:
+                HandleCall(member, call, now);
+                break;
+            case StreamState stream:
+                HandleStream(member, stream, now);
+                break;
+            case Instantiate create:
+                HandleInstantiate(member, create);
+                break;
+            case SetRoomState state:
+                HandleRoomState(member, state);
+                break;
+            case LoadScene load:
+                if (member.Actor != Master)
+                {
+                    Refuse(peer, RefusalCode.NotAllowed, "only the master client loads a scene for the room");
+                    return;
+                }
+                SceneIndex = load.SceneIndex;
+                Broadcast(new SceneLoad(load.SceneIndex), except: peer);
+                break;
+            case SetNickname nick:
+                member.Nickname = nick.Nickname;
+                Broadcast(new NicknameChanged(member.Actor, nick.Nickname), except: peer);
+                break;
+            default:
+                Refuse(peer, RefusalCode.WrongState, $"{message.GetType().Name} is not a message for a room");
+                break;
+        }
+    }
+
+    private void HandleCall(RoomMember member, Call call, long now)
+    {
+        var peer = member.Peer!;
+        var spec = RemoteCallTable.Find(call.Name);
+        if (spec is null)
+        {
+            Refuse(peer, RefusalCode.UnknownCall, $"no remote call '{Printable(call.Name)}' travels");
+            return;
+        }
+        if (spec.Target != call.Target)
+        {
+            Refuse(peer, RefusalCode.WrongTarget, $"'{spec.Name}' goes to {spec.Target}, not {call.Target}");
+            return;
+        }
+        if (!spec.Accepts(call.Args))
+        {
+            Refuse(peer, RefusalCode.WrongArguments,
+                $"'{spec.Name}' takes ({string.Join(", ", spec.Arguments)}), not ({string.Join(", ", call.Args.Select(a => a.Kind))})");
+            return;
+        }
+        if (!_objects.TryGetValue(call.ViewId, out var obj))
+        {
+            Refuse(peer, RefusalCode.NotMember, $"no object {call.ViewId} in this room");
+            return;
+        }
+        if (!MaySend(member.Actor, spec.Sender, obj, now))
+        {
+            Refuse(peer, RefusalCode.NotAllowed, $"actor {member.Actor} may not send '{spec.Name}' for object {obj.ViewId} ({Describe(spec.Sender)})");
+            return;
+        }
+        if (spec.Name == RemoteCallTable.ClaimCall)
+            _claimers.Add(member.Actor);
+        if (call.Target == CallTarget.AllBuffered)
+        {
+            var seq = _store.NextSeq();
+            var bytes = Wire.Encode(new CallDelivered(seq, member.Actor, call.ViewId, spec.Name, call.Target, call.Args));
+            var discarded = _store.AddCall(seq, member.Actor, bytes);
+            if (discarded > 0)
+                _events.StoredCallsDiscarded(discarded);
+            SendToActive(bytes, except: peer);
+        }
+        else
+        {
+            SendToActive(Wire.Encode(new CallDelivered(0, member.Actor, call.ViewId, spec.Name, call.Target, call.Args)), except: null);
+        }
+    }
+
+    private void HandleStream(RoomMember member, StreamState stream, long now)
+    {
+        var peer = member.Peer!;
+        if (!_objects.TryGetValue(stream.ViewId, out var obj))
+        {
+            Refuse(peer, RefusalCode.NotMember, $"no object {stream.ViewId} in this room");
+            return;
+        }
+        if (!obj.Template.AcceptsStream(stream.Values))
+        {
+            Refuse(peer, RefusalCode.WrongArguments, $"the stream of '{obj.Template.Name}' is {obj.Template.Stream.Count} values of fixed kinds");
+            return;
+        }
+        if (!MaySend(member.Actor, SenderRule.Controller, obj, now))
+        {
+            Refuse(peer, RefusalCode.NotAllowed, $"only the controller of object {obj.ViewId} writes its stream");
+            return;
+        }
+        SendToActive(Wire.Encode(new StreamDelivered(member.Actor, stream.ViewId, stream.Values)), except: peer);
+    }
+
+    private void HandleInstantiate(RoomMember member, Instantiate create)
+    {
+        var peer = member.Peer!;
+        var template = NetworkTemplates.Find(create.Template);
+        if (template is null)
+        {
+            Refuse(peer, RefusalCode.BadMessage, $"no networked template '{Printable(create.Template)}'");
+            return;
+        }
+        if (!ViewIds.BelongsTo(create.ViewId, member.Actor))
+        {
+            Refuse(peer, RefusalCode.NotAllowed, $"view id {create.ViewId} is not in actor {member.Actor}'s range");
+            return;
+        }
+        if (_objects.ContainsKey(create.ViewId))
+        {
+            Refuse(peer, RefusalCode.NotAllowed, $"view id {create.ViewId} is in use");
+            return;
+        }
+        if (_objects.Values.Count(o => o.Owner == member.Actor) >= WireLimits.MaxObjectsPerActor)
+        {
+            Refuse(peer, RefusalCode.NotAllowed, $"a member creates at most {WireLimits.MaxObjectsPerActor} objects");
+            return;
+        }
+        _objects.Add(create.ViewId, new NetObject(create.ViewId, member.Actor, template));
+        var seq = _store.NextSeq();
+        var bytes = Wire.Encode(new ObjectCreated(seq, create.ViewId, member.Actor, template.Name, create.Pose));
+        _store.AddObject(seq, member.Actor, bytes);
+        SendToActive(bytes, except: peer);
+    }
+
+    private void HandleRoomState(RoomMember member, SetRoomState state)
+    {
+        if (member.Actor != Master)
+        {
+            Refuse(member.Peer!, RefusalCode.NotAllowed, "only the master client opens, closes, shows or hides the room");
+            return;
+        }
+        IsOpen = state.IsOpen ?? IsOpen;
+        IsVisible = state.IsVisible ?? IsVisible;
+        Broadcast(new RoomStateChanged(IsOpen, IsVisible));
+        ListingMayHaveChanged();
+    }
+
+    // ---- who drives what ----
+
+    /// <summary>The actor that drives an object: its owner while active, otherwise the master client (0: nobody).</summary>
+    public int ControllerOf(int viewId) =>
+        _objects.TryGetValue(viewId, out var obj) ? Controller(obj) : 0;
+
+    private int Controller(NetObject obj) =>
+        _members.TryGetValue(obj.Owner, out var owner) && owner.IsActive ? obj.Owner : Master;
+
+    private bool MaySend(int actor, SenderRule rule, NetObject obj, long now) => rule switch
+    {
+        SenderRule.AnyMember => true,
+        SenderRule.Claimer => _claimers.Contains(actor),
+        _ => Controller(obj) == actor
+            || (_handOvers.TryGetValue(obj.ViewId, out var h) && h.Previous == actor && now < h.Until),
+    };
+
+    private Dictionary<int, int> Controllers() => _objects.Values.ToDictionary(o => o.ViewId, Controller);
+
+    private void NoteHandOvers(Dictionary<int, int> before, long now)
+    {
+        foreach (var obj in _objects.Values)
+        {
+            var previous = before.GetValueOrDefault(obj.ViewId);
+            if (previous != 0 && previous != Controller(obj))
+                _handOvers[obj.ViewId] = (previous, now + _limits.ControllerHandOverGraceMs);
+        }
+    }
+
+    private void ElectMasterIfNone(long now)
+    {
+        if (Master != 0 && _members.TryGetValue(Master, out var m) && m.IsActive)
+            return;
+        var next = _members.Values.FirstOrDefault(x => x.IsActive)?.Actor ?? 0;
+        if (next == Master)
+            return;
+        Master = next;
+        Broadcast(new MasterChanged(Master));
+    }
+
+    /// <summary>When the master leaves or drops, the active member with the lowest actor number takes over.</summary>
+    private void HandMasterOnIfGone(int leaver, long now)
+    {
+        if (leaver != Master)
+            return;
+        Master = 0;
+        ElectMasterIfNone(now);
+        if (Master == 0)
+            Broadcast(new MasterChanged(0));
+    }
+
+    // ---- helpers ----
+
+    private void Activate(RoomMember member, IRoomPeer peer)
+    {
+        member.Peer = peer;
+        member.Nickname = peer.Nickname;
+        _byPeer[peer] = member;
+    }
+
+    private void Deactivate(RoomMember member, long now)
+    {
+        if (member.Peer is { } peer)
+            _byPeer.Remove(peer);
+        member.Peer = null;
+        member.InactiveSince = now;
+    }
+
+    private void SendJoined(RoomMember member, bool rejoined, long resumeAfter)
+    {
+        var peer = member.Peer!;
+        var members = _members.Values.Select(Info).ToArray();
+        var master = Master != 0 && _members.TryGetValue(Master, out var m) && m.IsActive ? Master : member.Actor;
+        peer.Send(Wire.Encode(new JoinedRoom(Name, Settings, member.Actor, member.RejoinToken, members, master, SceneIndex, rejoined)));
+        var sent = 1;
+        // A member resuming after a drop still has everything up to its point and its own events;
+        // one that asks for everything (-1) gets its own events too.
+        var stored = resumeAfter < 0 ? _store.After(-1) : _store.After(resumeAfter, exceptActor: member.Actor);
+        foreach (var message in stored)
+        {
+            peer.Send(message);
+            sent++;
+        }
+        _events.Sent(sent);
+    }
+
+    private MemberInfo Info(RoomMember m) => new(m.Actor, m.Nickname, Settings.PublishUserId ? m.UserId : "", m.IsActive);
+
+    private void Broadcast(ServerMessage message, IRoomPeer? except = null) => SendToActive(Wire.Encode(message), except);
+
+    private void SendToActive(byte[] bytes, IRoomPeer? except)
+    {
+        _recipients.Clear();
+        foreach (var peer in _byPeer.Keys)
+            if (!ReferenceEquals(peer, except))
+                _recipients.Add(peer);
+        foreach (var peer in _recipients)
+            peer.Send(bytes);
+        _events.Sent(_recipients.Count);
+    }
+
+    private void Refuse(IRoomPeer peer, RefusalCode code, string detail)
+    {
+        _events.Refused(code);
+        peer.Refuse(code, detail);
+    }
+
+    private void ListingMayHaveChanged()
+    {
+        var listing = Listing;
+        if (listing == _lastListing)
+            return;
+        _lastListing = listing;
+        _events.ListingChanged(listing);
+    }
+
+    private static bool TokenMatches(RoomMember member, string token) =>
+        CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(member.RejoinToken), System.Text.Encoding.UTF8.GetBytes(token));
+
+    private static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    private static string Describe(SenderRule rule) => rule switch
+    {
+        SenderRule.Controller => "only the object's controller sends it",
+        SenderRule.Claimer => "only the claimer sends it",
+        _ => "any member sends it",
+    };
+
+    /// <summary>A name from a client, safe to put in a message or a log line.</summary>
+    internal static string Printable(string text)
+    {
+        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 64 ? clean : clean[..64] + "…";
+    }
+}

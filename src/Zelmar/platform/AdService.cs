@@ -1,0 +1,145 @@
+using Zelmar.Engine;
+
+namespace Zelmar.Platform;
+
+/// <summary>
+/// The ad service: rewarded videos and interstitial ads, each made for an ad unit identifier (a
+/// setting). A request loads one ad; "is loaded" turns true a moment later, or the failed-to-load
+/// event is raised. Every event is raised on the game's thread, never inside the call that caused it.
+/// </summary>
+public interface AdService
+{
+    /// <summary>Prepares the service for this game; calling it again does nothing.</summary>
+    void Initialize(Game game);
+
+    /// <summary>A rewarded video of the ad unit; each caller gets its own.</summary>
+    IRewardedVideo RewardedVideo(Game game, string adUnitId);
+
+    /// <summary>An interstitial ad of the ad unit; each caller gets its own.</summary>
+    IInterstitialAd Interstitial(Game game, string adUnitId);
+}
+
+/// <summary>One ad of an ad unit: requested, loaded, shown once, then requested again.</summary>
+public interface IAd
+{
+    string AdUnitId { get; }
+
+    bool IsLoaded { get; }
+
+    /// <summary>Loads an ad; a request while one is loading or loaded does nothing.</summary>
+    void Request();
+
+    /// <summary>Shows the loaded ad; without one, does nothing.</summary>
+    void Show();
+
+    /// <summary>The request could not be served.</summary>
+    event Action? FailedToLoad;
+
+    /// <summary>The player closed the ad (or it ended).</summary>
+    event Action? Closed;
+}
+
+/// <summary>A video that rewards a player who watches it to the end.</summary>
+public interface IRewardedVideo : IAd
+{
+    /// <summary>The video was watched to the end; raised before <see cref="IAd.Closed"/>.</summary>
+    event Action? Rewarded;
+}
+
+/// <summary>A full-screen ad with a close button.</summary>
+public interface IInterstitialAd : IAd;
+
+/// <summary>
+/// Ads driven by the test: a request is answered at the start of the next frame (loaded, or failed
+/// while <see cref="FailRequests"/> is set); a shown ad stays on until the test finishes or closes it.
+/// </summary>
+public sealed class ScriptedAdService : AdService
+{
+    private readonly List<ScriptedAd> _ads = [];
+
+    public bool FailRequests { get; set; }
+
+    public int Initializations { get; private set; }
+
+    /// <summary>Every request, in order, by ad unit.</summary>
+    public List<string> Requests { get; } = [];
+
+    /// <summary>The ad on show, or null.</summary>
+    public ScriptedAd? Showing => _ads.LastOrDefault(a => a.IsShowing);
+
+    public void Initialize(Game game) => Initializations++;
+
+    public IRewardedVideo RewardedVideo(Game game, string adUnitId) => Add(new ScriptedAd(this, game, adUnitId, rewarded: true));
+
+    public IInterstitialAd Interstitial(Game game, string adUnitId) => Add(new ScriptedAd(this, game, adUnitId, rewarded: false));
+
+    /// <summary>Plays the ad on show to its end: rewarded (for a video), then closed.</summary>
+    public void FinishShowing() => (Showing ?? throw new InvalidOperationException("no ad is on show")).End(watched: true);
+
+    /// <summary>Closes the ad on show before its end.</summary>
+    public void CloseShowing() => (Showing ?? throw new InvalidOperationException("no ad is on show")).End(watched: false);
+
+    private ScriptedAd Add(ScriptedAd ad)
+    {
+        _ads.Add(ad);
+        return ad;
+    }
+
+    public sealed class ScriptedAd : IRewardedVideo, IInterstitialAd
+    {
+        private readonly ScriptedAdService _service;
+        private readonly Game _game;
+        private readonly bool _rewarded;
+        private bool _loading;
+
+        internal ScriptedAd(ScriptedAdService service, Game game, string adUnitId, bool rewarded)
+        {
+            _service = service;
+            _game = game;
+            _rewarded = rewarded;
+            AdUnitId = adUnitId;
+        }
+
+        public string AdUnitId { get; }
+        public bool IsLoaded { get; private set; }
+        public bool IsShowing { get; private set; }
+        public int Shows { get; private set; }
+
+        public event Action? FailedToLoad;
+        public event Action? Closed;
+        public event Action? Rewarded;
+
+        public void Request()
+        {
+            if (_loading || IsLoaded)
+                return;
+            _loading = true;
+            _service.Requests.Add(AdUnitId);
+            _game.Post(() =>
+            {
+                _loading = false;
+                if (_service.FailRequests)
+                    FailedToLoad?.Invoke();
+                else
+                    IsLoaded = true;
+            });
+        }
+
+        public void Show()
+        {
+            if (!IsLoaded)
+                return;
+            IsLoaded = false;
+            IsShowing = true;
+            Shows++;
+        }
+
+        internal void End(bool watched)
+        {
+            IsShowing = false;
+            if (watched && _rewarded)
+                Rewarded?.Invoke();
+            Closed?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using Zelmar.Content;
+using Zelmar.Economy;
+using Zelmar.Engine;
+using Zelmar.Localization;
+using Zelmar.Platform;
+
+namespace Zelmar.Shell.Settings;
+
+/// <summary>
+/// The settings page of the home screen: the language, the name and picture, the account deletion, the
+/// links, and the screenshot share. Its opening steps run the first time it is shown in a scene.
+/// </summary>
+public sealed class SettingPage : Behaviour
+{
+    /// <summary>Pictures 0..18 of the avatar list can be chosen; the robots after them belong to the bots.</summary>
+    public const int SelectablePictures = 19;
+
+    /// <summary>The chosen picture index (process-wide in spirit: the stored "PlayerPic" is the lasting copy).</summary>
+    public int id1;
+
+    public Node SettingBtn = null!, HomeBtn = null!, RatePage = null!, DeleteBtn = null!, AboutPage = null!, HelpBtn = null!;
+    public Node EditProfile = null!, MessageWriteName = null!, SplashPage = null!, SA = null!, US = null!;
+
+    /// <summary>What the screen shows once the account is gone.</summary>
+    public Node AccountDeletedPage = null!;
+
+    public Node PlayerNameUpdate = null!, PlayerNameSetting = null!, PlayerName = null!, PlayerNameProfile = null!, Cancel = null!;
+
+    /// <summary>The selectable pictures.</summary>
+    public string[] PlayerPicNow = [.. Pictures.Avatars.Take(SelectablePictures)];
+
+    /// <summary>The four places that show the player's picture.</summary>
+    public Node[] PictureButtons = [];
+
+    public Node[] Select_Player = [];
+
+    /// <summary>Called after the account is deleted, so the screen's own timers stop writing.</summary>
+    public Action? AccountDeleted;
+
+    public string Url = "";
+
+    protected internal override void Start()
+    {
+        Url = Game.Services.Settings.StoreLink;
+        var store = Game.Store;
+        if (Keys.Reset.Has(store))
+            Keys.PlayerPic.Set(store, 0);
+        SetChangeLanguageState();
+        id1 = Keys.PlayerPic.Get(store);
+        ShowPicture(id1);
+        foreach (var marker in Select_Player)
+            marker.SetActive(false);
+    }
+
+    public void SetChangeLanguageState()
+    {
+        var arabic = Keys.Lang.Get(Game.Store) == 0;
+        SA.SetActive(arabic);
+        US.SetActive(!arabic);
+    }
+
+    public void ChangeLanguage()
+    {
+        new Localizer(Game.Store).Toggle();
+        SettingBtn.SetActive(false);
+        HomeBtn.SetActive(false);
+        SplashPage.SetActive(true);
+        Game.Scenes.Load(SceneNames.Home);
+        SetChangeLanguageState();
+    }
+
+    // ---- name and picture ----
+
+    public void ShowEditProfile() => EditProfile.SetActive(true);
+
+    public void HideEditProfile() => EditProfile.SetActive(false);
+
+    public void Select(int id)
+    {
+        if (id >= 0 && id < SelectablePictures)
+        {
+            ShowPicture(id);
+            for (var i = 0; i < Select_Player.Length; i++)
+                Select_Player[i].SetActive(i == id);
+        }
+        id1 = id;
+        Keys.PlayerPic.Set(Game.Store, id1);
+        Game.Log.Write("PlayerPic " + Keys.PlayerPic.Get(Game.Store));
+    }
+
+    /// <summary>
+    /// Confirms the edit. A name that is empty or only spaces is refused with its message, and the
+    /// edit cannot be cancelled until a name is confirmed; any other name is kept exactly as typed.
+    /// </summary>
+    public void ChangeNameAvatar()
+    {
+        var input = PlayerNameUpdate.Input!;
+        if (string.IsNullOrWhiteSpace(input.Text))
+        {
+            MessageWriteName.SetActive(true);
+            Cancel.Button!.Interactable = false;
+            return;
+        }
+        var store = Game.Store;
+        Keys.PlayerName.Set(store, input.Text);
+        input.Text = Keys.PlayerName.Get(store);
+        foreach (var label in new[] { PlayerNameSetting, PlayerNameProfile, PlayerName })
+            Panels.SetText(label, input.Text);
+        Game.Shared<ProcessValues>().HomePage.NameHomePage = input.Text;
+        MessageWriteName.SetActive(false);
+        Cancel.Button!.Interactable = true;
+        EditProfile.SetActive(false);
+        Keys.PlayerPic.Set(store, id1);
+        store.Save();
+    }
+
+    private void ShowPicture(int id)
+    {
+        if (id < 0 || id >= PlayerPicNow.Length)
+            return;
+        foreach (var button in PictureButtons)
+            if (button.Image is { } image)
+                image.Picture = PlayerPicNow[id];
+    }
+
+    // ---- account ----
+
+    public void ShowDeleteAccountBage() => DeleteBtn.SetActive(true);
+
+    public void HideDeleteAccountBage() => DeleteBtn.SetActive(false);
+
+    public void User_DeleteValue()
+    {
+        Game.Store.DeleteAll();
+        Game.Store.Save();
+        DeleteBtn.SetActive(false);
+        SettingBtn.SetActive(false);
+        HomeBtn.SetActive(false);
+        SplashPage.SetActive(false);
+        AccountDeleted?.Invoke();
+        AccountDeletedPage.SetActive(true);
+    }
+
+    /// <summary>After the deletion: back to the start, which finds a first launch.</summary>
+    public void StartAgain() => Game.Scenes.Load(SceneNames.Start);
+
+    // ---- links and panels ----
+
+    public void Rate() => Open(Url);
+
+    public void UpDate() => Open(Url);
+
+    public void ShowVideo() => Open(Game.Services.Settings.HelpVideoAddress);
+
+    public void ShowPrivacyPolicyPage() => Open(Game.Services.Settings.PrivacyPolicyAddress);
+
+    public void ShowTermsOfServicePage() => Open(Game.Services.Settings.TermsOfServiceAddress);
+
+    private void Open(string address)
+    {
+        var outcome = Game.Services.Opener.Open(address);
+        if (!outcome.Opened)
+        {
+            Game.Log.Write($"not opened: {address}: {outcome.Reason}");
+            Notices.Show(Game, new Localizer(Game.Store)[Strings.LinkNotOpened], 4f);
+        }
+    }
+
+    public void ShowRatePage() => RatePage.SetActive(true);
+
+    public void HideRatePage() => RatePage.SetActive(false);
+
+    public void ShowAboutPage() => AboutPage.SetActive(true);
+
+    public void HideAboutPage() => AboutPage.SetActive(false);
+
+    public void ShowHelpPage() => HelpBtn.SetActive(true);
+
+    public void HideHelpPage() => HelpBtn.SetActive(false);
+
+    public void HideSettingPage() => SettingBtn.SetActive(false);
+
+    public void Share()
+    {
+        var services = Game.Services;
+        // A run without a window has no screen to capture; it shares a plain picture of the screen's size.
+        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
+        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
+        StartRoutine(share.TakeSSAndShare(ShareScreen.SettingsPage, services.Settings.StoreLink));
+    }
+}

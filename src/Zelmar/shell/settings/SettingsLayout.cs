@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zelmar.Content;
+using Zelmar.Engine;
+using Zelmar.Localization;
+
+namespace Zelmar.Shell.Settings;
+
+/// <summary>
+/// The settings page "SettingBtn" and the pages it opens: the profile edit, the account deletion, the
+/// rating, about and help pages. The name field takes at most 20 characters.
+/// </summary>
+public static class SettingsLayout
+{
+    public const int NameCharacterLimit = 20;
+
+    public static readonly Vector2 BoxSize = new(960, 620);
+
+    public static Node Build(Node parent, Vector2 screenSize, Localizer texts, SettingPage page)
+    {
+        var modal = parent.AddChild(Panels.Modal("SettingBtn", screenSize, BoxSize, texts[Strings.SettingsTitle], page.HideSettingPage));
+        modal.Add(page);
+        page.SettingBtn = modal;
+        var box = Panels.BoxOf(modal);
+
+        // The player.
+        var picture = box.AddChild(Panels.IconButton("PlayerPicSetting", Pictures.Avatars[0], new Vector2(-340, -160), new Vector2(120, 120), page.ShowEditProfile));
+        page.PlayerNameSetting = box.AddChild(Widgets.Label("PlayerNameSetting", "", new Vector2(-70, -185), new Vector2(380, 48), 30, Rgba.White, bold: true));
+        box.AddChild(Widgets.TextButton("editButton", texts[Strings.SettingsEditProfile], new Vector2(-70, -125), new Vector2(260, 56), page.ShowEditProfile));
+
+        // The language: the indicator frames the language in use.
+        box.AddChild(Widgets.Label("languageCaption", texts[Strings.SettingsLanguage], new Vector2(300, -200), new Vector2(260, 36), 24, Panels.Soft, bold: true));
+        page.SA = box.AddChild(Widgets.Panel("SA", new Vector2(230, -140), new Vector2(136, 60), Panels.Accent, 30));
+        page.US = box.AddChild(Widgets.Panel("US", new Vector2(370, -140), new Vector2(136, 60), Panels.Accent, 30));
+        box.AddChild(LanguageChoice("arabicButton", "العربية", new Vector2(230, -140), page.ChangeLanguage, page, arabic: true));
+        box.AddChild(LanguageChoice("englishButton", "English", new Vector2(370, -140), page.ChangeLanguage, page, arabic: false));
+
+        // Everything else, two rows of buttons.
+        (string Name, Phrase Text, Action Click)[] buttons =
+        [
+            ("rateButton", Strings.SettingsRate, page.ShowRatePage),
+            ("aboutButton", Strings.SettingsAbout, page.ShowAboutPage),
+            ("helpButton", Strings.SettingsHelp, page.ShowHelpPage),
+            ("shareButton", Strings.SettingsShare, page.Share),
+            ("privacyButton", Strings.SettingsPrivacy, page.ShowPrivacyPolicyPage),
+            ("termsButton", Strings.SettingsTerms, page.ShowTermsOfServicePage),
+        ];
+        for (var i = 0; i < buttons.Length; i++)
+            box.AddChild(Widgets.TextButton(buttons[i].Name, texts[buttons[i].Text], new Vector2(-290 + (i % 3) * 290, 10 + (i / 3) * 90), new Vector2(260, 64), buttons[i].Click));
+        var delete = box.AddChild(Widgets.TextButton("deleteButton", texts[Strings.SettingsDeleteAccount], new Vector2(0, 230), new Vector2(300, 64), page.ShowDeleteAccountBage));
+        delete.Image!.Color = Panels.Warning;
+        delete.Find("label")!.Text!.Color = Rgba.White;
+
+        var edit = EditProfile(modal, screenSize, texts, page);
+        page.PictureButtons = [picture, edit];
+        DeletePage(modal, screenSize, texts, page);
+        page.RatePage = modal.AddChild(TextPage("RatePage", screenSize, texts[Strings.SettingsRate], texts[Strings.RateText], page.HideRatePage));
+        var rateBox = Panels.BoxOf(page.RatePage);
+        rateBox.AddChild(Widgets.TextButton("rateButton", texts[Strings.Rate], new Vector2(-130, 110), new Vector2(220, 64), page.Rate));
+        rateBox.AddChild(Widgets.TextButton("updateButton", texts[Strings.UpdateGame], new Vector2(130, 110), new Vector2(220, 64), page.UpDate));
+        page.AboutPage = modal.AddChild(TextPage("AboutPage", screenSize, texts[Strings.SettingsAbout], texts[Strings.AboutText], page.HideAboutPage));
+        page.HelpBtn = modal.AddChild(TextPage("HelpBtn", screenSize, texts[Strings.SettingsHelp], texts[Strings.HelpText], page.HideHelpPage));
+        Panels.BoxOf(page.HelpBtn).AddChild(Widgets.TextButton("videoButton", texts[Strings.HelpVideo], new Vector2(0, 110), new Vector2(300, 64), page.ShowVideo));
+        return modal;
+    }
+
+    private static Node LanguageChoice(string name, string text, Vector2 position, Action toggle, SettingPage page, bool arabic)
+    {
+        var button = Widgets.Panel(name, position, new Vector2(124, 48), Panels.BoxEdge, 24);
+        button.AddChild(Widgets.Label("label", text, Vector2.Zero, new Vector2(120, 48), 22, Rgba.White, bold: true));
+        // Tapping the language already in use changes nothing.
+        button.Add(new Button(() =>
+        {
+            if ((Economy.Keys.Lang.Get(page.Game.Store) == 0) != arabic)
+                toggle();
+        }));
+        return button;
+    }
+
+    private static Node EditProfile(Node modal, Vector2 screenSize, Localizer texts, SettingPage page)
+    {
+        var edit = modal.AddChild(Panels.Modal("EditProfile", screenSize, new Vector2(980, 640), texts[Strings.SettingsEditProfile], null));
+        page.EditProfile = edit;
+        var box = Panels.BoxOf(edit);
+        var picture = box.AddChild(Widgets.Picture("PlayerPicUpdate", Pictures.Avatars[0], new Vector2(-380, -170), new Vector2(130, 130)));
+        var name = box.AddChild(new Node("PlayerNameUpdate"));
+        name.Rect.Position = new Vector2(60, -200);
+        name.Rect.Size = new Vector2(560, 64);
+        name.Add(new Image { Color = Rgba.Hex("#0B132B"), CornerRadius = 12 });
+        name.Add(new Text { FontSize = 28, Color = Rgba.White, Align = texts.IsRightToLeft ? TextAlign.Right : TextAlign.Left });
+        name.Add(new InputField { Placeholder = texts[Strings.NamePlaceholder], CharacterLimit = NameCharacterLimit });
+        page.PlayerNameUpdate = name;
+        page.MessageWriteName = box.AddChild(Panels.Message("MessageWriteName", texts[Strings.WriteName], new Vector2(60, -135), new Vector2(420, 44)));
+
+        var grid = box.AddChild(new Node("pictures"));
+        grid.Rect.Size = new Vector2(900, 300);
+        grid.Rect.Position = new Vector2(0, 60);
+        page.Select_Player = new Node[SettingPage.SelectablePictures];
+        for (var i = 0; i < SettingPage.SelectablePictures; i++)
+        {
+            var id = i;
+            var position = new Vector2(-405 + (i % 10) * 90, -55 + (i / 10) * 110);
+            page.Select_Player[i] = grid.AddChild(Widgets.Panel($"selected{i}", position, new Vector2(88, 88), Panels.Accent, 44));
+            grid.AddChild(Panels.IconButton($"picture{i}", Pictures.Avatars[i], position, new Vector2(78, 78), () => page.Select(id)));
+        }
+        box.AddChild(Widgets.TextButton("saveButton", texts[Strings.Save], new Vector2(-150, 260), new Vector2(240, 64), page.ChangeNameAvatar));
+        page.Cancel = box.AddChild(Widgets.TextButton("Cancel", texts[Strings.Cancel], new Vector2(150, 260), new Vector2(240, 64), page.HideEditProfile));
+        return picture;
+    }
+
+    private static void DeletePage(Node modal, Vector2 screenSize, Localizer texts, SettingPage page)
+    {
+        page.DeleteBtn = modal.AddChild(TextPage("DeleteBtn", screenSize, texts[Strings.SettingsDeleteAccount], texts[Strings.DeleteConfirm], page.HideDeleteAccountBage));
+        var box = Panels.BoxOf(page.DeleteBtn);
+        var confirm = box.AddChild(Widgets.TextButton("confirmButton", texts[Strings.Delete], new Vector2(-130, 110), new Vector2(220, 64), page.User_DeleteValue));
+        confirm.Image!.Color = Panels.Warning;
+        confirm.Find("label")!.Text!.Color = Rgba.White;
+        box.AddChild(Widgets.TextButton("cancelButton", texts[Strings.Cancel], new Vector2(130, 110), new Vector2(220, 64), page.HideDeleteAccountBage));
+    }
+
+    /// <summary>A small page with a title, a paragraph and a close button.</summary>
+    public static Node TextPage(string name, Vector2 screenSize, string title, string text, Action onClose)
+    {
+        var page = Panels.Modal(name, screenSize, new Vector2(720, 360), title, onClose);
+        Panels.BoxOf(page).AddChild(Widgets.Label("text", text, new Vector2(0, -10), new Vector2(640, 140), 26, Rgba.White));
+        return page;
+    }
+}

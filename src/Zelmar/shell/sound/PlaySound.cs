@@ -1,0 +1,12 @@
+using Zelmar.Economy;
+using Zelmar.Engine;
+
+namespace Zelmar.Shell.Sound;
+
+/// <summary>Sets the master volume from "Muted" when its screen opens, for screens without the switch.</summary>
+public sealed class PlaySound : Behaviour
+{
+    protected internal override void Start() => Apply(Game);
+
+    public static void Apply(Game game) => game.Audio.MasterVolume = Keys.Muted.Get(game.Store) != 0 ? 0f : 1f;
+}

@@ -1,0 +1,27 @@
+using Zelmar.Content;
+using Zelmar.Engine;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// The profile panel a tap on a seat's picture opens: that seat's picture, name, coins, record, level badge
+/// and card design. The table has one; the seat that was tapped fills it.
+/// </summary>
+public sealed class ProfilePanel
+{
+    public required Node Root { get; init; }
+    public required Text PlayerNameProfile { get; init; }
+    public required Image PlayerPicProfile { get; init; }
+
+    /// <summary>The badge button; the badge shows as its overriding picture.</summary>
+    public required Node LevelPicProfile { get; init; }
+    public required Text TotalCoinsTxt { get; init; }
+    public required Text TotalPlayedTxt { get; init; }
+    public required Text TotalWinsTxt { get; init; }
+    public required Text TotalLossTxt { get; init; }
+    public required Text TotalWinStarTxt { get; init; }
+    public required Image CardImgs { get; init; }
+
+    /// <summary>The level badge pictures, in the order of the stake levels.</summary>
+    public IReadOnlyList<string> PlayerLevalProfile { get; init; } = Pictures.Badges;
+}

@@ -1,0 +1,209 @@
+using Zelmar.Economy;
+using Zelmar.Engine;
+using Zelmar.Shell;
+
+namespace Zelmar.Table;
+
+public abstract partial class SeatController
+{
+    /// <summary>Slots examined by the four-alike test: A..E once the seat has started.</summary>
+    public int fourOrFiveC = TableRules.HandSize;
+
+    /// <summary>Running count of like cards during the test.</summary>
+    public int sameCardCount;
+
+    /// <summary>The local player's claim button; interactive only while a claim is open.</summary>
+    public Button? claimButton;
+
+    /// <summary>The hand marker: shown on the seat that claimed.</summary>
+    public Node? hand;
+
+    /// <summary>The coin balance this seat believes in.</summary>
+    public float ownedCoins;
+
+    /// <summary>The value written to the coins' pending-change marker "OnlineCoins".</summary>
+    public int BuyCoins = Keys.OnlineCoins.WrittenValue;
+
+    private PendingChange<float> _coins = null!;
+
+    /// <summary>
+    /// Counts like cards over the first <paramref name="__fourOrFive"/> slots; four or more of one picture
+    /// open a claim a second later, anything less gives the claim up.
+    /// </summary>
+    [RemoteCallable]
+    public void CheckIfPlayerWins(int __fourOrFive)
+    {
+        var upTo = Math.Clamp(__fourOrFive, 0, cardsImgs.Length);
+        for (var k = 0; k < TableRules.CardIds; k++)
+        {
+            sameCardCount = CountAlike(k, upTo);
+            if (sameCardCount >= TableRules.HandSize)
+            {
+                WhenCollectFour();
+                return;
+            }
+        }
+        WhenNotCollectFour();
+    }
+
+    /// <summary>Whether the seat holds four like cards now (over slots A..E).</summary>
+    public bool HoldsFourAlike()
+    {
+        for (var k = 0; k < TableRules.CardIds; k++)
+            if (CountAlike(k, Math.Min(fourOrFiveC, cardsImgs.Length)) >= TableRules.HandSize)
+                return true;
+        return false;
+    }
+
+    private int CountAlike(int cardId, int upTo)
+    {
+        var count = 0;
+        for (var i = 0; i < upTo; i++)
+            if (HoldsCardIn(i) && cardsImgs[i].Picture == cardsSprites[cardId])
+                count++;
+        return count;
+    }
+
+    /// <summary>Four alike have arrived: the claim opens a second later.</summary>
+    protected virtual void WhenCollectFour() => Invoke(nameof(ShowWin), TableRules.ClaimDelaySeconds);
+
+    /// <summary>The local player's claim button stops being usable.</summary>
+    public virtual void WhenNotCollectFour()
+    {
+        if (IsLocalSeat && claimButton is not null)
+            claimButton.Interactable = false;
+    }
+
+    /// <summary>
+    /// A second after four alike arrived. A pass made within that second gives the four alike away, so the
+    /// claim opens only if the seat still holds four alike when this runs; otherwise nothing happens, as if
+    /// the fourth card had never come.
+    /// </summary>
+    public void ShowWin()
+    {
+        if (playerWin || !HoldsFourAlike())
+            return;
+        OpenClaim();
+    }
+
+    /// <summary>What an open claim means at this table: a usable button, or a bot claiming by itself.</summary>
+    protected abstract void OpenClaim();
+
+    /// <summary>The claim of a seat that claims by itself: the round ends with this seat as the winner.</summary>
+    protected void ClaimByItself()
+    {
+        if (playerWin)
+            return;
+        CmdWinGo(playerId, Stake);
+        afterWin?.GetPlayersMiniData();
+        CmdActiveHand(true);
+        playerWin = true;
+        Effect(fx => fx.HandClaimed(this));
+    }
+
+    /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
+    public void ClaimMatchButton()
+    {
+        if (!IsLocalSeat || playerWin)
+            return;
+        CmdWinGo(playerId, Stake);
+        afterWin?.GetPlayersMiniData();
+        CmdActiveHand(true);
+        var store = Game.Store;
+        Keys.TotalWins.Set(store, Keys.TotalWins.Get(store) + 1);
+        var stake = Stake;
+        _coins.Apply(c => c + 3L * stake);
+        playerWin = true;
+        if (claimButton is not null)
+            claimButton.Interactable = false;
+        if (Keys.StartChallange.Has(store))
+            Invoke(nameof(ShowCompleteBtn), TableRules.ChallengePageDelaySeconds);
+        Effect(fx => fx.HandClaimed(this));
+    }
+
+    /// <summary>Makes <paramref name="_playerTurn"/> the winner and spawns the round-end marker; the amount is not used.</summary>
+    [RemoteCallable]
+    public void CmdWinGo(int _playerTurn, float _amount)
+    {
+        playerTurn = _playerTurn;
+        Node.Scene?.Add(winGo());
+    }
+
+    /// <summary>Shares the hand: every seat stops, this one shows its hand marker and lays its cards open.</summary>
+    public void CmdActiveHand(bool _handBoll)
+    {
+        RpcShareHand(_handBoll);
+        playerWin = true;
+        hand?.SetActive(_handBoll);
+        RpcDisactivateHider(!_handBoll);
+    }
+
+    [RemoteCallable]
+    public void RpcShareHand(bool _handBoll)
+    {
+        hand?.SetActive(_handBoll);
+        SetPlayers();
+        foreach (var seat in playersScripts)
+            if (seat is not null)
+                seat.playerWin = true;
+    }
+
+    /// <summary>The round-end marker touched this seat (handled even after the win).</summary>
+    private void RoundEndContact()
+    {
+        CmdDisHiders(false);
+        afterWin?.GetPlayersMiniData();
+    }
+
+    /// <summary>
+    /// End of the round at this seat: the cards lie open, the result screen follows in four seconds, and the
+    /// local seat books the round: one more played, and a lost stake unless it is the winner.
+    /// </summary>
+    [RemoteCallable]
+    public void CmdDisHiders(bool _hide)
+    {
+        RpcDisactivateHider(_hide);
+        if (hand is not null)
+            Invoke(nameof(ShowWinPage), TableRules.ResultDelaySeconds);
+        if (!IsLocalSeat)
+            return;
+        var store = Game.Store;
+        Keys.TotalPlayed.Set(store, Keys.TotalPlayed.Get(store) + 1);
+        var won = playerId == playerTurn;
+        if (!won)
+            BookLoss();
+        Effect(fx => fx.RoundEnded(this, won));
+    }
+
+    /// <summary>A lost round for the local player: one more loss and the stake off the balance.</summary>
+    protected void BookLoss()
+    {
+        var store = Game.Store;
+        Keys.TotalLoss.Set(store, Keys.TotalLoss.Get(store) + 1);
+        var stake = Stake;
+        _coins.Apply(c => c - stake);
+    }
+
+    /// <summary>Shows (true) or takes away (false) the objects of this seat's five card backs.</summary>
+    public void RpcDisactivateHider(bool _hide)
+    {
+        foreach (var back in hideImgs)
+            back.Node.SetActive(_hide);
+    }
+
+    public void CmdDisHidersCards(bool _hide) => RpcDisactivateHider(_hide);
+
+    /// <summary>Opens the result screen for the winner and the stake.</summary>
+    [RemoteCallable]
+    public void ShowWinPage() => afterWin?.WhenPlayerWin(playerTurn, Stake);
+
+    /// <summary>A won challenge round goes on to the challenge page.</summary>
+    public void ShowCompleteBtn() => Game.Scenes.Load(SceneNames.Challange);
+
+    /// <summary>Tick step 1: the local seat publishes its booked balance once the marker is there.</summary>
+    private void CommitCoins()
+    {
+        if (IsLocalSeat)
+            _coins.Step();
+    }
+}

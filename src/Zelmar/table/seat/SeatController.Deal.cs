@@ -1,0 +1,53 @@
+using Zelmar.Engine;
+
+namespace Zelmar.Table;
+
+public abstract partial class SeatController
+{
+    /// <summary>The seat's dealt card ids.</summary>
+    public int[] fourCardsId = new int[TableRules.HandSize];
+
+    /// <summary>The deck object the seat last touched.</summary>
+    public DeckObject? cardsStngs;
+
+    /// <summary>Entries 0..3: the round's four pictures, by card id.</summary>
+    public string?[] cardsSprites = new string?[TableRules.CardIds];
+
+    /// <summary>The seat's copy of the card picture list, in the deck object's order.</summary>
+    public IReadOnlyList<string> cardsSpritesList = DeckData.Standard.CardPictures;
+
+    /// <summary>The face images of slots A..E: a slot holds a card exactly while its face image is active.</summary>
+    public Image[] cardsImgs = [];
+
+    /// <summary>The hand has been taken from the deck object.</summary>
+    public bool known;
+
+    /// <summary>What the seat does at its first deck contact; at the bot table it takes its hand at once.</summary>
+    protected virtual void OnFirstDeckContact() => GettingFourCardsId();
+
+    /// <summary>Copies the round's pictures and this seat's four ids from the deck object and shows them in slots A..D.</summary>
+    [RemoteCallable]
+    public void GettingFourCardsId()
+    {
+        if (cardsStngs is not { } deck)
+            return;
+        for (var id = 0; id < TableRules.CardIds; id++)
+            cardsSprites[id] = cardsSpritesList[deck.Sym(id)];
+        for (var k = 0; k < TableRules.HandSize; k++)
+            fourCardsId[k] = deck.HandCard(playerId, k);
+        for (var k = 0; k < TableRules.HandSize; k++)
+            cardsImgs[k].Picture = cardsSprites[fourCardsId[k]];
+        known = true;
+    }
+
+    /// <summary>Whether slot 0..4 holds a card.</summary>
+    public bool HoldsCardIn(int slot) => cardsImgs[slot].Node.ActiveSelf;
+
+    /// <summary>The card id in a slot, found by its picture; -1 for an empty slot.</summary>
+    public int CardIdIn(int slot)
+    {
+        if (!HoldsCardIn(slot))
+            return -1;
+        return Array.IndexOf(cardsSprites, cardsImgs[slot].Picture);
+    }
+}

@@ -1,0 +1,193 @@
+using Zelmar.Content;
+using Zelmar.Economy;
+using Zelmar.Economy.Stake;
+using Zelmar.Engine;
+using Zelmar.Localization;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// One seat of a table: the rules of a round, written once for the bot table (<see cref="MainPlayersOffline"/>),
+/// the online table and the practice game. A seat takes its hand from the deck object, passes a card to the
+/// next seat when it is on turn, receives the card the seat before it passes, is tested for four alike on
+/// every arrival, claims, and at the round-end marker uncovers its cards and books the local player's round.
+///
+/// Table events reach the seats as bodies they touch: the deck object, the pass carrier and the round-end
+/// marker; each seat handles each of them once. Every seat keeps its own copy of whose turn it is, and every
+/// copy moves on at the same event, the arrival of a carrier, so the copies stay equal.
+///
+/// The variants state only their differences: who the seat is and how its identity arrives
+/// (<see cref="TakeSeatId"/>, <see cref="SetUpOtherSeat"/>), when it passes by itself (<see cref="AutoPassDue"/>),
+/// what opening a claim means (<see cref="OpenClaim"/>) and who books (<see cref="IsLocalSeat"/>). The remote-
+/// callable operations are the ones the online table sends to every copy of a seat.
+/// </summary>
+public abstract partial class SeatController : Behaviour
+{
+    /// <summary>The card sound.</summary>
+    public string CardSound = Sounds.CardPass;
+
+    /// <summary>Overlay shown while the seats arrive; hidden at round start.</summary>
+    public Node? LoadingConnected;
+
+    /// <summary>The pass carrier's template.</summary>
+    public Func<Node> messenger = Messenger.Template;
+
+    /// <summary>The round-end marker's template.</summary>
+    public Func<Node> winGo = RoundEndMarker.Template;
+
+    /// <summary>The seat id 0..3.</summary>
+    public int playerId;
+
+    /// <summary>The id of the seat on turn, as this seat sees it; starts at 0.</summary>
+    public int playerTurn;
+
+    /// <summary>The four seats, by position under the camera.</summary>
+    public SeatController?[] playersScripts = new SeatController?[TableRules.Seats];
+
+    /// <summary>The stake selector; its <c>currentAmount</c> is the stake.</summary>
+    public Veteran? vtrn;
+
+    /// <summary>The table's result screen.</summary>
+    public ResultScreen? afterWin;
+
+    /// <summary>The four seats have all arrived once.</summary>
+    public bool allPlayersIn;
+
+    /// <summary>The round has been won; once set, passes, arrivals and claims are ignored.</summary>
+    public bool playerWin;
+
+    /// <summary>Builds the controls of the local player (claim button, pot, magic cards...) onto this seat.</summary>
+    public Action<SeatController>? buildLocalControls;
+
+    private Node? _camera;
+    private ITableEffects _effects = NoTableEffects.Instance;
+
+    /// <summary>The table's camera object; its children are the seats present.</summary>
+    public Node? Camera => _camera;
+
+    /// <summary>The number of seats present.</summary>
+    public int SeatCount => _camera?.ChildCount ?? 0;
+
+    /// <summary>The stake of the table.</summary>
+    public int Stake => vtrn?.currentAmount ?? 0;
+
+    /// <summary>Whether this seat is the player of this device: it takes taps, shows the controls and books.</summary>
+    public abstract bool IsLocalSeat { get; }
+
+    protected ProcessValues Values => Game.Shared<ProcessValues>();
+
+    protected Localizer Texts => new(Game.Store);
+
+    protected ITableEffects Effects => _effects;
+
+    /// <summary>The seat's id, taken when it starts.</summary>
+    protected abstract int TakeSeatId();
+
+    /// <summary>Name, picture and records of a seat that is not the local player's.</summary>
+    protected abstract void SetUpOtherSeat();
+
+    protected internal override void Start()
+    {
+        playerId = TakeSeatId();
+        _camera = Game.Scenes.FindWithTag(TableTags.MainCamera)
+            ?? throw new InvalidOperationException("the table has no camera object tagged MainCamera to seat the players under");
+        _camera.AddChild(Node);
+        vtrn = Game.Scenes.FindWithTag(Veteran.TagName)?.Get<Veteran>();
+        afterWin = SceneSearch.First<ResultScreen>(_camera.Scene);
+        _effects = SceneSearch.First<ITableEffects>(_camera.Scene) ?? NoTableEffects.Instance;
+        _coins = new PendingChange<float>(Game.Store, Keys.PCoins, Keys.OnlineCoins,
+            () => ownedCoins, v => ownedCoins = v, v => Values.HomePage.CoinsHomePage = v);
+
+        if (IsLocalSeat)
+        {
+            buildLocalControls?.Invoke(this);
+            SetUpLocalSeat();
+        }
+        else
+        {
+            SetUpOtherSeat();
+            claimButton?.Node.SetActive(false);
+        }
+        fourOrFiveC = TableRules.Slots;
+        UpdateTurnImg();
+        InvokeRepeating(nameof(UpdateTurnImg), TableRules.RingRefreshSeconds, TableRules.RingRefreshSeconds);
+        StartChallengeClock();
+        StartMagicCards();
+    }
+
+    /// <summary>The local player's name, picture and records, from the profile and the stake selector.</summary>
+    private void SetUpLocalSeat()
+    {
+        picId = Values.Veteran.playerPicId;
+        myName = Keys.PlayerName.Get(Game.Store);
+        RpcUpdatePicIdAndName(picId, myName);
+        Keys.picId.Set(Game.Store, picId);
+        CmdActivePicIdAndName(picId, myName);
+        ownedCoins = TotalCoins = Keys.PCoins.Get(Game.Store);
+        TotalPlayed = Keys.TotalPlayed.Get(Game.Store);
+        TotalWins = Keys.TotalWins.Get(Game.Store);
+        TotalLoss = Keys.TotalLoss.Get(Game.Store);
+        claimButton?.Node.SetActive(true);
+    }
+
+    /// <summary>
+    /// The seat's frame, in a fixed order: commit the booked coins; stop if the round is won; place the panels;
+    /// the detection card's signals; the challenge countdown; commit diamonds and magic cards; stop unless four
+    /// seats are present; the turn clock; the round start, once.
+    /// </summary>
+    protected internal override void Tick(float deltaTime)
+    {
+        CommitCoins();
+        if (playerWin)
+            return;
+        PlayerPos();
+        if (SeatCount != previosCameraChildCount)
+        {
+            AdjustPos = false;
+            RpcUpdatePicIdAndName(picId, myName);
+            previosCameraChildCount = SeatCount;
+        }
+        DetectionSignals();
+        ChallengeCountdown(deltaTime);
+        CommitDiamonds();
+        CommitMagicCards();
+        if (SeatCount != TableRules.Seats)
+            return;
+        TurnClock(deltaTime);
+        if (!allPlayersIn)
+            RoundStart();
+    }
+
+    protected internal override void OnContact(Node other)
+    {
+        if (other.Tag == TableTags.WinGo)
+        {
+            RoundEndContact();
+            return;
+        }
+        if (playerWin)
+            return;
+        // Every contact before a win gives the seat its full turn again.
+        turnTimer = timeToPlay;
+        if (other.Get<DeckObject>() is { } deck)
+        {
+            cardsStngs = deck;
+            if (!known)
+                OnFirstDeckContact();
+        }
+        else if (other.Get<Messenger>() is not null)
+        {
+            Arrival();
+        }
+    }
+
+    /// <summary>Refreshes the list of seats from the camera's children.</summary>
+    public void SetPlayers()
+    {
+        for (var i = 0; i < playersScripts.Length; i++)
+            playersScripts[i] = _camera?.GetChild(i)?.Get<SeatController>();
+    }
+
+    /// <summary>Runs the table's screen effects of the round (nothing when the table has none).</summary>
+    protected void Effect(Action<ITableEffects> effect) => effect(_effects);
+}

@@ -1,0 +1,16 @@
+using Zelmar.Server.Connections;
+using Zelmar.Server.Hosting;
+
+namespace Zelmar.Server.Tests.Support;
+
+/// <summary>A real room server on 127.0.0.1 at a free port, for one test.</summary>
+public static class TestServer
+{
+    public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50) =>
+        EmbeddedRoomServer.StartAsync(new RoomServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            LobbyAnnounceMs = lobbyAnnounceMs,
+            Connection = limits ?? new ConnectionLimits(),
+        });
+}
