@@ -57,6 +57,9 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
     /// <summary>The room server, "ws://HOST:PORT".</summary>
     public string ServerAddress { get; }
 
+    /// <summary>The socket of the moment, for tests and the load generator (to cut it as a lost network would).</summary>
+    internal RoomConnection? Connection => _connection;
+
     /// <summary>Each refusal the server sent (code and detail), on the game's thread; for logs and tests.</summary>
     public event Action<string, string>? Refused;
 

@@ -55,5 +55,6 @@ public sealed class ServerMetrics
         public void Sent(int messages) => metrics.MessagesOut.Inc(messages);
         public void Refused(RefusalCode code) { }
         public void StoredCallsDiscarded(int count) => metrics.StoredCallsDiscarded.Inc(count);
+        public void Fault() => metrics.RoomFaults.Inc();
     }
 }

@@ -14,6 +14,9 @@ public interface IRoomEvents
 
     /// <summary>Stored calls discarded at the bound of the room's store.</summary>
     void StoredCallsDiscarded(int count);
+
+    /// <summary>Handling one message failed inside the room; the room went on.</summary>
+    void Fault();
 }
 
 public sealed class NoRoomEvents : IRoomEvents
@@ -23,4 +26,5 @@ public sealed class NoRoomEvents : IRoomEvents
     public void Sent(int messages) { }
     public void Refused(RefusalCode code) { }
     public void StoredCallsDiscarded(int count) { }
+    public void Fault() { }
 }

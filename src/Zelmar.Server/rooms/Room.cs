@@ -55,6 +55,8 @@ public sealed class Room
 
     public int StoredCallCount => _store.CallCount;
 
+    internal IRoomEvents Events => _events;
+
     public IEnumerable<int> Actors => _members.Keys;
 
     public bool IsActiveMember(IRoomPeer peer) => _byPeer.ContainsKey(peer);

@@ -136,6 +136,7 @@ public sealed class RoomActor
         }
         catch (Exception e)
         {
+            _room.Events.Fault();
             _log.LogError(e, "room '{Room}': handling {Command} failed; the room goes on", Room.Printable(_room.Name), command.GetType().Name);
             if (command is RoomCommand.JoinRoom failed)
                 failed.Answer.TrySetResult(JoinOutcome.Refused(RoomFailure.Unavailable, "the room could not take the join"));

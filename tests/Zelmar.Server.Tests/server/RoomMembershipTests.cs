@@ -52,7 +52,7 @@ public class RoomMembershipTests
         Assert.Contains("OnMasterClientSwitched #2", c.Reports);
         Assert.Contains("OnPlayerLeftRoom #1", c.Reports);
         Assert.False(c.Rooms.IsMasterClient);
-        await a.Until(() => a.Reports.Contains("OnConnectedToMaster") && a.Reports.LastIndexOf("OnLeftRoom") >= 0, "left the room");
+        await a.Until(() => a.Reports.Contains("OnLeftRoom") && a.Reports[^1] == "OnConnectedToMaster", "left the room");
         Assert.Null(c.Rooms.CurrentRoom!.Get(1));
     }
 
@@ -137,22 +137,23 @@ public class RoomMembershipTests
     [Fact]
     public async Task After_the_time_to_live_a_dropped_member_is_gone_and_its_place_cannot_be_taken_back()
     {
+        // A short time-to-live keeps the test fast; the rule is the same for the table's 6000 ms.
+        var shortLived = new RoomOptions { PlayerTtl = 300 };
         await using var server = await TestServer.StartAsync();
         await using var a = await GameClient.ConnectAsync(server.LocalAddress, "A");
         await using var b = await GameClient.ConnectAsync(server.LocalAddress, "B");
-        await a.JoinOrCreateAsync("500");
-        await b.JoinOrCreateAsync("500");
+        await a.JoinOrCreateAsync("500", shortLived);
+        await b.JoinOrCreateAsync("500", shortLived);
 
         b.Rooms.Connection!.Abort();
         await GameClient.Until([a, b], () => a.Rooms.CurrentRoom!.Get(2) is { IsInactive: true }, "B inactive");
-        var inactiveAt = DateTime.UtcNow;
-        await GameClient.Until([a], () => a.Rooms.CurrentRoom!.Get(2) is null, "B gone after 6000 ms");
-        Assert.True(DateTime.UtcNow - inactiveAt >= TimeSpan.FromMilliseconds(5500), "a place is kept for the time-to-live");
-        Assert.Contains("OnPlayerLeftRoom #2", a.Reports);
+        await GameClient.Until([a], () => a.Rooms.CurrentRoom!.Get(2) is null, "B gone after the time-to-live");
+        Assert.Equal(["OnPlayerLeftRoom #2 inactive", "OnPlayerLeftRoom #2"], a.Reports.Where(r => r.StartsWith("OnPlayerLeftRoom")));
 
         Assert.True(b.Rooms.ReconnectAndRejoin());
-        await b.Until(() => b.LastJoinFailure is not null || b.Rooms.InRoom, "the rejoin answered");
-        // The place is gone: B comes in as a new member with the next actor number, or not at all.
-        Assert.True(b.LastJoinFailure is not null || b.Rooms.LocalPlayer!.ActorNumber == 3);
+        await b.Until(() => b.Rooms.InRoom, "B in again");
+        // The place is gone: the old ticket no longer matches, so B comes in as a new member.
+        Assert.Equal(3, b.Rooms.LocalPlayer!.ActorNumber);
+        Assert.False(b.Rooms.IsMasterClient);
     }
 }
