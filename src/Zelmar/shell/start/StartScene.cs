@@ -11,6 +11,7 @@ namespace Zelmar.Shell.Start;
 /// Decisions of this layout:
 /// - The splash starts its bar at 0 and adds 75 per second: the bar is full after 1.3 s and the continue
 ///   button comes at 150, after 2 s; long enough to see the game's name, short enough not to wait.
+/// - Enter presses whichever of continue, log in and retry is on show.
 /// - The continue button leads to the update page: the splash goes and the login page opens with the
 ///   gate on it. Both start in the same frame, the login page first, so its profile load (and the
 ///   legacy check) has run before the gate decides anything.
@@ -22,6 +23,9 @@ public static class StartScene
 
     /// <summary>The splash's progress per second (<see cref="SplashPage.Loading2"/>).</summary>
     public const float SplashSpeed = 75f;
+
+    /// <summary>Enter presses the one button that leads on: continue, log in, retry.</summary>
+    private const string EnterKey = "enter";
 
     private static readonly Rgba PageColour = Rgba.Hex("#14213D");
     private static readonly Rgba SplashColour = Rgba.Hex("#0B132B");
@@ -50,6 +54,7 @@ public static class StartScene
         texts.Bind(import.AddChild(Widgets.Label("tagline", "", new Vector2(0, 130), new Vector2(1100, 50), 28, Panels.Soft)), Strings.Tagline);
 
         page.LoginBtn = texts.Bind(root.AddChild(Widgets.TextButton("LoginBtn", "", new Vector2(0, 130), new Vector2(380, 84), page.CheckLogin)), Strings.LoginAsGuest);
+        page.LoginBtn.Button!.Shortcut = EnterKey;
         page.LoginBtn.SetActive(false);
         page.MessageConnect = texts.Bind(root.AddChild(Panels.Message("MessageConnect", "", new Vector2(0, 225), new Vector2(760, 56))), Strings.LoginNoConnection);
 
@@ -83,6 +88,7 @@ public static class StartScene
         var offline = gateNode.AddChild(Widgets.Panel("MessageConnect", new Vector2(0, 160), new Vector2(760, 160), Panels.Warning, 20));
         texts.Bind(offline.AddChild(Widgets.Label("text", "", new Vector2(0, -38), new Vector2(720, 56), 28, Rgba.White, bold: true)), Strings.GateNoConnection);
         texts.Bind(offline.AddChild(Widgets.TextButton("RetryBtn", "", new Vector2(0, 38), new Vector2(260, 62), gate.RetryBtn)), Strings.GateRetry);
+        offline.Find("RetryBtn")!.Button!.Shortcut = EnterKey;
         offline.SetActive(false);
         gate.MessageConnect = offline;
 
@@ -123,6 +129,7 @@ public static class StartScene
             root.SetActive(false);
             loginPage.SetActive(true);
         })), Strings.SplashContinue);
+        splash.HomeBtn.Button!.Shortcut = EnterKey;
         splash.HomeBtn.SetActive(false);
     }
 
