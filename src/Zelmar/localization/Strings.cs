@@ -51,6 +51,10 @@ public static class Strings
 
     public static readonly Phrase ShareFolderNotOpened = new("تعذر فتح مجلد الصورة", "The picture's folder could not be opened");
 
+    public static readonly Phrase ShareInArabic = new("مشاركة بالعربية", "Share in Arabic");
+
+    public static readonly Phrase ShareInEnglish = new("مشاركة بالإنجليزية", "Share in English");
+
     // ---- home screen ----
 
     public static readonly Phrase LevelBronze = new("البرونزي", "Bronze");

@@ -15,6 +15,18 @@ public sealed class ScreenshotShare(IScreenCapture capture, ITempFiles files, Sh
     public const string FileName = "shared img.png";
     public const string Title = "Zelmar";
 
+    /// <summary>
+    /// The share of a running game, through its services. A run without a window has no screen to capture;
+    /// it shares a plain picture of the screen's size, so the rest of the share works the same.
+    /// </summary>
+    public static ScreenshotShare For(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var services = game.Services;
+        var capture = services.Capture ?? new HeadlessScreenCapture((int)game.ScreenSize.X, (int)game.ScreenSize.Y);
+        return new ScreenshotShare(capture, services.TempFiles, services.Share);
+    }
+
     /// <summary>The routine a share button starts: <c>StartRoutine(share.TakeSSAndShare(text))</c>.</summary>
     public IEnumerator TakeSSAndShare(string text)
     {

@@ -46,7 +46,7 @@ public static class SharePanel
         picture.Add(new Image { Picture = PictureKey(item.FilePath) });
 
         panel.AddChild(Widgets.Label("text", item.Text, new Vector2(285, -30), new Vector2(400, 300), 26));
-        var status = panel.AddChild(Widgets.Label("status", "", new Vector2(0, 175), new Vector2(960, 34), 22, StatusColour));
+        var status = panel.AddChild(Widgets.Label("status", "", new Vector2(0, 178), new Vector2(960, 64), 22, StatusColour));
 
         panel.AddChild(Widgets.TextButton("copyButton", texts[Strings.ShareCopyButton], new Vector2(-330, 245), new Vector2(280, 64), () =>
         {
@@ -62,8 +62,9 @@ public static class SharePanel
                 status.Text!.Content = "";
                 return;
             }
-            // The player still learns where the picture is, and the log keeps the reason.
-            status.Text!.Content = texts[Strings.ShareFolderNotOpened] + ": " + folder;
+            // The player still learns where the picture is, and the log keeps the reason. The path goes on a
+            // line of its own, which reads left to right even under an Arabic message.
+            status.Text!.Content = texts[Strings.ShareFolderNotOpened] + ":\n" + folder;
             game.Log.Write($"share: the folder of {item.FilePath} was not opened: {outcome.Reason}");
         }));
         panel.AddChild(Widgets.TextButton("closeButton", texts[Strings.ShareCloseButton], new Vector2(330, 245), new Vector2(240, 64),

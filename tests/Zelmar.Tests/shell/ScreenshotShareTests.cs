@@ -138,4 +138,40 @@ public class ScreenshotShareTests
         Assert.Empty(sheet.Shared);
         Assert.Single(game.Errors);
     }
+
+    [Fact]
+    public void A_game_without_a_capture_shares_a_plain_picture_of_its_screen_through_its_own_services()
+    {
+        var files = new MemoryTempFiles();
+        var sheet = new RecordingShareSheet();
+        var game = new Game(new SceneList(), new GameServices
+        {
+            Store = new InMemorySettingsStore(),
+            Random = new SeededRandom(7),
+            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
+            TempFiles = files,
+            Share = sheet,
+        });
+        var holder = game.Scenes.Overlay.Add(new Node("shareButton")).Add(new Holder());
+        game.RunFrame(1f / 60f);
+
+        holder.StartRoutine(ScreenshotShare.For(game).TakeSSAndShare("first"));
+        game.RunFrame(1f / 60f);
+        holder.StartRoutine(ScreenshotShare.For(game).TakeSSAndShare("second"));
+        game.RunFrame(1f / 60f);
+
+        // One file under the fixed name, holding the last share's picture: a whole PNG of the screen's size.
+        var (path, png) = Assert.Single(files.Files);
+        Assert.Equal(MemoryTempFiles.Folder + "/shared img.png", path);
+        Assert.Equal(["first", "second"], sheet.Shared.Select(s => s.Text));
+        Assert.All(sheet.Shared, s => Assert.Equal(("Zelmar", path), (s.Title, s.FilePath)));
+        Assert.Equal(png, sheet.Shared[1].Png);
+        Assert.Equal(Png.Signature.ToArray(), png[..8]);
+        Assert.Equal((1280, 720), PngSize(png));
+    }
+
+    /// <summary>The width and height a PNG's header chunk gives.</summary>
+    private static (int Width, int Height) PngSize(byte[] png) =>
+        (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)),
+         System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
 }

@@ -142,7 +142,7 @@ public class SharePanelTests
 
         fixture.Tap("openFolderButton");
 
-        Assert.Equal("The picture's folder could not be opened: " + MemoryTempFiles.Folder, fixture.Find("status").Text!.Content);
+        Assert.Equal("The picture's folder could not be opened:\n" + MemoryTempFiles.Folder, fixture.Find("status").Text!.Content);
         Assert.Contains(fixture.Log.Lines, l => l.Contains("xdg-open") && l.Contains("shared img.png"));
         Assert.Empty(fixture.Game.Errors);
     }

@@ -7,7 +7,7 @@ namespace Zelmar.Shell.Dev;
 
 /// <summary>
 /// Scenes for looking at the window during development and for measuring it: a text sample with Arabic
-/// and Latin mixed, and a busy table (four seats, twenty cards, panels and forty texts).
+/// and Latin mixed (with the lobby's two share buttons), and a busy table (four seats, twenty cards, panels and forty texts).
 /// </summary>
 public static class DevScenes
 {
@@ -65,6 +65,22 @@ public static class DevScenes
         bar.Image!.Fill = FillMethod.Horizontal;
         bar.Image.FillAmount = 0.4f;
         root.AddChild(bar);
+
+        // The lobby's two share texts with a sample room code, to look at the share panel in both directions.
+        var sharer = root.Add(new DevSharer());
+        var texts = new Localizer(scene.Game.Store);
+        root.AddChild(Widgets.TextButton("shareArButton", texts[Strings.ShareInArabic], new Vector2(300, 310), new Vector2(280, 60), sharer.ShareAr));
+        root.AddChild(Widgets.TextButton("shareEnButton", texts[Strings.ShareInEnglish], new Vector2(-10, 310), new Vector2(300, 60), sharer.ShareEn));
+    }
+
+    /// <summary>Shares the screen with the lobby's Arabic or English text and a sample room code.</summary>
+    private sealed class DevSharer : Behaviour
+    {
+        public const string RoomCode = "5K1234";
+
+        public void ShareAr() => StartRoutine(ScreenshotShare.For(Game).TakeSSAndShare(ShareScreen.LobbyArabic, Game.Services.Settings.StoreLink, RoomCode));
+
+        public void ShareEn() => StartRoutine(ScreenshotShare.For(Game).TakeSSAndShare(ShareScreen.LobbyEnglish, Game.Services.Settings.StoreLink, RoomCode));
     }
 
     private static void BuildBusyTable(Scene scene)

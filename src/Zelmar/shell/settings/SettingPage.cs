@@ -182,10 +182,6 @@ public sealed class SettingPage : Behaviour
 
     public void Share()
     {
-        var services = Game.Services;
-        // A run without a window has no screen to capture; it shares a plain picture of the screen's size.
-        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
-        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
-        StartRoutine(share.TakeSSAndShare(ShareScreen.SettingsPage, services.Settings.StoreLink));
+        StartRoutine(ScreenshotShare.For(Game).TakeSSAndShare(ShareScreen.SettingsPage, Url));
     }
 }
