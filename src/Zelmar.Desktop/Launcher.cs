@@ -5,8 +5,11 @@ using Zelmar.Engine;
 using Zelmar.Engine.Scripting;
 using Zelmar.Localization;
 using Zelmar.Platform;
+using Zelmar.Platform.Ads;
+using Zelmar.Platform.Notifications;
 using Zelmar.Platform.Os;
 using Zelmar.Platform.Settings;
+using Zelmar.Platform.SignIn;
 using Zelmar.Platform.Storage;
 using Zelmar.Platform.Web;
 using Microsoft.Extensions.Logging;
@@ -80,6 +83,8 @@ public static class Launcher
             log.Write(note);
         }
         using var _ = responder;
+        using var signIn = SqliteSignInService.Beside(profilePath, log);
+        using var notifications = new DesktopNotifications(log);
 
         try
         {
@@ -100,6 +105,9 @@ public static class Launcher
                 TempFiles = TempFiles.ForCurrentUser(),
                 Opener = new AddressOpener(),
                 Share = shareSheet,
+                Ads = new HouseAdService(settings),
+                SignIn = signIn,
+                Notifications = notifications,
             };
             var game = new Game(scenes, services) { StopOnError = false };
             shareSheet.Bind(game);

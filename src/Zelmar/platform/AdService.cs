@@ -50,8 +50,9 @@ public interface IRewardedVideo : IAd
 public interface IInterstitialAd : IAd;
 
 /// <summary>
-/// Ads driven by the test: a request is answered at the start of the next frame (loaded, or failed
-/// while <see cref="FailRequests"/> is set); a shown ad stays on until the test finishes or closes it.
+/// Ads driven by the test: a request is answered on the next frame (loaded, or failed while
+/// <see cref="FailRequests"/> is set), so a request made again from a failure is answered one frame
+/// later still; a shown ad stays on until the test finishes or closes it.
 /// </summary>
 public sealed class ScriptedAdService : AdService
 {
@@ -115,7 +116,8 @@ public sealed class ScriptedAdService : AdService
                 return;
             _loading = true;
             _service.Requests.Add(AdUnitId);
-            _game.Post(() =>
+            var asked = _game.FrameCount;
+            AnswerClock.For(_game).Add(asked, () =>
             {
                 _loading = false;
                 if (_service.FailRequests)
@@ -141,5 +143,29 @@ public sealed class ScriptedAdService : AdService
                 Rewarded?.Invoke();
             Closed?.Invoke();
         }
+    }
+}
+
+/// <summary>Answers the scripted ads' requests on a frame after the one they were made in.</summary>
+internal sealed class AnswerClock : Behaviour
+{
+    public const string NodeName = "scriptedAdClock";
+
+    private readonly List<(long Frame, Action Answer)> _waiting = [];
+
+    public static AnswerClock For(Game game)
+    {
+        var node = game.Scenes.Overlay.Roots.FirstOrDefault(r => r.Name == NodeName) ?? game.Scenes.Overlay.Add(new Node(NodeName));
+        return node.Get<AnswerClock>() ?? node.Add(new AnswerClock());
+    }
+
+    public void Add(long frame, Action answer) => _waiting.Add((frame, answer));
+
+    protected internal override void Tick(float deltaTime)
+    {
+        var due = _waiting.Where(w => w.Frame < Game.FrameCount).ToList();
+        _waiting.RemoveAll(w => w.Frame < Game.FrameCount);
+        foreach (var (_, answer) in due)
+            answer();
     }
 }

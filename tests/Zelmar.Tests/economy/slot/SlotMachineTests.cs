@@ -1,0 +1,182 @@
+using Zelmar.Economy;
+using Zelmar.Economy.Slot;
+using Zelmar.Engine;
+using Zelmar.Platform;
+using Zelmar.Tests.Economy.Home;
+
+namespace Zelmar.Tests.Economy.Slot;
+
+public class SlotMachineTests
+{
+    public static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Local);
+
+    /// <param name="chestWaiting">The slot chest was opened a minute ago, so its wait runs and the diamond spin is on offer.</param>
+    private static HomeFixture OpenSlot(Action<SettingsStore>? profile = null, bool online = true, bool chestWaiting = false)
+    {
+        var calendar = new ManualDateTimeSource(Now, TimeSpan.FromHours(3));
+        var home = new HomeFixture(s =>
+        {
+            Keys.PCoins.Set(s, 2000f);
+            if (chestWaiting)
+            {
+                Keys.LastChestOpen.Set(s, StoredMoments.FormatTicks(Now.AddMinutes(-1)));
+                Keys.lastSaveDate1.Set(s, StoredMoments.FormatBinary(Now.AddMinutes(-1), calendar));
+            }
+            profile?.Invoke(s);
+        }, online: online, calendar: calendar);
+        home.Tap("slotButton");
+        home.Frames();
+        return home;
+    }
+
+    private static SlotPage1 Machine(HomeFixture home) => home.Named("SlotBtn").Get<SlotPage1>()!;
+
+    private static Node Box(HomeFixture home, string path) => home.Node("background/SlotBtn/box/" + path);
+
+    /// <summary>Stops the reels on the given pictures, as if they had just been drawn, and lets the evaluating reel judge.</summary>
+    private static void StopOn(HomeFixture home, int p1, int p2, int p3)
+    {
+        var machine = Machine(home);
+        (machine.Pic1.rand, machine.Pic2.rand, machine.Pic3.rand) = (p1, p2, p3);
+        machine.Pic3.EndRand();
+    }
+
+    public static TheoryData<int, float, string> Prizes() => new()
+    {
+        { 0, 500f, "500" },
+        { 1, 1000f, "1000" },
+        { 2, 1500f, "1500" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void Three_alike_of_the_first_three_pictures_pay_their_prize(int picture, float prize, string shown)
+    {
+        var home = OpenSlot();
+        StopOn(home, picture, picture, picture);
+        Assert.Equal(2000f + prize, Keys.PCoins.Get(home.Store));
+        Assert.Equal(71, home.Store.GetInt("CoinsSlot"));
+        Assert.Equal(2000f + prize, home.Values.HomePage.CoinsHomePage);
+        Assert.True(Box(home, "MessageYouWin").ActiveSelf);
+        Assert.False(Box(home, "MessageYouLoss").ActiveSelf);
+        Assert.Equal(shown, Box(home, "WinLossCoins/text").Text!.Content);
+        Assert.Equal(prize, Machine(home).WinLossCoinsInt);
+        Assert.Contains("GOOD", home.Log.Lines);
+        home.Frames();
+        Assert.False(Keys.CoinsSlot.Has(home.Store));
+        Assert.Equal(2000f + prize, Keys.PCoins.Get(home.Store));
+    }
+
+    [Fact]
+    public void Three_alike_of_picture_3_pay_nothing_and_say_nothing()
+    {
+        var home = OpenSlot();
+        StopOn(home, 3, 3, 3);
+        Assert.Equal(2000f, Keys.PCoins.Get(home.Store));
+        Assert.False(Keys.CoinsSlot.Has(home.Store));
+        Assert.False(Box(home, "MessageYouWin").ActiveSelf);
+        Assert.False(Box(home, "MessageYouLoss").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 2)]
+    [InlineData(1, 2, 1)]
+    [InlineData(2, 2, 0)]
+    [InlineData(0, 1, 1)]
+    public void Any_other_stop_shows_the_loss(int p1, int p2, int p3)
+    {
+        var home = OpenSlot();
+        StopOn(home, p1, p2, p3);
+        Assert.True(Box(home, "MessageYouLoss").ActiveSelf);
+        Assert.False(Box(home, "MessageYouWin").ActiveSelf);
+        Assert.Equal(2000f, Keys.PCoins.Get(home.Store));
+        Assert.Contains("NO GOOD", home.Log.Lines);
+    }
+
+    [Fact]
+    public void The_reels_stop_one_after_the_other_and_only_the_last_one_judges()
+    {
+        Assert.Equal(SlotPage.EvaluatingStopTime, SlotLayout.StopTimes.Max());
+        Assert.Equal(1, SlotLayout.StopTimes.Count(t => t == SlotPage.EvaluatingStopTime));
+        var home = OpenSlot(s => Keys.PDiamond.Set(s, 1), chestWaiting: true);
+        home.Tap("TrDiamondBtn");
+        home.Tap("TryBtn");
+        Assert.False(Box(home, "TryBtn").ActiveSelf);
+        var machine = Machine(home);
+        home.Seconds(2.5);
+        Assert.False(machine.Pic1.IsSpinning);
+        Assert.False(machine.Pic2.IsSpinning);
+        Assert.True(machine.Pic3.IsSpinning);
+        Assert.False(Box(home, "MessageYouWin").ActiveSelf || Box(home, "MessageYouLoss").ActiveSelf);
+        home.Seconds(0.6);
+        Assert.False(machine.AnyReelSpinning);
+        Assert.True(Box(home, "MessageYouWin").ActiveSelf ^ Box(home, "MessageYouLoss").ActiveSelf);
+        Assert.True(Box(home, "TrDiamondBtn").ActiveSelf);
+        // The reels show the pictures they stopped on.
+        Assert.Equal(SlotLayout.ReelPictures[machine.Pic1.rand], Box(home, "reels/window1/Pic1").Image!.Picture);
+    }
+
+    [Fact]
+    public void One_diamond_pays_for_exactly_one_diamond_spin()
+    {
+        var home = OpenSlot(s => Keys.PDiamond.Set(s, 1), chestWaiting: true);
+        Assert.Equal("1", home.TextOf("PlayerDiamondSlot"));
+        home.Tap("TrDiamondBtn");
+        Assert.Equal(0, Keys.PDiamond.Get(home.Store));
+        Assert.True(Box(home, "TryBtn").ActiveSelf);
+        Assert.False(Box(home, "TrDiamondBtn").ActiveSelf);
+        home.Frames();
+        Assert.Equal("0", home.TextOf("PlayerDiamondSlot"));
+        home.Tap("TryBtn");
+        home.Seconds(3.2);
+        home.Tap("TrDiamondBtn");
+        Assert.True(Box(home, "MessageDiamond").ActiveSelf);
+        Assert.False(Box(home, "TryBtn").ActiveSelf);
+        Assert.Equal(0, Keys.PDiamond.Get(home.Store));
+        Assert.Contains("No Diamond", home.Log.Lines);
+        home.Seconds(3.05);
+        Assert.False(Box(home, "MessageDiamond").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_brings_the_spin_button_and_one_closed_early_does_not()
+    {
+        var home = OpenSlot();
+        var requests = home.Ads.Requests.Count(r => r == home.Settings.RewardedAdUnit);
+        Assert.Equal(1, requests);
+        home.Frames();
+        home.Tap("TrAdsBtn");
+        Assert.NotNull(home.Ads.Showing);
+        home.Ads.CloseShowing();
+        Assert.False(Box(home, "TryBtn").ActiveSelf);
+        Assert.Equal(2, home.Ads.Requests.Count(r => r == home.Settings.RewardedAdUnit));
+
+        home.Frames();
+        Machine(home).ShowRewardVideoAds();
+        home.Ads.FinishShowing();
+        Assert.True(Box(home, "TryBtn").ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_the_watch_video_button_shows_the_connection_message_and_no_spin()
+    {
+        var home = OpenSlot(online: false);
+        home.Frames();
+        home.Tap("TrAdsBtn");
+        Assert.True(Box(home, "MessageConnect").ActiveSelf);
+        Assert.False(Box(home, "TryBtn").ActiveSelf);
+        Assert.Null(home.Ads.Showing);
+        Assert.False(Keys.LastChestOpen.Has(home.Store));
+    }
+
+    [Fact]
+    public void Closing_the_page_hides_the_result()
+    {
+        var home = OpenSlot();
+        StopOn(home, 0, 0, 0);
+        home.Tap(home.Node("background/SlotBtn/box/closeButton"));
+        Assert.False(home.Shown("SlotBtn"));
+        Assert.False(Box(home, "MessageYouWin").ActiveSelf);
+        Assert.False(Box(home, "WinLossCoins").ActiveSelf);
+    }
+}
