@@ -4,7 +4,7 @@ namespace Zelmar.Localization;
 /// The string table: every text the game shows, Arabic and English. Screens name an entry here and the
 /// localizer picks the language; no screen spells a visible text of its own.
 /// </summary>
-public static class Strings
+public static partial class Strings
 {
     public static readonly Phrase GameName = new("زيلمار", "Zelmar");
 
