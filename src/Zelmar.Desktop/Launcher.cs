@@ -48,7 +48,7 @@ public static class Launcher
         }
 
         var scenes = GameScenes.Create();
-        var firstScene = options.Scene ?? SceneNames.Start;
+        var firstScene = options.Scene ?? (options.TableMode is not null || options.Stake is not null ? SceneNames.Offline : SceneNames.Start);
         if (scenes.IndexOf(firstScene) < 0)
         {
             Console.Error.WriteLine($"zelmar: there is no scene '{firstScene}'; the scenes are: {string.Join(", ", scenes.Names)}");
@@ -111,6 +111,11 @@ public static class Launcher
             };
             var game = new Game(scenes, services) { StopOnError = false };
             shareSheet.Bind(game);
+            // A bot table opened directly gets its mode key and its stake selector as the lobby would leave them.
+            if (options.TableMode is not null || options.Stake is not null)
+                Bots.TableEntry.PrepareWithoutLobby(game,
+                    options.TableMode == "online" ? Bots.BotTableMode.Online : Bots.BotTableMode.Offline,
+                    options.Stake ?? Economy.Home.StakeLadder.Bronze.EntryAmount);
             game.Scenes.Load(firstScene);
             var texts = new Localizer(store);
             if (opened.Notice is not null)

@@ -20,9 +20,20 @@ public static class CommandLine
             Description = "Override a setting of the settings file: --set Key=value (repeatable).",
             AllowMultipleArgumentsPerToken = false,
         };
+        var mode = new Option<string?>("--mode")
+        {
+            Description = "With --scene Offline: the bot table's look, offline (robots) or online (bots that look like players).",
+        };
+        mode.AcceptOnlyFromAmong("offline", "online");
+        var stake = new Option<int?>("--stake") { Description = "With --scene Offline: the stake of the bot table, in coins (default 500)." };
+        stake.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is <= 0)
+                result.AddError("--stake must be a positive number of coins");
+        });
         var offline = new Option<bool>(SettingsLoader.OfflineOption) { Description = "Behave as if there were no network: every connection check fails." };
 
-        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds, set, offline };
+        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds, set, offline, mode, stake };
         root.SetAction(parsed => run(new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
@@ -34,6 +45,8 @@ public static class CommandLine
             Seconds = parsed.GetValue(seconds),
             SettingOverrides = parsed.GetValue(set) ?? [],
             Offline = parsed.GetValue(offline),
+            TableMode = parsed.GetValue(mode),
+            Stake = parsed.GetValue(stake),
         }));
         return root;
     }

@@ -29,4 +29,10 @@ public sealed record LaunchOptions
 
     /// <summary>Every caller of the connectivity probe takes its offline branch.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>The bot table's look for a table opened directly ("offline" or "online"), or null.</summary>
+    public string? TableMode { get; init; }
+
+    /// <summary>The stake of a bot table opened directly, or null.</summary>
+    public int? Stake { get; init; }
 }

@@ -13,6 +13,7 @@ public static class GameScenes
             [SceneNames.Start] = Start.StartScene.Build,
             [SceneNames.Home] = Economy.Home.HomeLayout.Build,
             [SceneNames.Lobby] = StandInLobby.Build,
+            [SceneNames.Offline] = Bots.OfflineTableScene.Build,
         };
         var list = new SceneList();
         foreach (var name in SceneNames.InListOrder)

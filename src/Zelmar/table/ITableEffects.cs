@@ -11,6 +11,9 @@ public interface ITableEffects
     /// <summary>A passed card has arrived in slot <paramref name="slot"/> of the receiver, from the passer's emptied slot.</summary>
     void CardArrived(SeatController passer, Node? fromSlot, SeatController receiver, int slot);
 
+    /// <summary>The local player may claim now (the claim button became usable).</summary>
+    void ClaimOpened(SeatController seat);
+
     /// <summary>A seat has claimed the round.</summary>
     void HandClaimed(SeatController winner);
 
@@ -24,6 +27,8 @@ public sealed class NoTableEffects : ITableEffects
     public static readonly NoTableEffects Instance = new();
 
     public void CardArrived(SeatController passer, Node? fromSlot, SeatController receiver, int slot) { }
+
+    public void ClaimOpened(SeatController seat) { }
 
     public void HandClaimed(SeatController winner) { }
 

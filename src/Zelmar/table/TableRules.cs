@@ -36,6 +36,12 @@ public static class TableRules
     /// <summary>From a challenge running out to the way home.</summary>
     public const float ChallengeHomeDelaySeconds = 3f;
 
+    /// <summary>
+    /// The countdown of a challenge round: two minutes from the table's opening round start. Long enough for
+    /// two or three circles of the table, short enough that an idle player loses to the clock.
+    /// </summary>
+    public const float ChallengeSeconds = 120f;
+
     /// <summary>The turn ring is refreshed this often.</summary>
     public const float RingRefreshSeconds = 1f;
 

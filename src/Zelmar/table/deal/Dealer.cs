@@ -50,3 +50,12 @@ public abstract class Dealer : Behaviour
 
 /// <summary>The bot table's dealer: a fresh shuffle on every load of the table.</summary>
 public sealed class GameManagerOffline : Dealer;
+
+/// <summary>The online table's dealer: the room's master client shuffles; the deal travels in the seat stream.</summary>
+public sealed class GameManager : Dealer;
+
+/// <summary>The practice game's dealer: it spawns the deck object and keeps the fixed deal of its template.</summary>
+public sealed class GameManagerExper : Dealer
+{
+    protected override bool Shuffles => false;
+}

@@ -94,3 +94,17 @@ public abstract class DeckObject : Behaviour
 
 /// <summary>The bot table's deck object: it splits and draws on every start.</summary>
 public sealed class CardsSettingsOffline : DeckObject;
+
+/// <summary>
+/// The online table's deck object: only the room's master client splits and draws; the others receive the
+/// deal in the seat stream. The online table sets <see cref="IsMasterClient"/>.
+/// </summary>
+public sealed class CardsSettings : DeckObject
+{
+    public bool IsMasterClient { get; set; }
+
+    protected override bool DealsHere => IsMasterClient;
+}
+
+/// <summary>The practice game's deck object: its ids come fixed with the template; it still draws the pictures.</summary>
+public sealed class CardsSettingsExper : DeckObject;

@@ -89,15 +89,17 @@ public abstract partial class SeatController : Behaviour
     protected internal override void Start()
     {
         playerId = TakeSeatId();
+        Node.Name = $"seat{playerId}";
         _camera = Game.Scenes.FindWithTag(TableTags.MainCamera)
             ?? throw new InvalidOperationException("the table has no camera object tagged MainCamera to seat the players under");
         _camera.AddChild(Node);
         vtrn = Game.Scenes.FindWithTag(Veteran.TagName)?.Get<Veteran>();
-        afterWin = SceneSearch.First<ResultScreen>(_camera.Scene);
+        afterWin ??= SceneSearch.First<ResultScreen>(_camera.Scene);
         _effects = SceneSearch.First<ITableEffects>(_camera.Scene) ?? NoTableEffects.Instance;
         _coins = new PendingChange<float>(Game.Store, Keys.PCoins, Keys.OnlineCoins,
             () => ownedCoins, v => ownedCoins = v, v => Values.HomePage.CoinsHomePage = v);
 
+        SetUpSlotTaps();
         if (IsLocalSeat)
         {
             buildLocalControls?.Invoke(this);
@@ -115,6 +117,20 @@ public abstract partial class SeatController : Behaviour
         StartMagicCards();
     }
 
+    /// <summary>Only a seat that takes taps keeps its slots as buttons (with their keys); the others' cards are pictures.</summary>
+    private void SetUpSlotTaps()
+    {
+        foreach (var face in cardsImgs)
+        {
+            if (face.Node.Button is { } button && !TakesTaps)
+            {
+                button.Interactable = false;
+                button.Shortcut = null;
+            }
+            face.Node.Find("keyHint")?.SetActive(TakesTaps);
+        }
+    }
+
     /// <summary>The local player's name, picture and records, from the profile and the stake selector.</summary>
     private void SetUpLocalSeat()
     {
@@ -128,6 +144,10 @@ public abstract partial class SeatController : Behaviour
         TotalWins = Keys.TotalWins.Get(Game.Store);
         TotalLoss = Keys.TotalLoss.Get(Game.Store);
         claimButton?.Node.SetActive(true);
+        if (ShowHelpBtn?.Button is { } help)
+            help.OnClick = ShowHelpPage;
+        if (HelpBtn?.Find("box/closeButton")?.Button is { } close)
+            close.OnClick = HideHelpPage;
     }
 
     /// <summary>

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Zelmar.Content;
+using Zelmar.Engine;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// The table's moments, on screen: a passed card travels from the passer's emptied slot to the receiver's
+/// slot (the receiver's slot holds the card at once, as the rules say, and shows it when the travelling card
+/// lands); the claim pops the hand marker; the end of the round sounds a win or a loss. Nothing here is read
+/// by the rules.
+/// </summary>
+public sealed class TableEffects : Behaviour, ITableEffects
+{
+    private sealed class Travel
+    {
+        public required Node Card;
+        public required Node Slot;
+        public required Vector2 From, To;
+        public required float FromRotation, ToRotation, FromScale, ToScale;
+        public float Elapsed;
+    }
+
+    private sealed class Pop
+    {
+        public required Node Node;
+        public float Elapsed;
+    }
+
+    private readonly List<Travel> _travels = [];
+    private readonly List<Pop> _pops = [];
+
+    /// <summary>Cards on their way, for tests and the window's look.</summary>
+    public int CardsTravelling => _travels.Count;
+
+    public void CardArrived(SeatController passer, Node? fromSlot, SeatController receiver, int slot)
+    {
+        var to = receiver.cardsImgs[slot].Node;
+        var from = fromSlot ?? passer.p_cnvs_rt ?? to;
+        var screen = Game.ScreenSize;
+        var card = new Node("travellingCard");
+        card.Rect.Anchor = Vector2.Zero;
+        card.Rect.Size = TableLook.CardSize;
+        // Whoever is the player sees the card's face; a card between two bots travels face down.
+        var faceUp = passer.IsLocalSeat || receiver.IsLocalSeat;
+        card.Add(new Image
+        {
+            Picture = faceUp ? receiver.cardsImgs[slot].Picture : receiver.hideImgs[slot].Picture,
+            CornerRadius = 8,
+        });
+        var (fromRotation, fromScale) = Geometry.WorldRotationAndScale(from);
+        var (toRotation, toScale) = Geometry.WorldRotationAndScale(to);
+        var travel = new Travel
+        {
+            Card = card,
+            Slot = to,
+            From = Centre(from, screen),
+            To = Centre(to, screen),
+            FromRotation = fromRotation,
+            ToRotation = toRotation,
+            FromScale = fromScale,
+            ToScale = toScale,
+        };
+        Place(travel, 0f);
+        Node.AddChild(card);
+        to.Rect.Scale = 0f;
+        _travels.Add(travel);
+    }
+
+    public void ClaimOpened(SeatController seat)
+    {
+        if (seat.claimButton is { } claim)
+            _pops.Add(new Pop { Node = claim.Node });
+    }
+
+    public void HandClaimed(SeatController winner)
+    {
+        if (winner.hand is { } hand)
+            _pops.Add(new Pop { Node = hand });
+    }
+
+    public void RoundEnded(SeatController localSeat, bool won) => Play(won ? Sounds.Win : Sounds.Lose);
+
+    private void Play(string sound)
+    {
+        // The card sound of the rules already set the master volume from "Muted"; a muted table stays silent.
+        Game.Audio.Play(sound);
+    }
+
+    protected internal override void Tick(float deltaTime)
+    {
+        for (var i = _travels.Count - 1; i >= 0; i--)
+        {
+            var t = _travels[i];
+            t.Elapsed += deltaTime;
+            if (t.Elapsed >= TableLook.TravelSeconds || t.Slot.IsDestroyed)
+            {
+                Land(t);
+                _travels.RemoveAt(i);
+                continue;
+            }
+            Place(t, t.Elapsed / TableLook.TravelSeconds);
+        }
+        for (var i = _pops.Count - 1; i >= 0; i--)
+        {
+            var p = _pops[i];
+            p.Elapsed += deltaTime;
+            const float length = 0.4f;
+            if (p.Elapsed >= length)
+            {
+                p.Node.Rect.Scale = 1f;
+                _pops.RemoveAt(i);
+                continue;
+            }
+            p.Node.Rect.Scale = 1f + 0.35f * MathF.Sin(MathF.PI * p.Elapsed / length);
+        }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        foreach (var t in _travels)
+            t.Slot.Rect.Scale = 1f;
+        _travels.Clear();
+    }
+
+    private static void Land(Travel t)
+    {
+        t.Slot.Rect.Scale = 1f;
+        t.Card.Destroy();
+    }
+
+    private static void Place(Travel t, float progress)
+    {
+        // Ease out: quick off the hand, gentle into the slot.
+        var k = 1f - (1f - progress) * (1f - progress);
+        t.Card.Rect.Position = Vector2.Lerp(t.From, t.To, k);
+        t.Card.Rect.Rotation = t.FromRotation + (ShortestTurn(t.FromRotation, t.ToRotation) * k);
+        t.Card.Rect.Scale = t.FromScale + (t.ToScale - t.FromScale) * k;
+    }
+
+    private static float ShortestTurn(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f)
+            d -= 360f;
+        if (d < -180f)
+            d += 360f;
+        return d;
+    }
+
+    private static Vector2 Centre(Node node, Vector2 screen) => Vector2.Transform(Vector2.Zero, Geometry.WorldMatrix(node, screen));
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Zelmar.Content;
+using Zelmar.Engine;
+using Zelmar.Localization;
+using Zelmar.Shell;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// The seat template of a table: a receiving body with the seat controller, its card panel (slots A..E, each a
+/// face with its card back), its name-and-picture panel (picture, name, turn ring, hand marker, seat messages)
+/// and the claim button. The seat learns its id when it starts, so the template is the same for all four;
+/// the seat hides what is not its own (the bots' claim buttons, their slot taps).
+/// </summary>
+public static class SeatTemplate
+{
+    public const string CardPanelName = "cardPanel";
+    public const string NamePanelName = "namePanel";
+
+    /// <summary>The slot names, A..E.</summary>
+    public static readonly IReadOnlyList<string> SlotNames = ["cardA", "cardB", "cardC", "cardD", "cardE"];
+
+    public static Node Build<TSeat>(Game game, TableHud hud, DeckData deck) where TSeat : SeatController, new()
+    {
+        var texts = new Localizer(game.Store);
+        var node = new Node("seat");
+        node.Rect.Size = game.ScreenSize;
+        node.Add(new Body { Receives = true });
+        var seat = node.Add(new TSeat());
+        seat.cardsSpritesList = deck.CardPictures;
+
+        var panel = node.AddChild(new Node(CardPanelName));
+        panel.Rect.Size = TableLook.CardPanelSize;
+        seat.p_cnvs_rt = panel;
+        var faces = new Image[TableRules.Slots];
+        var backs = new Image[TableRules.Slots];
+        Action[] taps = [seat.CardClickA, seat.CardClickB, seat.CardClickC, seat.CardClickD, seat.CardClickE];
+        for (var i = 0; i < TableRules.Slots; i++)
+        {
+            var face = panel.AddChild(new Node(SlotNames[i]));
+            face.Rect.Position = new Vector2((i - (TableRules.Slots - 1) / 2f) * TableLook.SlotSpacing, 0);
+            face.Rect.Size = TableLook.CardSize;
+            faces[i] = face.Add(new Image { Color = Rgba.White, CornerRadius = 8 });
+            // Seat 0 holds A..D: keys 1..4 pass them; E never holds a card of the player's.
+            face.Add(new Button(taps[i]) { Shortcut = i < TableRules.HandSize ? (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : null });
+            var back = face.AddChild(new Node("back"));
+            back.Rect.Size = TableLook.CardSize;
+            backs[i] = back.Add(new Image { Picture = Pictures.CardBacks[0], CornerRadius = 8 });
+            if (i < TableRules.HandSize)
+            {
+                var hint = face.AddChild(Widgets.Label("keyHint", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    new Vector2(0, TableLook.CardSize.Y / 2 + 14), new Vector2(40, 24), 18, TableLook.KeyHint, bold: true));
+                hint.SetActive(false);
+            }
+        }
+        // Slot E starts empty.
+        faces[TableRules.Slots - 1].Node.SetActive(false);
+        seat.cardsImgs = faces;
+        seat.hideImgs = backs;
+
+        var names = node.AddChild(new Node(NamePanelName));
+        names.Rect.Size = new Vector2(220, 180);
+        seat.playerPicName = names;
+        var plate = names.AddChild(Widgets.Panel("plate", new Vector2(0, 62), new Vector2(210, 40), TableLook.NamePlate, 20));
+        var ring = names.AddChild(new Node("turnRing"));
+        ring.Rect.Position = new Vector2(0, -20);
+        ring.Rect.Size = new Vector2(128, 128);
+        seat.turnImg = ring.Add(new Image { Picture = Pictures.Ui.TurnRing, Color = TableLook.Ring, Fill = FillMethod.Radial360 });
+        var picture = names.AddChild(Widgets.Picture("picture", Pictures.Avatars[0], new Vector2(0, -20), new Vector2(100, 100)));
+        picture.Add(new Button(seat.ShowProfileBtn));
+        seat.myPic = picture.Image;
+        var name = plate.AddChild(Widgets.Label("name", "", Vector2.Zero, new Vector2(200, 36), 22, Rgba.White, bold: true));
+        seat.myNameText = name.Text;
+        var hand = names.AddChild(Widgets.Picture("hand", Pictures.Ui.HandMarker, new Vector2(70, -80), new Vector2(70, 70)));
+        hand.SetActive(false);
+        seat.hand = hand;
+
+        var bubbles = names.AddChild(new Node("bubbles"));
+        bubbles.Rect.Size = new Vector2(200, 90);
+        seat.bubbles = bubbles;
+        seat.Message1 = bubbles.AddChild(SeatMessage("message1", texts[Strings.TableSeatMessage1]));
+        seat.Message2 = bubbles.AddChild(SeatMessage("message2", texts[Strings.TableSeatMessage2]));
+        seat.Message3 = bubbles.AddChild(SeatMessage("message3", texts[Strings.TableSeatMessage3]));
+
+        var claim = node.AddChild(Widgets.TextButton("claimButton", texts[Strings.TableClaim], Vector2.Zero, new Vector2(210, 84), seat.ClaimMatchButton));
+        claim.Rect.Anchor = Vector2.Zero;
+        claim.Rect.Position = new Vector2(1120, 560);
+        claim.Button!.Shortcut = "enter";
+        claim.Button.Interactable = false;
+        claim.AddChild(Widgets.Label("keyHint", "Enter", new Vector2(0, 56), new Vector2(120, 24), 18, TableLook.KeyHint, bold: true));
+        seat.claimButton = claim.Button;
+
+        seat.passwordText = hud.PotLabel;
+        seat.LoadingConnected = hud.LoadingConnected;
+        seat.ShowHelpBtn = hud.ShowHelpBtn;
+        seat.HelpBtn = hud.HelpBtn;
+        seat.ProfileBtn = hud.Profile;
+        seat.TimerTxt = hud.TimerTxt;
+        seat.FinishChallange = hud.FinishChallange;
+        seat.afterWin = hud.Result;
+        return node;
+    }
+
+    private static Node SeatMessage(string name, string text)
+    {
+        var node = Widgets.Picture(name, Pictures.Ui.Bubble, Vector2.Zero, new Vector2(220, 90));
+        node.AddChild(Widgets.Label("text", text, new Vector2(0, -6), new Vector2(190, 60), 22, Rgba.Hex("#1D1D1D"), bold: true));
+        node.SetActive(false);
+        return node;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Zelmar.Economy;
+using Zelmar.Economy.Stake;
+using Zelmar.Engine;
+using Zelmar.Platform;
+using Zelmar.Shell;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// The result screen of a round (<c>AfterPlayData*</c>): the four players' pictures and names in a list, the
+/// winner's row moved to the top with a highlight border and the pot beside it, and a three-step celebration.
+/// The coins were booked at the claim and at the round-end marker; this screen only shows the result.
+///
+/// The four seats share the table's one screen. Each seat opens it four seconds after the round-end marker
+/// touched it, all in the same frame; the first opening shows it and starts the animation, and the others of
+/// the same round change nothing.
+/// </summary>
+public abstract class ResultScreen : Behaviour
+{
+    /// <summary>The store link appended to the share text.</summary>
+    public string Url = "";
+
+    /// <summary>The players' pictures, names and amounts, by seat id.</summary>
+    public Image[] playersImgs = [];
+    public Text[] playersNamesTxts = [];
+    public Text[] AmountTxts = [];
+
+    /// <summary>A highlight border per player; the winner's is shown.</summary>
+    public Node[] winnerBorders = [];
+
+    /// <summary>The screen as a whole.</summary>
+    public Node? winningCanvas;
+
+    /// <summary>The pieces of the celebration animation.</summary>
+    public Node? Anima1, Anima2, Anima3, Anima4, Anima5;
+
+    /// <summary>The list rows by seat id; their sibling order is the order on screen.</summary>
+    public Node[] playersOnWinList = [];
+
+    /// <summary>Where the first row sits and how far apart the rows are.</summary>
+    public Vector2 FirstRowPosition;
+    public float RowSpacing = 96f;
+
+    /// <summary>The seat controllers whose names and pictures fill the list, by seat id.</summary>
+    public Func<IReadOnlyList<SeatController?>> Seats = () => [];
+
+    /// <summary>The winner on show, or -1 while the screen is closed.</summary>
+    public int ShownWinner { get; private set; } = -1;
+
+    protected virtual ShareScreen ShareKind => ShareScreen.BotTableResult;
+
+    /// <summary>Copies each seat's name and picture, as the table shows them now, into the list.</summary>
+    public void GetPlayersMiniData()
+    {
+        var seats = Seats();
+        for (var i = 0; i < seats.Count && i < playersNamesTxts.Length; i++)
+        {
+            if (seats[i] is not { } seat)
+                continue;
+            if (seat.myNameText is { } name)
+                playersNamesTxts[i].Content = name.Content;
+            if (seat.myPic is { } pic && i < playersImgs.Length)
+                playersImgs[i].Picture = pic.Picture;
+        }
+    }
+
+    /// <summary>Marks the winner, writes the pot beside them, opens the screen and starts the animation.</summary>
+    public void WhenPlayerWin(int _winnerId, double _winAmount)
+    {
+        if (_winnerId is < 0 or >= TableRules.Seats || ShownWinner == _winnerId)
+            return;
+        ShownWinner = _winnerId;
+        if (_winnerId < winnerBorders.Length)
+            winnerBorders[_winnerId].SetActive(true);
+        if (_winnerId < AmountTxts.Length)
+            AmountTxts[_winnerId].Content = KiloFormat(_winAmount * 4);
+        if (_winnerId < playersOnWinList.Length)
+        {
+            playersOnWinList[_winnerId].SetAsFirstSibling();
+            LayOutRows();
+        }
+        winningCanvas?.SetActive(true);
+        Anima1?.SetActive(true);
+        Invoke(nameof(An1), 0.5f);
+        Opened(_winnerId);
+    }
+
+    /// <summary>What a table kind adds when the screen opens (the window's sound and lights).</summary>
+    protected virtual void Opened(int winnerId) { }
+
+    /// <summary>Puts the rows one under the other in their sibling order.</summary>
+    private void LayOutRows()
+    {
+        if (playersOnWinList.Length == 0 || playersOnWinList[0].Parent is not { } list)
+            return;
+        var place = 0;
+        foreach (var row in list.Children)
+        {
+            if (Array.IndexOf(playersOnWinList, row) < 0)
+                continue;
+            row.Rect.Position = FirstRowPosition + new Vector2(0, place * RowSpacing);
+            place++;
+        }
+    }
+
+    public void An1()
+    {
+        Anima1?.SetActive(false);
+        Anima2?.SetActive(true);
+        Anima3?.SetActive(true);
+        Invoke(nameof(An2), 0.5f);
+    }
+
+    public void An2()
+    {
+        Anima2?.SetActive(false);
+        Anima3?.SetActive(false);
+        Anima4?.SetActive(true);
+        Anima5?.SetActive(true);
+        Invoke(nameof(An3), 0.5f);
+    }
+
+    public void An3()
+    {
+        Anima4?.SetActive(false);
+        Anima5?.SetActive(false);
+    }
+
+    /// <summary>The next-round button; a table kind without a next round from here leaves it doing nothing.</summary>
+    public virtual void Complete() { }
+
+    /// <summary>Home: the stake selector goes (the next lobby makes a new one), then the home screen.</summary>
+    public void HomeLeave()
+    {
+        Veteran.DestroyCurrent(Game);
+        Game.Scenes.Load(SceneNames.Home);
+    }
+
+    /// <summary>A screenshot of this screen, shared with the invitation and the store link.</summary>
+    public void Share()
+    {
+        var services = Game.Services;
+        // A run without a window has no screen to capture; it shares a plain picture of the screen's size.
+        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
+        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
+        StartRoutine(share.TakeSSAndShare(ShareKind, string.IsNullOrEmpty(Url) ? services.Settings.StoreLink : Url));
+    }
+
+    public string KiloFormat(double num) => Economy.KiloFormat.Format(num);
+}
+
+/// <summary>The bot table's result screen: the next round reloads the bot table at the same stake.</summary>
+public sealed class AfterPlayDataOffline : ResultScreen
+{
+    /// <summary>The next round: a new deal and new bots; the stake selector and the mode key stay.</summary>
+    public override void Complete() => Game.Scenes.Load(SceneNames.Offline.ToLowerInvariant());
+}
+
+/// <summary>The practice game's result screen: home or share, no next round.</summary>
+public sealed class AfterPlayDataExper : ResultScreen
+{
+    protected override ShareScreen ShareKind => ShareScreen.PracticeResult;
+}
+
+/// <summary>The online table's result screen; its level switch and leaving belong to the online table.</summary>
+public sealed class AfterPlayData : ResultScreen
+{
+    protected override ShareScreen ShareKind => ShareScreen.OnlineResult;
+}

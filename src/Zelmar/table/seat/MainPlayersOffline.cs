@@ -1,0 +1,64 @@
+using Zelmar.Economy;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// A seat of the bot table. Seat 0 is the local player, who passes by tapping and claims with the claim
+/// button; seats 1..3 are bots that pass a random card of A..D after 5, 3 and 7 seconds and claim by
+/// themselves a second after four alike arrive. The seat takes its id, and a bot its name, picture and
+/// records, from what the bot table controller handed over just before it made the seat.
+/// </summary>
+public sealed class MainPlayersOffline : SeatController
+{
+    /// <summary>Time left on a bot's clock at which it passes, by seat id (the player's clock runs out at 0).</summary>
+    public static readonly IReadOnlyList<float> PassAtTimeLeft = [0f, 5f, 7f, 3f];
+
+    public override bool IsLocalSeat => playerId == 0;
+
+    protected override bool PlaysChallenge => true;
+
+    protected override int TakeSeatId() => Values.GameControllerOffline.PlayerIds;
+
+    protected override void SetUpOtherSeat()
+    {
+        var handed = Values.GameControllerOffline;
+        picId = handed.PicNoPlayer;
+        myName = handed.NameNoPlayer;
+        RpcUpdatePicIdAndName(picId, myName);
+        CmdActivePicIdAndName(picId, myName);
+        var store = Game.Store;
+        var keys = Keys.BotSeat(playerId);
+        TotalCoinsTx = keys.Coins.Get(store);
+        TotalWins = keys.Wins.Get(store);
+        TotalLoss = keys.Losses.Get(store);
+        TotalPlayed = keys.Played.Get(store);
+        NuCard = Keys.NumCard.Get(store);
+    }
+
+    protected override bool AutoPassDue() => playerId == 0
+        ? turnTimer <= 0
+        : turnTimer <= PassAtTimeLeft[playerId];
+
+    /// <summary>The player's clock starts a plain ten-second turn again after it ran out.</summary>
+    protected override void AfterAutoPass()
+    {
+        if (playerId == 0)
+            timeToPlay = turnTimer = TableRules.TurnSeconds;
+        else
+            turnTimer = timeToPlay;
+    }
+
+    protected override void OpenClaim()
+    {
+        if (IsLocalSeat)
+        {
+            if (claimButton is not null)
+                claimButton.Interactable = true;
+            Effect(fx => fx.ClaimOpened(this));
+        }
+        else
+        {
+            ClaimByItself();
+        }
+    }
+}
