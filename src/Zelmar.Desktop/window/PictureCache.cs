@@ -34,6 +34,14 @@ internal sealed class PictureCache : IDisposable
 
     public int Count => _textures.Count + _files.Count;
 
+    /// <summary>Starts a new list of missing pictures: those missing so far are looked for again.</summary>
+    public void ForgetMissing()
+    {
+        foreach (var key in Missing)
+            _textures.Remove(key);
+        Missing.Clear();
+    }
+
     /// <summary>The picture's texture, or false with the placeholder when it is missing.</summary>
     public bool TryGet(string key, out Texture2D texture)
     {

@@ -48,6 +48,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly NodeRenderer _renderer;
     private readonly InputPump _input = new();
     private readonly RaylibAudio _audio;
+    private readonly RelayLog _log;
     private RenderTexture2D _target;
     private bool _disposed;
 
@@ -55,6 +56,8 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(IDebugLog log, WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        _log = new RelayLog { Target = log };
+        log = _log;
         if (DisplayCheck.Problem() is { } problem)
             throw new InvalidOperationException(problem);
 
@@ -102,13 +105,40 @@ public sealed class RaylibWindow : IDisposable
     public long TextUploads => _texts.Uploads;
     public int TextTexturesHeld => _texts.Count;
 
-    /// <summary>Picture keys that had no picture.</summary>
+    /// <summary>Picture keys that had no picture during the last <see cref="Run"/>.</summary>
     public IReadOnlyList<string> MissingPictures => _pictures.Missing;
+
+    /// <summary>Where the window's own messages (missing pictures, fonts, sound) go; can change between runs.</summary>
+    public IDebugLog Log
+    {
+        get => _log.Target;
+        set => _log.Target = value;
+    }
+
+    /// <summary>
+    /// Gives the open window another title and size, and waits (a few frames at most) until the new size
+    /// is in effect, so that one window can serve several runs.
+    /// </summary>
+    public void Reshape(string title, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Raylib.SetWindowTitle(title);
+        if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height)
+            return;
+        Raylib.SetWindowSize(width, height);
+        for (var frame = 0; frame < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
+    }
 
     /// <summary>Runs the game until the window is closed or the game quits; returns the exit code (0).</summary>
     public int Run(Game game)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _pictures.ForgetMissing();
         if (new Vector2(_target.Texture.Width, _target.Texture.Height) != game.ScreenSize)
         {
             Raylib.UnloadRenderTexture(_target);
@@ -183,4 +213,12 @@ public sealed class RaylibWindow : IDisposable
             new Rectangle(box.Offset.X, box.Offset.Y, drawn.X, drawn.Y), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
     }
+}
+
+/// <summary>Passes lines on to a log that may be swapped while the window is open.</summary>
+internal sealed class RelayLog : IDebugLog
+{
+    public required IDebugLog Target { get; set; }
+
+    public void Write(string line) => Target.Write(line);
 }

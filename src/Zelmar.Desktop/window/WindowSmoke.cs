@@ -23,12 +23,19 @@ internal static class WindowSmoke
 
     public sealed record Result(RgbPicture Picture, long FramesDrawn, IReadOnlyList<string> MissingPictures, IReadOnlyList<string> Log);
 
-    /// <summary>Shows <paramref name="scene"/> for <paramref name="frames"/> frames and captures the last.</summary>
-    public static Result Capture(SceneList scenes, string scene, int frames = 3, string? pngPath = null, WindowOptions? options = null)
+    /// <summary>
+    /// Shows <paramref name="scene"/> for <paramref name="frames"/> frames and captures the last, in the given
+    /// open window (left open) or in a window of its own.
+    /// </summary>
+    public static Result Capture(SceneList scenes, string scene, int frames = 3, string? pngPath = null, WindowOptions? options = null,
+        RaylibWindow? window = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         var log = new MemoryLog();
-        using var window = new RaylibWindow(log, options);
+        using var own = window is null ? new RaylibWindow(log, options) : null;
+        window ??= own!;
+        window.Log = log;
+        var framesBefore = window.FramesDrawn;
         var game = new Game(scenes, new GameServices
         {
             Store = new InMemorySettingsStore(),
@@ -46,13 +53,13 @@ internal static class WindowSmoke
 
         window.Run(game);
         if (picture is null)
-            throw new InvalidOperationException($"the window closed after {window.FramesDrawn} frames, before the capture");
+            throw new InvalidOperationException($"the window closed after {window.FramesDrawn - framesBefore} frames, before the capture");
         if (pngPath is not null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(pngPath))!);
             File.WriteAllBytes(pngPath, window.Capture.EncodePng(picture));
         }
-        return new Result(picture, window.FramesDrawn, window.MissingPictures.ToArray(), log.Lines);
+        return new Result(picture, window.FramesDrawn - framesBefore, window.MissingPictures.ToArray(), log.Lines);
     }
 
     /// <summary>On the given frame, waits for the end of the frame, captures it and quits.</summary>

@@ -1,5 +1,6 @@
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
+using Zelmar.Platform;
 using Zelmar.Shell.Dev;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -14,7 +15,7 @@ public sealed class BusyTableWindowTests
     {
         VirtualDisplay.Ensure();
         var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.BusyTable, frames: 3,
-            pngPath: Path.Combine(RepositoryPaths.Screenshots, "busy_table.png"));
+            pngPath: Path.Combine(RepositoryPaths.Screenshots, "busy_table.png"), window: TestWindow.Get(new MemoryLog()));
         var picture = result.Picture;
         Assert.Empty(result.MissingPictures);
 

@@ -121,28 +121,26 @@ public sealed class InputWindowTests
         ];
 
         var log = new MemoryLog();
-        using (var window = new RaylibWindow(log, new WindowOptions { Title = title, Width = 960, Height = 720 }))
+        var window = TestWindow.Get(log, title, 960, 720);
+        var game = new Game(scenes, new GameServices
         {
-            var game = new Game(scenes, new GameServices
-            {
-                Store = new InMemorySettingsStore(),
-                Random = new SeededRandom(1),
-                Calendar = new SystemDateTimeSource(),
-                Audio = window.Audio,
-                Capture = window.Capture,
-                Log = log,
-            });
-            game.Scenes.Load("Form");
-            var driver = new Node("driver");
-            driver.Add(new Driver(title, record, Steps));
-            game.Scenes.Overlay.Add(driver);
-            window.Run(game);
-            record.Field = field?.Text ?? "";
-            // The window is 960x720, but a capture is of the game's own screen.
-            var shot = window.Capture.Capture();
-            Assert.Equal((1280, 720), (shot.Width, shot.Height));
-            Assert.Null(game.Input.Focused);
-        }
+            Store = new InMemorySettingsStore(),
+            Random = new SeededRandom(1),
+            Calendar = new SystemDateTimeSource(),
+            Audio = window.Audio,
+            Capture = window.Capture,
+            Log = log,
+        });
+        game.Scenes.Load("Form");
+        var driver = new Node("driver");
+        driver.Add(new Driver(title, record, Steps));
+        game.Scenes.Overlay.Add(driver);
+        window.Run(game);
+        record.Field = field?.Text ?? "";
+        // The window is 960x720, but a capture is of the game's own screen.
+        var shot = window.Capture.Capture();
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.Null(game.Input.Focused);
 
         Assert.Null(record.Failure);
         Assert.Equal(6, record.Steps.Count);

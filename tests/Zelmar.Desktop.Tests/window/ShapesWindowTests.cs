@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
+using Zelmar.Platform;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -49,7 +50,8 @@ public sealed class ShapesWindowTests
             empty.Add(new InputField { Placeholder = "code" });
         });
         VirtualDisplay.Ensure();
-        return WindowSmoke.Capture(scenes, "Shapes", frames: 2, pngPath: Path.Combine(RepositoryPaths.Screenshots, "shapes.png"));
+        return WindowSmoke.Capture(scenes, "Shapes", frames: 2, pngPath: Path.Combine(RepositoryPaths.Screenshots, "shapes.png"),
+            window: TestWindow.Get(new MemoryLog()));
     }
 
     [WindowFact]

@@ -95,37 +95,32 @@ public sealed class ShareWindowTests : IDisposable
         var folders = new RecordingFolderOpener();
         var record = new Record();
         var log = new MemoryLog();
-        IReadOnlyList<string> missing;
-        RecordingCapture capture;
-        Game game;
-        using (var window = new RaylibWindow(log))
+        var window = TestWindow.Get(log);
+        var capture = new RecordingCapture(window.Capture);
+        var sheet = new PanelShareSheet(new RaylibClipboard(), folders);
+        var share = new ScreenshotShare(capture, files, sheet);
+        var scenes = new SceneList();
+        scenes.Add("Result", scene =>
         {
-            capture = new RecordingCapture(window.Capture);
-            var sheet = new PanelShareSheet(new RaylibClipboard(), folders);
-            var share = new ScreenshotShare(capture, files, sheet);
-            var scenes = new SceneList();
-            scenes.Add("Result", scene =>
-            {
-                var root = scene.Add(Widgets.Background("background", scene.Game.ScreenSize, FirstBackground));
-                root.AddChild(Widgets.TextButton("shareButton", "Share", new Vector2(0, 250), new Vector2(260, 70), () => { }));
-                root.Add(new Driver(share, window.Capture, record, firstText, secondText));
-            });
-            game = new Game(scenes, new GameServices
-            {
-                Store = new InMemorySettingsStore(),
-                Random = new SeededRandom(1),
-                Calendar = new SystemDateTimeSource(),
-                Audio = window.Audio,
-                Capture = capture,
-                Log = log,
-                TempFiles = files,
-                Share = sheet,
-            });
-            sheet.Bind(game);
-            game.Scenes.Load("Result");
-            window.Run(game);
-            missing = window.MissingPictures.ToArray();
-        }
+            var root = scene.Add(Widgets.Background("background", scene.Game.ScreenSize, FirstBackground));
+            root.AddChild(Widgets.TextButton("shareButton", "Share", new Vector2(0, 250), new Vector2(260, 70), () => { }));
+            root.Add(new Driver(share, window.Capture, record, firstText, secondText));
+        });
+        var game = new Game(scenes, new GameServices
+        {
+            Store = new InMemorySettingsStore(),
+            Random = new SeededRandom(1),
+            Calendar = new SystemDateTimeSource(),
+            Audio = window.Audio,
+            Capture = capture,
+            Log = log,
+            TempFiles = files,
+            Share = sheet,
+        });
+        sheet.Bind(game);
+        game.Scenes.Load("Result");
+        window.Run(game);
+        var missing = window.MissingPictures.ToArray();
         Assert.Empty(game.Errors);
 
         // One file, holding exactly the second capture (which differs from the first: its background turned).

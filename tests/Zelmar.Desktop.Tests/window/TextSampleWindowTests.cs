@@ -1,5 +1,6 @@
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
+using Zelmar.Platform;
 using Zelmar.Shell.Dev;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -14,7 +15,8 @@ public sealed class TextSampleWindowTests
     {
         VirtualDisplay.Ensure();
         var path = Path.Combine(RepositoryPaths.Screenshots, "text_sample.png");
-        var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.TextSample, frames: 3, pngPath: path);
+        var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.TextSample, frames: 3, pngPath: path,
+            window: TestWindow.Get(new MemoryLog()));
         var picture = result.Picture;
 
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

@@ -161,9 +161,9 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// Raylib is one window per process: the window tests run one after another, never beside others. Each
-/// opens and closes its window in the test process itself (on the test's own thread), which Raylib does
-/// reliably under Xvfb; the program's own `--scene NAME --script FILE` is there for runs from outside.
+/// Raylib is one window per process: the window tests run one after another, never beside others, in the
+/// one window of <see cref="TestWindow"/>, closed before the display goes; the program's own
+/// `--scene NAME --script FILE` is there for runs from outside.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<WindowCollection.DisplayFixture>
@@ -172,6 +172,10 @@ public sealed class WindowCollection : ICollectionFixture<WindowCollection.Displ
 
     public sealed class DisplayFixture : IDisposable
     {
-        public void Dispose() => VirtualDisplay.Stop();
+        public void Dispose()
+        {
+            TestWindow.Close();
+            VirtualDisplay.Stop();
+        }
     }
 }
