@@ -12,7 +12,7 @@ public sealed class DesktopNotifications(FreedesktopNotifier notifier, IDebugLog
 {
     public const string AppName = "Zelmar";
 
-    private volatile bool _desktopFailed;
+    private int _desktopFailed;
 
     public DesktopNotifications(IDebugLog log)
         : this(new FreedesktopNotifier(), log)
@@ -30,7 +30,7 @@ public sealed class DesktopNotifications(FreedesktopNotifier notifier, IDebugLog
 
     private void Deliver(Game game, ScheduledNotification notification)
     {
-        if (_desktopFailed || !notifier.HasBus)
+        if (Volatile.Read(ref _desktopFailed) == 1 || !notifier.HasBus)
         {
             NotificationToast.Show(game, notification);
             return;
@@ -40,8 +40,8 @@ public sealed class DesktopNotifications(FreedesktopNotifier notifier, IDebugLog
             if (sent.Result)
                 return;
             // No server answered: this notification and the later ones show inside the game.
-            _desktopFailed = true;
-            log.Write("desktop notifications are not available; shown in the game instead");
+            if (Interlocked.Exchange(ref _desktopFailed, 1) == 0)
+                log.Write("desktop notifications are not available; shown in the game instead");
             game.Post(() => NotificationToast.Show(game, notification));
         }, TaskScheduler.Default);
     }

@@ -59,9 +59,10 @@ public sealed class SettingPage : Behaviour
         US.SetActive(!arabic);
     }
 
+    /// <summary>1 (English) from 0 (Arabic), and 0 from anything else; then the home scene is built again.</summary>
     public void ChangeLanguage()
     {
-        new Localizer(Game.Store).Toggle();
+        Keys.Lang.Set(Game.Store, Keys.Lang.Get(Game.Store) == 0 ? 1 : 0);
         SettingBtn.SetActive(false);
         HomeBtn.SetActive(false);
         SplashPage.SetActive(true);
