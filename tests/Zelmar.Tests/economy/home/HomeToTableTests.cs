@@ -1,0 +1,75 @@
+using Zelmar.Economy;
+using Zelmar.Economy.Stake;
+using Zelmar.Engine;
+using Zelmar.Shell;
+
+namespace Zelmar.Tests.Economy.Home;
+
+/// <summary>From a stake level on the home screen through the lobby to the bot table, and back.</summary>
+public class HomeToTableTests
+{
+    private static Node Lobby(HomeFixture home, string path) =>
+        home.Game.Scenes.FindNode(SceneNames.Lobby + "/background/" + path) ?? throw new Xunit.Sdk.XunitException($"no Lobby/background/{path}");
+
+    [Fact]
+    public void Entering_gold_opens_the_lobby_at_50K_and_the_robot_table_at_that_stake()
+    {
+        var home = new HomeFixture(s =>
+        {
+            Keys.PCoins.Set(s, 60_000f);
+            Keys.TotalWins.Set(s, 30);
+            Keys.OnlineGame.Set(s);
+        });
+        home.Tap(home.Node("background/HomeBtn/levels/GoldBtn"));
+        home.Frames(2);
+        Assert.Equal("50K", Lobby(home, "amountText").Text!.Content);
+        var veteran = Veteran.Find(home.Game)!;
+        Assert.Equal(50_000, veteran.currentAmount);
+        Assert.False(Lobby(home, "challengeMarker").ActiveSelf);
+
+        home.Tap(Lobby(home, "playButton"));
+        home.Frames(2);
+        Assert.Equal(SceneNames.Offline, home.Game.Scenes.Active!.Name);
+        Assert.True(Keys.OfflineGame.Has(home.Store));
+        Assert.False(Keys.OnlineGame.Has(home.Store));
+        // The same selector, kept across the load, holds the table's stake.
+        Assert.Same(veteran, Veteran.Find(home.Game));
+        Assert.Equal(50_000, veteran.currentAmount);
+    }
+
+    [Fact]
+    public void A_second_lobby_makes_a_new_selector_and_the_home_button_removes_it()
+    {
+        var home = new HomeFixture(s => Keys.PCoins.Set(s, 1000f));
+        home.Tap(home.Node("background/HomeBtn/levels/BronzeBtn"));
+        home.Frames(2);
+        var first = Veteran.Find(home.Game)!;
+        home.Tap(Lobby(home, "backButton"));
+        home.Frames(2);
+        Assert.Equal(SceneNames.Home, home.Game.Scenes.Active!.Name);
+        Assert.Null(Veteran.Find(home.Game));
+
+        home.Tap(home.Node("background/HomeBtn/levels/BronzeBtn"));
+        home.Frames(2);
+        Assert.NotSame(first, Veteran.Find(home.Game));
+        Assert.Single(home.Game.Scenes.FindAllWithTag(Veteran.TagName));
+        Assert.Equal("500", Lobby(home, "amountText").Text!.Content);
+    }
+
+    [Fact]
+    public void A_started_challenge_shows_in_the_lobby()
+    {
+        var home = new HomeFixture(s =>
+        {
+            Keys.PCoins.Set(s, 1000f);
+            Keys.TotalWins.Set(s, 5);
+        });
+        home.Frames();
+        home.Tap("challengeButton");
+        home.Tap("StartChallangeBtn");
+        home.Frames(2);
+        Assert.Equal(SceneNames.Lobby, home.Game.Scenes.Active!.Name);
+        Assert.True(Lobby(home, "challengeMarker").ActiveSelf);
+        Assert.True(Keys.StartChallange.Has(home.Store));
+    }
+}
