@@ -12,6 +12,8 @@ using Zelmar.Platform.Settings;
 using Zelmar.Platform.SignIn;
 using Zelmar.Platform.Storage;
 using Zelmar.Platform.Web;
+using Zelmar.Platform.Rooms;
+using Zelmar.Desktop.Hosting;
 using Microsoft.Extensions.Logging;
 using Zelmar.Shell;
 
@@ -75,14 +77,22 @@ public static class Launcher
         foreach (var message in loaded.Messages)
             log.Game.LogWarning("settings: {Message}", message);
         var settings = loaded.Settings;
-        // Until the room server runs here, a small responder on 127.0.0.1 answers the probe and the remote texts.
-        LocalTextResponder? responder = null;
+        if (options.Server is { } serverAddress && RoomServerHosting.PointAt(settings, serverAddress) is { } serverProblem)
+        {
+            Console.Error.WriteLine($"zelmar: {serverProblem}");
+            return ExitCodes.CannotStart;
+        }
+        // The first game on a machine hosts the room server (and the probe page and texts); the others join it.
+        Zelmar.Server.Hosting.EmbeddedRoomServer? roomServer = null;
         if (!settings.Offline)
         {
-            responder = LocalTextResponder.StartIfNothingAnswers(settings, out var note);
+            roomServer = RoomServerHosting.StartIfNothingAnswers(settings, options.HostLan, log.For, out var note);
             log.Write(note);
+            if (options.HostLan)
+                Console.WriteLine($"zelmar: {note}");
         }
-        using var _ = responder;
+        using var _ = roomServer;
+        using var rooms = new WebSocketRoomService(settings.RoomServerAddress, log);
         using var signIn = SqliteSignInService.Beside(profilePath, log);
         using var notifications = new DesktopNotifications(log);
 
@@ -108,8 +118,10 @@ public static class Launcher
                 Ads = new HouseAdService(settings),
                 SignIn = signIn,
                 Notifications = notifications,
+                Rooms = rooms,
             };
             var game = new Game(scenes, services) { StopOnError = false };
+            rooms.Attach(game);
             shareSheet.Bind(game);
             // A bot table opened directly gets its mode key and its stake selector as the lobby would leave them.
             if (options.TableMode is not null || options.Stake is not null)

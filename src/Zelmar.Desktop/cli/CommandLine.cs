@@ -33,7 +33,10 @@ public static class CommandLine
         });
         var offline = new Option<bool>(SettingsLoader.OfflineOption) { Description = "Behave as if there were no network: every connection check fails." };
 
-        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds, set, offline, mode, stake };
+        var hostLan = new Option<bool>("--host-lan") { Description = "Host the room server for other machines of this network (prints the address they use)." };
+        var server = new Option<string?>("--server") { Description = "Play on another machine's room server: --server ws://HOST:7710." };
+
+        var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds, set, offline, mode, stake, hostLan, server };
         root.SetAction(parsed => run(new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
@@ -47,6 +50,8 @@ public static class CommandLine
             Offline = parsed.GetValue(offline),
             TableMode = parsed.GetValue(mode),
             Stake = parsed.GetValue(stake),
+            HostLan = parsed.GetValue(hostLan),
+            Server = parsed.GetValue(server),
         }));
         return root;
     }

@@ -35,4 +35,10 @@ public sealed record LaunchOptions
 
     /// <summary>The stake of a bot table opened directly, or null.</summary>
     public int? Stake { get; init; }
+
+    /// <summary>The room server started here listens on the network, so that other machines can join it.</summary>
+    public bool HostLan { get; init; }
+
+    /// <summary>Another machine's room server, "ws://HOST:PORT", instead of the configured one.</summary>
+    public string? Server { get; init; }
 }

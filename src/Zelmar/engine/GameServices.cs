@@ -33,4 +33,7 @@ public sealed record GameServices
     public SignInService SignIn { get; init; } = new InMemorySignInService();
 
     public LocalNotifications Notifications { get; init; } = new RecordingNotifications();
+
+    /// <summary>The realtime room service; absent where no room server can be reached (screens tested without one).</summary>
+    public RoomService? Rooms { get; init; }
 }
