@@ -14,11 +14,13 @@ public static class GameScenes
             [SceneNames.Home] = Economy.Home.HomeLayout.Build,
             [SceneNames.Lobby] = StandInLobby.Build,
             [SceneNames.Offline] = Bots.OfflineTableScene.Build,
+            [SceneNames.OnlineTable] = Matchmaking.Online.OnlineTablePlaceholder.Build,
         };
         var list = new SceneList();
         foreach (var name in SceneNames.InListOrder)
             list.Add(name, builders.TryGetValue(name, out var build) ? build : StandInScene.For(name));
         DevScenes.Register(list);
+        Matchmaking.Online.OnlineScenes.Register(list);
         return list;
     }
 }

@@ -1,0 +1,146 @@
+using Zelmar.Engine;
+using Zelmar.Platform;
+using Zelmar.Shell;
+
+namespace Zelmar.Matchmaking.Online;
+
+/// <summary>
+/// The current room's players. Each new entry fixes the seat counter from the member's actor number;
+/// the local player's own entry fixes the local seat id. The leave button goes once a second player is
+/// in; with four, each device schedules the start and the master client's run closes the room and loads
+/// the online table for all.
+/// </summary>
+public sealed class PlayerListingsMenu : Behaviour, IRoomCallbacks
+{
+    public Node _content = null!;
+    public Func<Node> _playerListing = null!;
+    public readonly List<PlayerListing> _listings = [];
+    public Node LeaveBtn = null!;
+    public int Counter;
+    public readonly Dictionary<string, object> _myCustomProperties = [];
+    public IStakeSource vtrn = null!;
+
+    private RoomService? Rooms => Game.Services.Rooms;
+
+    protected internal override void Start() => vtrn ??= StandInStake.Find(Game);
+
+    /// <summary>The list was shown: one listing pass for every member of the room.</summary>
+    public void Shown()
+    {
+        if (Rooms is not { IsConnected: true, InRoom: true } rooms || rooms.PlayerList.Count == 0)
+            return;
+        for (var i = rooms.PlayerList.Count; i > 0; i--)
+            ListingPass();
+    }
+
+    public void OnPlayerEnteredRoom(RoomPlayer player) => ListingPass();
+
+    private void ListingPass()
+    {
+        var rooms = Rooms!;
+        vtrn ??= StandInStake.Find(Game);
+        foreach (var member in rooms.PlayerList)
+        {
+            var existing = _listings.FirstOrDefault(l => l.Player.ActorNumber == member.ActorNumber);
+            if (existing is not null)
+            {
+                existing.SetPlayerInfo(member, vtrn.playerPicId);
+                continue;
+            }
+            PlayerListing entry;
+            try
+            {
+                entry = _content.AddChild(_playerListing()).Get<PlayerListing>()!;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                continue;
+            }
+            entry.SetPlayerInfo(member, vtrn.playerPicId);
+            _listings.Add(entry);
+            if (member.ActorNumber is >= 1 and <= 4)
+                Counter = member.ActorNumber - 1;
+            _myCustomProperties["playerids"] = Counter;
+            rooms.SetLocalPlayerProperties(_myCustomProperties);
+            if (rooms.PlayerList.Count == 4)
+            {
+                LeaveBtn.SetActive(false);
+                Invoke(nameof(OnClick_StartGame), 2f);
+            }
+            else
+            {
+                TimerNotOut();
+            }
+            if (member.CustomProperties.TryGetValue("playerids", out var seat) && seat is int seatId)
+                Game.Shared<OnlineValues>().PlayerIds = seatId;
+        }
+    }
+
+    public void TimerNotOut()
+    {
+        if (Counter is 1 or 2 or 3)
+            LeaveBtn.SetActive(false);
+    }
+
+    public void OnPlayerLeftRoom(RoomPlayer otherPlayer)
+    {
+        var index = _listings.FindIndex(l => l.Player.ActorNumber == otherPlayer.ActorNumber);
+        if (index < 0)
+            return;
+        _listings[index].Node.Destroy();
+        _listings.RemoveAt(index);
+    }
+
+    public void OnMasterClientSwitched(RoomPlayer? newMasterClient) => Game.Log.Write("new master client" + newMasterClient);
+
+    public void OnClick_StartGame()
+    {
+        if (Rooms is not { IsMasterClient: true } rooms)
+            return;
+        rooms.SetRoomOpen(false);
+        rooms.SetRoomVisible(false);
+        rooms.LoadLevel(SceneNames.OnlineTableIndex);
+    }
+
+    /// <summary>The list was hidden: its entries go.</summary>
+    public void Hidden()
+    {
+        foreach (var entry in _listings)
+            entry.Node.Destroy();
+        _listings.Clear();
+    }
+}
+
+/// <summary>One member of the room: picture and nickname.</summary>
+public sealed class PlayerListing : Behaviour
+{
+    public Text _text = null!;
+    public Image myPic = null!;
+    public IReadOnlyList<string> playerPicSprites = [];
+    public int playerPic;
+    public RoomPlayer Player { get; private set; } = null!;
+
+    public void SetPlayerInfo(RoomPlayer player, int localPicture)
+    {
+        Player = player;
+        if (player.CustomProperties.TryGetValue("RandomNumber", out var value) && value is int chosen)
+            playerPic = chosen;
+        if (playerPic >= 0 && playerPic < playerPicSprites.Count)
+            myPic.Picture = playerPicSprites[playerPic];
+        // A later refresh without "RandomNumber" shows the local player's picture.
+        playerPic = localPicture;
+        _text.Content = player.NickName;
+    }
+}
+
+/// <summary>A button that installs the local player's picture id under "RandomNumber".</summary>
+public sealed class RandomCustomPropertyGenerator : Behaviour
+{
+    private readonly Dictionary<string, object> _myCustomProperties = [];
+
+    public void OnClick_Button()
+    {
+        _myCustomProperties["RandomNumber"] = StandInStake.Find(Game).playerPicId;
+        Game.Services.Rooms?.SetLocalPlayerProperties(_myCustomProperties);
+    }
+}

@@ -1,0 +1,113 @@
+using Zelmar.Economy;
+using Zelmar.Engine;
+using Zelmar.Matchmaking.Online;
+using Zelmar.Platform;
+using Zelmar.Platform.Rooms;
+using Zelmar.Platform.Web;
+using Zelmar.Server.Hosting;
+using Zelmar.Server.Tests.Support;
+using Zelmar.Shell;
+
+namespace Zelmar.Server.Tests.Lobby;
+
+/// <summary>
+/// A headless game whose lobby is the online panels, with the real room-service client and web client
+/// against a test server; the scene at index 5 is the online table's placeholder.
+/// </summary>
+public sealed class LobbyGame : IAsyncDisposable
+{
+    private readonly HttpWebClient? _web;
+
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
+    {
+        var scenes = new SceneList();
+        foreach (var scene in SceneNames.InListOrder)
+            scenes.Add(scene, scene switch
+            {
+                SceneNames.Lobby => OnlineScenes.BuildOnlineLobby,
+                SceneNames.OnlineTable => OnlineTablePlaceholder.Build,
+                _ => s => s.Add(new Node(scene + "Root")),
+            });
+        var store = new InMemorySettingsStore();
+        Keys.PlayerName.Set(store, name);
+        Keys.Lang.Set(store, 1);
+        Log = new MemoryLog();
+        Rooms = new WebSocketRoomService(server.LocalAddress, Log);
+        _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
+        Game = new Game(scenes, new GameServices
+        {
+            Store = store,
+            Random = new SeededRandom(seed),
+            Calendar = new SystemDateTimeSource(),
+            Log = Log,
+            Web = (WebClient?)_web ?? new FixedWebClient { Offline = true },
+            Settings = new GameSettings
+            {
+                ProbeAddress = server.LocalHttpAddress + GameSettings.ProbePath,
+                FriendsSwitchAddress = server.LocalHttpAddress + GameSettings.FriendsSwitchPath,
+                RoomServerAddress = server.LocalAddress,
+            },
+            Rooms = Rooms,
+        });
+        Rooms.Attach(Game);
+        var shared = Game.Shared<ProcessValues>();
+        shared.Veteran.ownedCoins = coins;
+        shared.HomePage.amountLvlHome = stakeLevel;
+        Game.Scenes.Load(SceneNames.Lobby);
+        Game.RunFrame(1 / 60f);
+    }
+
+    public Game Game { get; }
+    public WebSocketRoomService Rooms { get; }
+    public MemoryLog Log { get; }
+
+    public int SeatId => Game.Shared<OnlineValues>().PlayerIds;
+
+    /// <summary>A node of the online panels by its path under them ("CreateOrJoinRoomCanvas/MessagePlayer").</summary>
+    public Node At(string path) =>
+        Game.AllNodes().First(n => n.Name == OnlinePanels.RootName).Find(path) ?? throw new InvalidOperationException($"no node {path}");
+
+    public bool Shown(string path) => At(path).ActiveInHierarchy;
+
+    public HostGame Host => At("CreateOrJoinRoomCanvas").Get<HostGame>()!;
+
+    /// <summary>Taps a button as a player would: it must be on screen and interactable.</summary>
+    public void Tap(string path)
+    {
+        var node = At(path);
+        Assert.True(node.ActiveInHierarchy, $"{path} is not on screen");
+        Assert.True(node.Button is { Interactable: true }, $"{path} is not a usable button");
+        node.Button!.OnClick!();
+    }
+
+    public void Type(string path, string text) => At(path).Input!.Text = text;
+
+    public static async Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1)
+    {
+        var game = new LobbyGame(server, name, coins, stakeLevel, seed);
+        await game.Until(() => game.Rooms.InLobby && !game.Shown("LoadingConnected"), "in the lobby");
+        return game;
+    }
+
+    public Task Until(Func<bool> condition, string what) => Until([this], condition, what);
+
+    public static Task Until(IEnumerable<LobbyGame> games, Func<bool> condition, string what)
+    {
+        var all = games.ToList();
+        return Eventually.True(condition, what, step: () => all.ForEach(g => g.Game.RunFrame(1 / 60f)));
+    }
+
+    /// <summary>Runs frames of game time (the stepped clock), as fast as they go.</summary>
+    public void RunSeconds(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1 / 60f)
+            Game.RunFrame(1 / 60f);
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Rooms.Dispose();
+        _web?.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
