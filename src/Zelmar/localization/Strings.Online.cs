@@ -18,8 +18,8 @@ public static partial class Strings
     public static readonly Phrase OnlineWaiting = new("بانتظار أربعة لاعبين…", "Waiting for four players…");
     public static readonly Phrase OnlineLeave = new("مغادرة", "Leave");
     public static readonly Phrase OnlineLeaving = new("جارٍ المغادرة…", "Leaving…");
-    public static readonly Phrase OnlineShareArabic = new("شارك الكود", "Share the code (Arabic)");
-    public static readonly Phrase OnlineShareEnglish = new("Share the code", "Share the code");
+    public static readonly Phrase OnlineShareArabic = new("شارك الكود", "Share the code in Arabic");
+    public static readonly Phrase OnlineShareEnglish = new("شارك الكود بالإنجليزية", "Share the code");
     public static readonly Phrase OnlineCodeShown = new("كود الغرفة", "Room code");
     public static readonly Phrase MessageWriteText = new("اكتب كود الغرفة أولاً", "Type the room code first");
     public static readonly Phrase MessageCorrectText = new("الكود غير صحيح", "That code is not right");
