@@ -143,3 +143,21 @@ public class OnlineLobbyTests
         Assert.Equal(1, friend.SeatId);
     }
 }
+
+public class OnlineLobbyStakeTests
+{
+    [Fact]
+    public async Task Public_play_names_the_room_after_the_stake_selectors_stake()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var game = await LobbyGame.InLobbyAsync(server, "Gold", 60_000);
+        Zelmar.Economy.Stake.Veteran.CreateKept(game.Game, 50_000);
+        game.Game.RunFrame(1 / 60f);
+
+        game.Tap("CreateOrJoinRoomCanvas/JoinToOnline");
+        await game.Until(() => game.Rooms.InRoom, "in the room");
+
+        Assert.Equal("50000", game.Rooms.CurrentRoom!.Name);
+        Assert.Contains("You in Room: 50000 with 4 players.", game.Log.Lines);
+    }
+}

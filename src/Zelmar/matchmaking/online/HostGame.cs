@@ -41,6 +41,9 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
 
     private string roomNamePwTxt => roomNamePwInputField.Input?.Text ?? "";
 
+    /// <summary>The stake selector; one that comes after the panels (a lobby that makes it later) replaces the stand-in.</summary>
+    private IStakeSource Stake => vtrn is StandInStake ? vtrn = StandInStake.Find(Game) : vtrn;
+
     protected internal override void Start()
     {
         vtrn = StandInStake.Find(Game);
@@ -86,7 +89,7 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
 
     public void CreateRoom()
     {
-        roomName = vtrn.currentAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        roomName = Stake.currentAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Rooms is not { IsConnected: true } rooms)
             return;
         rooms.JoinOrCreateRoom(roomName, TableRoom);
@@ -103,13 +106,13 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
     {
         if (Rooms is not { IsConnected: true } rooms)
             return;
-        var code = new System.Text.StringBuilder(vtrn.amountText);
+        var code = new System.Text.StringBuilder(Stake.amountText);
         for (var i = 0; i < 4; i++)
             code.Append(glyphs[Game.Random.Range(glyphs.Length)]);
         roomName = code.ToString();
         rooms.CreateRoom(roomName, TableRoom with { BroadcastPropsChangeToAll = true });
         Game.Log.Write("Room: " + roomName + " with room for " + 4 + " players.");
-        vtrn.SetPassword(roomName);
+        Stake.SetPassword(roomName);
         roomNameDisplay.Content = roomName;
         HideImage.SetActive(true);
         if (Keys.Lang.Get(Game.Store) != 0)
@@ -158,9 +161,9 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
         var match = strCoins.FirstOrDefault(p => p.Prefix == prefix);
         if (match.Prefix is null)
             return;
-        if (vtrn.ownedCoins >= match.Stake)
+        if (Stake.ownedCoins >= match.Stake)
         {
-            vtrn.currentAmount = match.Stake;
+            Stake.currentAmount = match.Stake;
             Rooms?.JoinRoom(code);
             roomNameDisplay.Content = code;
         }

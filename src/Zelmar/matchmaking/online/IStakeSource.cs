@@ -41,10 +41,31 @@ public sealed class StandInStake(Game game) : IStakeSource
 
     public void SetPassword(string code) => password = code;
 
-    /// <summary>The selector of the scene (a component of the "NetManager" object), or a stand-in.</summary>
+    /// <summary>The stake selector (the "NetManager" object), or a stand-in while there is none.</summary>
     public static IStakeSource Find(Game game) =>
-        game.AllNodes().Where(n => n.Tag == "NetManager").SelectMany(n => n.Components).OfType<IStakeSource>().FirstOrDefault()
-        ?? new StandInStake(game);
+        Economy.Stake.Veteran.Find(game) is { } selector ? new VeteranStake(selector) : new StandInStake(game);
+}
+
+/// <summary>The lobby's stake selector as the room controls see it.</summary>
+public sealed class VeteranStake(Economy.Stake.Veteran selector) : IStakeSource
+{
+    public int currentAmount
+    {
+        get => selector.currentAmount;
+        set => selector.currentAmount = value;
+    }
+
+    public string amountText => selector.amountText?.Content is { Length: > 0 } shown ? shown : KiloFormat.Format((double)selector.currentAmount);
+    public float ownedCoins => selector.ownedCoins;
+    public int playerPicId => selector.Game.Shared<ProcessValues>().Veteran.playerPicId;
+
+    public void SetPassword(string code)
+    {
+        selector.password = code;
+        if (selector.passwordText is { } label)
+            label.Content = code;
+    }
+
 }
 
 /// <summary>Process-wide values of the online lobby.</summary>

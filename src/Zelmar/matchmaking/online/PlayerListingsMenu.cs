@@ -38,7 +38,8 @@ public sealed class PlayerListingsMenu : Behaviour, IRoomCallbacks
     private void ListingPass()
     {
         var rooms = Rooms!;
-        vtrn ??= StandInStake.Find(Game);
+        if (vtrn is null or StandInStake)
+            vtrn = StandInStake.Find(Game);
         foreach (var member in rooms.PlayerList)
         {
             var existing = _listings.FirstOrDefault(l => l.Player.ActorNumber == member.ActorNumber);
