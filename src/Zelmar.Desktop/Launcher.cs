@@ -86,14 +86,16 @@ public static class Launcher
         Zelmar.Server.Hosting.EmbeddedRoomServer? roomServer = null;
         if (!settings.Offline)
         {
-            roomServer = RoomServerHosting.StartIfNothingAnswers(settings, options.HostLan, log.For, out var note);
+            roomServer = RoomServerHosting.StartIfNothingAnswers(settings, options.HostLan, log.For, out var note,
+                Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath)) ?? ".", "leaderboard.db"));
             log.Write(note);
             if (options.HostLan)
                 Console.WriteLine($"zelmar: {note}");
         }
         using var _ = roomServer;
         using var rooms = new WebSocketRoomService(settings.RoomServerAddress, log);
-        using var signIn = SqliteSignInService.Beside(profilePath, log);
+        // The leaderboard and achievements are the room server's; this device's key lives beside the profile.
+        using var signIn = ServerSignInService.For(settings.RoomServerAddress, profilePath, log);
         using var notifications = new DesktopNotifications(log);
 
         try

@@ -53,9 +53,10 @@ public static class RoomServerHosting
     }
 
     /// <summary>Starts the embedded server when the configured address is on this machine and nothing answers there. Never throws.</summary>
-    public static EmbeddedRoomServer? StartIfNothingAnswers(GameSettings settings, bool hostLan, Func<string, ILogger>? logs, out string note) =>
+    public static EmbeddedRoomServer? StartIfNothingAnswers(GameSettings settings, bool hostLan, Func<string, ILogger>? logs, out string note,
+        string leaderboardPath = ":memory:") =>
         EmbeddedRoomServer.StartIfNothingAnswers(settings.RoomServerAddress, hostLan, TextsFor(settings),
-            logs is null ? null : new LoggerProvider(logs), out note);
+            logs is null ? null : new LoggerProvider(logs), out note, leaderboardPath);
 
     private sealed class LoggerProvider(Func<string, ILogger> make) : ILoggerProvider
     {

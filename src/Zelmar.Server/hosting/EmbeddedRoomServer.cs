@@ -37,11 +37,13 @@ public sealed class EmbeddedRoomServer : IDisposable, IAsyncDisposable
     public IReadOnlyList<string> NetworkAddresses => OnNetwork ? LanAddresses().Select(ip => $"ws://{ip}:{Port}").ToList() : [];
 
     /// <summary>Starts a server on 127.0.0.1 (or every interface with <paramref name="bindLan"/>) at <paramref name="port"/>; 0 picks a free port.</summary>
-    public static Task<EmbeddedRoomServer> StartAsync(bool bindLan, int port, RemoteTexts? texts = null, ILoggerProvider? logs = null, CancellationToken token = default) =>
+    public static Task<EmbeddedRoomServer> StartAsync(bool bindLan, int port, RemoteTexts? texts = null, ILoggerProvider? logs = null,
+        string leaderboardPath = ":memory:", CancellationToken token = default) =>
         StartAsync(new RoomServerOptions
         {
             Urls = $"http://{(bindLan ? "0.0.0.0" : "127.0.0.1")}:{port}",
             Texts = texts ?? new RemoteTexts(),
+            LeaderboardPath = leaderboardPath,
         }, logs, token);
 
     /// <summary>Starts a server with every setting given (tests tune the limits this way).</summary>
@@ -71,7 +73,8 @@ public sealed class EmbeddedRoomServer : IDisposable, IAsyncDisposable
     /// machine and nothing answers there yet; otherwise returns null. <paramref name="note"/> says what
     /// happened, for the log (and, on the network, which addresses others use). Never throws.
     /// </summary>
-    public static EmbeddedRoomServer? StartIfNothingAnswers(string roomServerAddress, bool bindLan, RemoteTexts texts, ILoggerProvider? logs, out string note)
+    public static EmbeddedRoomServer? StartIfNothingAnswers(string roomServerAddress, bool bindLan, RemoteTexts texts, ILoggerProvider? logs, out string note,
+        string leaderboardPath = ":memory:")
     {
         if (!Uri.TryCreate(roomServerAddress, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss") || uri.Port <= 0)
         {
@@ -92,7 +95,7 @@ public sealed class EmbeddedRoomServer : IDisposable, IAsyncDisposable
         }
         try
         {
-            var server = StartAsync(bindLan, uri.Port, texts, logs).GetAwaiter().GetResult();
+            var server = StartAsync(bindLan, uri.Port, texts, logs, leaderboardPath).GetAwaiter().GetResult();
             note = server.OnNetwork
                 ? $"hosting the room server on port {server.Port} for this network; others join with "
                   + (server.NetworkAddresses.Count > 0 ? string.Join(" or ", server.NetworkAddresses.Select(a => "--server " + a)) : $"--server ws://THIS-MACHINE:{server.Port}")

@@ -47,9 +47,12 @@ public static class RoomServerApp
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });
 
+        builder.Services.AddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath));
+
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(5) });
         MapPlainPages(app, options.Texts);
+        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>());
         var server = app.Services.GetRequiredService<ServerContext>();
         app.MapGet("/metrics", async context =>
         {

@@ -25,6 +25,9 @@ public sealed class RoomServerOptions
 
     public RemoteTexts Texts { get; set; } = new();
 
+    /// <summary>The leaderboard's SQLite file; ":memory:" keeps it for the run only.</summary>
+    public string LeaderboardPath { get; set; } = "leaderboard.db";
+
     public ConnectionLimits Connection { get; set; } = new();
 
     public RoomLimits Room { get; set; } = new();

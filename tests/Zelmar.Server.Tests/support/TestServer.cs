@@ -12,5 +12,6 @@ public static class TestServer
             Urls = "http://127.0.0.1:0",
             LobbyAnnounceMs = lobbyAnnounceMs,
             Connection = limits ?? new ConnectionLimits(),
+            LeaderboardPath = ":memory:",
         });
 }

@@ -1,0 +1,21 @@
+namespace Zelmar.Server.Leaderboard;
+
+/// <summary>One row of a leaderboard as served: the player's name and best score.</summary>
+public sealed record ScoreRow(string Name, long Score);
+
+/// <summary>
+/// Where leaderboards and achievements are kept. An entry belongs to a device key: only a holder of that
+/// key updates it. Keys are secrets; a store keeps only their hash. SQLite by default; another database
+/// implements the same interface.
+/// </summary>
+public interface ILeaderboardStore
+{
+    /// <summary>Keeps the best of the entry's score and this one, and the latest name.</summary>
+    void SubmitScore(string board, string keyHash, string name, long score);
+
+    IReadOnlyList<ScoreRow> Top(string board, int limit);
+
+    void Unlock(string keyHash, string achievement);
+
+    IReadOnlyList<string> Achievements(string keyHash);
+}

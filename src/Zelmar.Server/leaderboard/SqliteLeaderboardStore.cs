@@ -1,0 +1,78 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zelmar.Server.Leaderboard;
+
+/// <summary>Leaderboards and achievements in one SQLite file; every statement is parameterised.</summary>
+public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly object _lock = new();
+
+    /// <summary>Opens (or creates) the file; ":memory:" keeps everything in memory.</summary>
+    public SqliteLeaderboardStore(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path == ":memory:" ? "." : path));
+        if (path != ":memory:" && dir is not null)
+            Directory.CreateDirectory(dir);
+        _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        _connection.Open();
+        Execute("""
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, key_hash TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, PRIMARY KEY (board, key_hash));
+            CREATE TABLE IF NOT EXISTS achievements (key_hash TEXT NOT NULL, id TEXT NOT NULL, PRIMARY KEY (key_hash, id));
+            """);
+    }
+
+    public void SubmitScore(string board, string keyHash, string name, long score) => Execute("""
+        INSERT INTO scores (board, key_hash, name, score) VALUES ($board, $key, $name, $score)
+        ON CONFLICT (board, key_hash) DO UPDATE SET score = max(score, excluded.score), name = excluded.name
+        """, ("$board", board), ("$key", keyHash), ("$name", name), ("$score", score));
+
+    public IReadOnlyList<ScoreRow> Top(string board, int limit)
+    {
+        lock (_lock)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT name, score FROM scores WHERE board = $board ORDER BY score DESC, name LIMIT $limit";
+            command.Parameters.AddWithValue("$board", board);
+            command.Parameters.AddWithValue("$limit", limit);
+            using var reader = command.ExecuteReader();
+            var rows = new List<ScoreRow>();
+            while (reader.Read())
+                rows.Add(new ScoreRow(reader.GetString(0), reader.GetInt64(1)));
+            return rows;
+        }
+    }
+
+    public void Unlock(string keyHash, string achievement) =>
+        Execute("INSERT OR IGNORE INTO achievements (key_hash, id) VALUES ($key, $id)", ("$key", keyHash), ("$id", achievement));
+
+    public IReadOnlyList<string> Achievements(string keyHash)
+    {
+        lock (_lock)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT id FROM achievements WHERE key_hash = $key ORDER BY id";
+            command.Parameters.AddWithValue("$key", keyHash);
+            using var reader = command.ExecuteReader();
+            var ids = new List<string>();
+            while (reader.Read())
+                ids.Add(reader.GetString(0));
+            return ids;
+        }
+    }
+
+    private void Execute(string sql, params (string Name, object Value)[] parameters)
+    {
+        lock (_lock)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, value) in parameters)
+                command.Parameters.AddWithValue(name, value);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public void Dispose() => _connection.Dispose();
+}
