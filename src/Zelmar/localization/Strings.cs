@@ -123,7 +123,7 @@ public static partial class Strings
     public static readonly Phrase AchievementsTitle = new("الإنجازات", "Achievements");
 
     /// <summary>{0}: the wins needed.</summary>
-    public static readonly Phrase AchievementAtWins = new("اربح {0} جولة", "Win {0} rounds");
+    public static readonly Phrase AchievementAtWins = new("اربح {0} جولة", "Wins needed: {0}");
 
     public static readonly Phrase AchievementDone = new("تم", "Done");
     public static readonly Phrase SignInFailed = new("تعذر تسجيل الدخول", "Signing in did not work");

@@ -50,7 +50,8 @@ public static class Panels
     public static Node CaptionedIcon(string name, string picture, string caption, Vector2 position, float size, Action onClick)
     {
         var node = IconButton(name, picture, position, new Vector2(size, size), onClick);
-        node.AddChild(Widgets.Label("caption", caption, new Vector2(0, size / 2 + 14), new Vector2(size + 40, 28), 19, Rgba.White, bold: true));
+        // Wider than the icon, so that a caption such as "Achievements" stays on one line.
+        node.AddChild(Widgets.Label("caption", caption, new Vector2(0, size / 2 + 14), new Vector2(size + 64, 28), 18, Rgba.White, bold: true));
         return node;
     }
 

@@ -26,6 +26,8 @@ internal static class StandInLobby
         root.AddChild(Widgets.Label("note", texts[Strings.LobbyStandInNote], new Vector2(0, -190), new Vector2(900, 44), 26, Panels.Soft));
 
         var veteran = CreateStakeSelector(scene);
+        // The lobby's data holder hands the player's picture to the table.
+        game.Shared<ProcessValues>().Veteran.playerPicId = Keys.PlayerPic.Get(game.Store);
         var level = StakeLadder.Levels[veteran.amountLvl];
         var badge = root.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(0, -70), new Vector2(150, 150)));
         var levelText = root.AddChild(Widgets.Label("levelText", texts[HomeLayout.LevelTitles[level.Index]], new Vector2(0, 22), new Vector2(600, 44), 30, Rgba.White, bold: true));

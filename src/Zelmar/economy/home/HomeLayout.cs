@@ -128,7 +128,7 @@ public static class HomeLayout
             var card = grid.AddChild(Widgets.Panel(level.Name + "Btn", new Vector2(-385 + (i % 3) * 385, -112 + (i / 3) * 224), new Vector2(365, 204), Panels.Box, 22));
             card.Add(new Button(enter[i]) { Interactable = i == 0 });
             card.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(-108, -12), new Vector2(130, 130)));
-            card.AddChild(Widgets.Label("title", texts[LevelTitles[i]], new Vector2(68, -50), new Vector2(210, 44), 30, Rgba.White, bold: true));
+            card.AddChild(Widgets.Label("title", texts[LevelTitles[i]], new Vector2(62, -50), new Vector2(236, 44), 28, Rgba.White, bold: true));
             card.AddChild(Widgets.Label("stake", string.Format(texts[Strings.StakeEntry], KiloFormat.Format((double)level.EntryAmount)),
                 new Vector2(68, 0), new Vector2(210, 36), 24, Panels.Accent, bold: true));
             Node? lockNode = null;
@@ -169,6 +169,8 @@ public static class HomeLayout
         home.LeaderBtn = row.AddChild(Panels.CaptionedIcon("LeaderBtn", Pictures.Ui.IconLeaderboard, texts[Strings.ButtonLeaderboard], new Vector2(225, -12), size, home.LeaderboardBtn));
         home.CollectCoinsUpdate = row.AddChild(Panels.CaptionedIcon("CollectCoinsUpdate", Pictures.Ui.Gift, texts[Strings.ButtonUpdateGift], new Vector2(430, -12), size, home.CoinsUpdate));
         home.TreasureBoxBtn = row.AddChild(Panels.CaptionedIcon("TreasureBoxBtn", Pictures.Ui.TreasureBox, texts[Strings.ButtonTreasureBox], new Vector2(555, -12), size, home.ShowTreasureBox));
+        // The sign-in caption is the longest of the row: it gets the room of the gap beside it, on one line.
+        home.GamePlayBtn.Find("caption")!.Rect.Size = new Vector2(200, 28);
         home.AchivBtn.SetActive(false);
         home.LeaderBtn.SetActive(false);
         home.CollectCoinsUpdate.SetActive(false);

@@ -45,7 +45,7 @@ public static class HomePages
             var cell = box.AddChild(Widgets.Panel($"level{level.Index}", new Vector2(-425 + level.Index * 170, 110), new Vector2(160, 250),
                 level == current ? Panels.Accent.WithAlpha(90) : Panels.BoxEdge, 16));
             cell.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(0, -55), new Vector2(110, 110)));
-            cell.AddChild(Widgets.Label("name", texts[HomeLayout.LevelTitles[level.Index]], new Vector2(0, 22), new Vector2(150, 34), 22, Rgba.White, bold: true));
+            cell.AddChild(Widgets.Label("name", texts[HomeLayout.LevelTitles[level.Index]], new Vector2(0, 22), new Vector2(156, 34), 19, Rgba.White, bold: true));
             var last = level.LastLevelNumber >= 9_999 ? "+" : level.LastLevelNumber.ToString(CultureInfo.InvariantCulture);
             cell.AddChild(Widgets.Label("range", level.LastLevelNumber >= 9_999
                     ? $"{level.FirstLevelNumber}+"
@@ -156,7 +156,7 @@ public static class HomePages
             var row = box.AddChild(Widgets.Panel(level.Achievement, new Vector2(0, -185 + level.Index * 74), new Vector2(680, 66), Panels.BoxEdge, 12));
             row.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(-300, 0), new Vector2(58, 58)));
             row.AddChild(Widgets.Label("name", texts[HomeLayout.LevelTitles[level.Index]], new Vector2(-140, 0), new Vector2(220, 44), 24, Rgba.White, bold: true));
-            row.AddChild(Widgets.Label("goal", string.Format(texts[Strings.AchievementAtWins], level.FirstLevelNumber), new Vector2(90, 0), new Vector2(220, 44), 22, Panels.Soft));
+            row.AddChild(Widgets.Label("goal", string.Format(texts[Strings.AchievementAtWins], level.FirstLevelNumber), new Vector2(90, 0), new Vector2(240, 44), 22, Panels.Soft));
             done[level.Index] = row.AddChild(Panels.Message("done", texts[Strings.AchievementDone], new Vector2(270, 0), new Vector2(110, 44), Panels.Good));
         }
         home.FillAchievements = signIn =>

@@ -38,9 +38,11 @@ public static class SlotLayout
         modal.Add(machine);
         machine.SlotBtn = modal;
         var box = Panels.BoxOf(modal);
+        // The title sits over the reels, clear of the two balances at the right.
+        box.Find("title")!.Rect.Position = new Vector2(-130, box.Find("title")!.Rect.Position.Y);
 
-        var coins = box.AddChild(Panels.Pill("coins", Pictures.Ui.Coin, "PlayerCoinsSlot", new Vector2(230, -290), new Vector2(210, 50)));
-        var diamonds = box.AddChild(Panels.Pill("diamonds", Pictures.Ui.Diamond, "PlayerDiamondSlot", new Vector2(410, -290), new Vector2(130, 50)));
+        var coins = box.AddChild(Panels.Pill("coins", Pictures.Ui.Coin, "PlayerCoinsSlot", new Vector2(180, -290), new Vector2(210, 50)));
+        var diamonds = box.AddChild(Panels.Pill("diamonds", Pictures.Ui.Diamond, "PlayerDiamondSlot", new Vector2(360, -290), new Vector2(130, 50)));
         machine.PlayerCoinsSlot = coins.Find("PlayerCoinsSlot")!;
         machine.PlayerDiamondSlot = diamonds.Find("PlayerDiamondSlot")!;
         store.PlayerDiamondSlot = machine.PlayerDiamondSlot;
