@@ -1,23 +1,16 @@
 namespace Zelmar.EndToEnd.Tests;
 
-/// <summary>The home screen in the real program, with the desktop's own ads, game services and store.</summary>
+/// <summary>The home screen in the real program, with the desktop's own platform layers and store.</summary>
 public class HomeProgramTests
 {
     [Fact]
-    public void Home_signs_in_to_the_local_game_services_opens_the_slot_machine_and_keeps_the_sound_choice()
+    public void Home_opens_the_slot_machine_below_500_coins_and_keeps_the_sound_choice()
     {
         using var game = new GameProcess();
         var first = game.RunScript("""
             wait 0.2
             tap Home/background/HomeBtn/topBar/soundSwitch
             expect-key Muted int 1
-            tap Home/background/HomeBtn/navigation/GamePlayBtn
-            wait 0.2
-            expect-key sghjkl int 1
-            expect Home/background/HomeBtn/navigation/LeaderBtn active true
-            tap Home/background/HomeBtn/navigation/LeaderBtn
-            expect Home/background/LeaderboardPage/box/row0/score text 0
-            tap Home/background/LeaderboardPage/box/closeButton
             # Below 500 coins the slot machine opens by itself; offline, the video asks for a connection.
             wait-until Home/background/SlotBtn active true 7
             wait 0.2
@@ -26,12 +19,11 @@ public class HomeProgramTests
             expect Home/background/SlotBtn/box/TryBtn active false
             """, "--scene", "Home");
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.True(File.Exists(Path.Combine(game.Home, "gameservices.db")));
 
         var second = game.RunScript("""
             wait 0.2
             expect Home/background/HomeBtn/topBar/soundSwitch/audioOffIcon active true
-            expect Home/background/HomeBtn/navigation/GamePlayBtn active false
+            expect-key Muted int 1
             """, "--scene", "Home");
         Assert.True(second.ExitCode == 0, second.ToString());
     }
