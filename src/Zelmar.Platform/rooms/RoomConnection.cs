@@ -45,7 +45,7 @@ public sealed class RoomConnection : IAsyncDisposable
     /// <summary>The connection ended, once, with the cause; on whichever thread saw it end.</summary>
     public event Action<string>? Closed;
 
-    /// <summary>A packet went out: how many messages it held and when (Stopwatch ticks).</summary>
+    /// <summary>A packet went out: how many messages it held and when it started to leave (Stopwatch ticks).</summary>
     public event Action<int, long>? Flushed;
 
     public bool IsOpen => _socket.State == WebSocketState.Open && Volatile.Read(ref _closed) == 0;
@@ -130,10 +130,11 @@ public sealed class RoomConnection : IAsyncDisposable
             if (_sending.Count == 0)
                 return;
             var count = _sending.Count;
+            var leaving = Stopwatch.GetTimestamp();
             foreach (var frame in FrameCodec.Split(_sending))
                 await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, _stop.Token).ConfigureAwait(false);
             _sending.Clear();
-            Flushed?.Invoke(count, Stopwatch.GetTimestamp());
+            Flushed?.Invoke(count, leaving);
         }
         finally
         {
