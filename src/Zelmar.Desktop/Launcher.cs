@@ -97,6 +97,8 @@ public static class Launcher
         // The leaderboard and achievements are the room server's; this device's key lives beside the profile.
         using var signIn = ServerSignInService.For(settings.RoomServerAddress, profilePath, log);
         using var notifications = new DesktopNotifications(log);
+        // A window keeps the desktop's screen saver away once the lobby asks; a headless run has no screen.
+        using var screenAwake = options.Headless ? null : new ScreenSaverInhibitor(log.Write);
 
         try
         {
@@ -121,6 +123,7 @@ public static class Launcher
                 SignIn = signIn,
                 Notifications = notifications,
                 Rooms = rooms,
+                ScreenAwake = (IScreenAwake?)screenAwake ?? new RecordingScreenAwake(),
             };
             var game = new Game(scenes, services) { StopOnError = false };
             rooms.Attach(game);

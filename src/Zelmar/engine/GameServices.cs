@@ -26,6 +26,9 @@ public sealed record GameServices
 
     public IAddressOpener Opener { get; init; } = new RecordingAddressOpener();
 
+    /// <summary>Keeps the screen on while the game runs.</summary>
+    public IScreenAwake ScreenAwake { get; init; } = new RecordingScreenAwake();
+
     /// <summary>Rewarded videos and interstitial ads.</summary>
     public AdService Ads { get; init; } = new ScriptedAdService();
 

@@ -201,14 +201,4 @@ public static partial class Strings
     public static readonly Phrase AdRewardIn = new("المكافأة بعد {0} ث", "Reward in {0} s");
 
     public static readonly Phrase AdHouseLine = new("العب زيلمار مع أصدقائك: شارك رمز غرفتك!", "Play Zelmar with your friends: share your room code!");
-
-    // ---- lobby stand-in ----
-
-    public static readonly Phrase LobbyStandIn = new("الردهة (مؤقتة)", "Lobby (stand-in)");
-    public static readonly Phrase LobbyStandInNote = new("الردهة الحقيقية قيد البناء", "The real lobby is still being built");
-
-    /// <summary>{0}: level name, {1}: the stake.</summary>
-    public static readonly Phrase LobbyChosen = new("المستوى {0}: الرهان {1}", "{0} level: stake {1}");
-
-    public static readonly Phrase LobbyChallenge = new("التحدي", "Challenge");
 }

@@ -12,7 +12,7 @@ public static class GameScenes
         {
             [SceneNames.Start] = Start.StartScene.Build,
             [SceneNames.Home] = Economy.Home.HomeLayout.Build,
-            [SceneNames.Lobby] = StandInLobby.Build,
+            [SceneNames.Lobby] = Matchmaking.Lobby.LobbyScene.Builder(Matchmaking.Lobby.LobbyOnlineSide.Fill),
             [SceneNames.Offline] = Bots.OfflineTableScene.Build,
             [SceneNames.OnlineTable] = Matchmaking.Online.OnlineTablePlaceholder.Build,
         };

@@ -22,12 +22,16 @@ public class HomeToTableTests
         });
         home.Tap(home.Node("background/HomeBtn/levels/GoldBtn"));
         home.Frames(2);
-        Assert.Equal("50K", Lobby(home, "amountText").Text!.Content);
+        Assert.Equal("50K", Lobby(home, "stakeCard/amountText").Text!.Content);
         var veteran = Veteran.Find(home.Game)!;
         Assert.Equal(50_000, veteran.currentAmount);
-        Assert.False(Lobby(home, "challengeMarker").ActiveSelf);
+        Assert.False(Lobby(home, "ChallangePage").ActiveSelf);
 
-        home.Tap(Lobby(home, "playButton"));
+        // Past the lobby's loading overlay: play, then the robots.
+        home.Seconds(3.1);
+        home.Tap(Lobby(home, "Play"));
+        home.Frames();
+        home.Tap(Lobby(home, "Offline/EntryChoices/box/OfflineBtn"));
         home.Frames(2);
         Assert.Equal(SceneNames.Offline, home.Game.Scenes.Active!.Name);
         Assert.True(Keys.OfflineGame.Has(home.Store));
@@ -38,22 +42,25 @@ public class HomeToTableTests
     }
 
     [Fact]
-    public void A_second_lobby_makes_a_new_selector_and_the_home_button_removes_it()
+    public void A_second_lobby_makes_a_new_selector_in_place_of_the_one_left_behind()
     {
         var home = new HomeFixture(s => Keys.PCoins.Set(s, 1000f));
         home.Tap(home.Node("background/HomeBtn/levels/BronzeBtn"));
         home.Frames(2);
         var first = Veteran.Find(home.Game)!;
-        home.Tap(Lobby(home, "backButton"));
+        home.Seconds(3.1);
+        home.Tap(Lobby(home, "topBar/backButton"));
         home.Frames(2);
-        Assert.Equal(SceneNames.Home, home.Game.Scenes.Active!.Name);
-        Assert.Null(Veteran.Find(home.Game));
+        // Back leads to the start, whose gate sends a returning player home.
+        Assert.Equal(SceneNames.Start, home.Game.Scenes.Active!.Name);
+        home.Game.Scenes.Load(SceneNames.Home);
+        home.Frames(2);
 
         home.Tap(home.Node("background/HomeBtn/levels/BronzeBtn"));
         home.Frames(2);
         Assert.NotSame(first, Veteran.Find(home.Game));
         Assert.Single(home.Game.Scenes.FindAllWithTag(Veteran.TagName));
-        Assert.Equal("500", Lobby(home, "amountText").Text!.Content);
+        Assert.Equal("500", Lobby(home, "stakeCard/amountText").Text!.Content);
     }
 
     [Fact]
@@ -69,7 +76,7 @@ public class HomeToTableTests
         home.Tap("StartChallangeBtn");
         home.Frames(2);
         Assert.Equal(SceneNames.Lobby, home.Game.Scenes.Active!.Name);
-        Assert.True(Lobby(home, "challengeMarker").ActiveSelf);
+        Assert.True(Lobby(home, "ChallangePage").ActiveSelf);
         Assert.True(Keys.StartChallange.Has(home.Store));
     }
 }
