@@ -24,6 +24,5 @@ public static class LobbyOnlineSide
         stake.playBtn = host.JoinToOnline.Button;
         stake.playFriendsBtn = host.Create.Button;
         stake.JoinBtn = host.friendsGo.Find("joinCodeButton")?.Button;
-        parts.DataHolder.Add(new VeteranStake { vtrn = stake });
     }
 }

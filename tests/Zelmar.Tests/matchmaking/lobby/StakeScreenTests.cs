@@ -138,7 +138,7 @@ public class StakeScreenTests
         Assert.False(lobby.Shown(online + "/CreateOrJoinRoomCanvas/Join"));
         // The room controls read this lobby's stake selector.
         var stake = Zelmar.Matchmaking.Online.StandInStake.Find(lobby.Game);
-        Assert.IsType<VeteranStake>(stake);
+        Assert.IsType<Zelmar.Matchmaking.Online.VeteranStake>(stake);
         Assert.Equal(5_000, stake.currentAmount);
         Assert.Equal("5K", stake.amountText);
 
