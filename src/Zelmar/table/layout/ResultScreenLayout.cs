@@ -54,12 +54,13 @@ public static class ResultScreenLayout
         result.playersNamesTxts = names;
         result.AmountTxts = amounts;
 
-        // The celebration: a burst of coins, then sparks either side, then confetti either side.
-        result.Anima1 = Piece(box, "Anima1", Pictures.Fx.CoinBurst, new Vector2(0, -170), 200);
-        result.Anima2 = Piece(box, "Anima2", Pictures.Fx.Spark, new Vector2(-290, -230), 120);
-        result.Anima3 = Piece(box, "Anima3", Pictures.Fx.Spark, new Vector2(290, -230), 120);
-        result.Anima4 = Piece(box, "Anima4", Pictures.Fx.Confetti[0], new Vector2(-300, -120), 140);
-        result.Anima5 = Piece(box, "Anima5", Pictures.Fx.Confetti[3], new Vector2(300, -120), 140);
+        // The celebration, around the box's top so the winner's row stays readable: a burst of coins over the
+        // winnings, then sparks either side of the title, then confetti at both upper corners.
+        result.Anima1 = Piece(box, "Anima1", Pictures.Fx.CoinBurst, new Vector2(300, -280), 170);
+        result.Anima2 = Piece(box, "Anima2", Pictures.Fx.Spark, new Vector2(-220, -255), 110);
+        result.Anima3 = Piece(box, "Anima3", Pictures.Fx.Spark, new Vector2(220, -255), 110);
+        result.Anima4 = Piece(box, "Anima4", Pictures.Fx.Confetti[0], new Vector2(-330, -290), 130);
+        result.Anima5 = Piece(box, "Anima5", Pictures.Fx.Confetti[3], new Vector2(330, -290), 130);
 
         var next = box.AddChild(Widgets.TextButton("nextRoundButton", texts[Strings.ResultNextRound], new Vector2(-230, 245), new Vector2(210, 70), result.Complete));
         Key(next, "n");

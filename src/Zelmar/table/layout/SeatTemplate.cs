@@ -62,16 +62,18 @@ public static class SeatTemplate
         names.Rect.Size = new Vector2(220, 180);
         seat.playerPicName = names;
         var plate = names.AddChild(Widgets.Panel("plate", new Vector2(0, 62), new Vector2(210, 40), TableLook.NamePlate, 20));
+        // The ring: a dark disc, and over it the clock's sweep, both a little larger than the picture.
+        names.AddChild(Widgets.Panel("ringBack", new Vector2(0, -20), new Vector2(124, 124), TableLook.RingBack, 62));
         var ring = names.AddChild(new Node("turnRing"));
         ring.Rect.Position = new Vector2(0, -20);
-        ring.Rect.Size = new Vector2(128, 128);
-        seat.turnImg = ring.Add(new Image { Picture = Pictures.Ui.TurnRing, Color = TableLook.Ring, Fill = FillMethod.Radial360 });
+        ring.Rect.Size = new Vector2(124, 124);
+        seat.turnImg = ring.Add(new Image { Color = TableLook.Ring, CornerRadius = 62, Fill = FillMethod.Radial360 });
         var picture = names.AddChild(Widgets.Picture("picture", Pictures.Avatars[0], new Vector2(0, -20), new Vector2(100, 100)));
         picture.Add(new Button(seat.ShowProfileBtn));
         seat.myPic = picture.Image;
         var name = plate.AddChild(Widgets.Label("name", "", Vector2.Zero, new Vector2(200, 36), 22, Rgba.White, bold: true));
         seat.myNameText = name.Text;
-        var hand = names.AddChild(Widgets.Picture("hand", Pictures.Ui.HandMarker, new Vector2(70, -80), new Vector2(70, 70)));
+        var hand = names.AddChild(Widgets.Picture("hand", Pictures.Ui.HandMarker, new Vector2(80, 0), new Vector2(64, 64)));
         hand.SetActive(false);
         seat.hand = hand;
 
@@ -84,9 +86,10 @@ public static class SeatTemplate
 
         var claim = node.AddChild(Widgets.TextButton("claimButton", texts[Strings.TableClaim], Vector2.Zero, new Vector2(210, 84), seat.ClaimMatchButton));
         claim.Rect.Anchor = Vector2.Zero;
-        claim.Rect.Position = new Vector2(1120, 560);
+        claim.Rect.Position = new Vector2(960, 615);
         claim.Button!.Shortcut = "enter";
         claim.Button.Interactable = false;
+        claim.Add(new DimWhenDisabled());
         claim.AddChild(Widgets.Label("keyHint", "Enter", new Vector2(0, 56), new Vector2(120, 24), 18, TableLook.KeyHint, bold: true));
         seat.claimButton = claim.Button;
 

@@ -10,6 +10,7 @@ public static class TableLook
     public static readonly Rgba FeltEdge = Rgba.Hex("#08553D");
     public static readonly Rgba NamePlate = Rgba.Hex("#0B132BCC");
     public static readonly Rgba Ring = Rgba.Hex("#FFD166");
+    public static readonly Rgba RingBack = Rgba.Hex("#00000066");
     public static readonly Rgba KeyHint = Rgba.Hex("#FFFFFFB0");
     public static readonly Rgba WinnerBorder = Rgba.Hex("#FFD166");
     public static readonly Rgba Row = Rgba.Hex("#2E4374");

@@ -21,9 +21,9 @@ public static class TablePlaces
     private static readonly (Vector2 Anchor, Vector2 Design, float DesignDegrees, float Scale)[] CardPanelData =
     [
         (new(631, 604), new(29, -11), 0, 1f),
-        (new(1228, 315), new(-43, -25), 90, OtherSeatScale),
+        (new(1228, 265), new(-43, -25), 90, OtherSeatScale),
         (new(589, -26), new(-29, -104), 180, OtherSeatScale),
-        (new(51, 248), new(44, -92), 270, OtherSeatScale),
+        (new(51, 198), new(44, -92), 270, OtherSeatScale),
     ];
 
     /// <summary>The card panel of each place.</summary>
@@ -34,18 +34,18 @@ public static class TablePlaces
     public static readonly IReadOnlyList<PanelSpot> NamePanels =
     [
         new(new(270, 610)),
-        new(new(1185, 590)),
+        new(new(1185, 530)),
         new(new(860, 86)),
-        new(new(95, 590)),
+        new(new(95, 530)),
     ];
 
     /// <summary>Where the seat's bubbles (messages, emoji, chat) sit, from the centre of its name panel.</summary>
     public static readonly IReadOnlyList<Vector2> BubbleOffsets =
     [
-        new(0, -150),
+        new(40, -160),
         new(-185, -40),
         new(190, 40),
-        new(185, -40),
+        new(40, -170),
     ];
 
     private static float Clockwise(float anticlockwiseDegrees) => anticlockwiseDegrees == 0 ? 0 : -anticlockwiseDegrees;
