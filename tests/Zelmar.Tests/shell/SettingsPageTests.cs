@@ -90,14 +90,16 @@ public class SettingsPageTests
         Assert.All(ShownPictures(home), p => Assert.Equal(Pictures.Avatars[3], p));
     }
 
-    [Fact]
-    public void An_empty_name_is_refused_and_the_edit_cannot_be_cancelled_until_a_name_is_given()
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_name_is_refused_and_the_edit_cannot_be_cancelled_until_a_name_is_given(string empty)
     {
         var home = OpenSettings(s => Keys.PlayerName.Set(s, "G123456"));
         home.Tap(Box(home, "editButton"));
         var field = Edit(home, "PlayerNameUpdate");
         Assert.Equal("G123456", field.Input!.Text);
-        field.Input.Text = "";
+        field.Input.Text = empty;
         home.Tap(Edit(home, "saveButton"));
         Assert.True(Edit(home, "MessageWriteName").ActiveSelf);
         Assert.False(Edit(home, "Cancel").Button!.Interactable);

@@ -10,10 +10,17 @@ using Zelmar.Shell;
 namespace Zelmar.Economy.Home;
 
 /// <summary>
-/// The smaller pages of the home screen: the level page, the card page (the two magic cards, what they
-/// do and how many the player owns), the challenge page and its help, the treasure box, the level
-/// badges, and the leaderboard and achievements pages.
+/// The smaller pages of the home screen: the level page, the card page, the challenge page and its help,
+/// the treasure box, the level badges, and the leaderboard and achievements pages.
 /// </summary>
+/// <remarks>
+/// The card page shows the two magic cards, each with its picture, what it does and how many the player
+/// owns (read when the scene is built), and a button to the store, where they are bought. The challenge
+/// help tells the whole run in a paragraph: three robots and a countdown, a won round offers four times
+/// the stake or the way home, the time running out loses the stake and ends the challenge, a round lost
+/// to a robot does not. The level page lists the six levels with their win ranges and stakes, the one
+/// reached highlighted.
+/// </remarks>
 public static class HomePages
 {
     public const int LeaderboardRows = 8;

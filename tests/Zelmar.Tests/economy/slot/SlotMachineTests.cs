@@ -158,6 +158,20 @@ public class SlotMachineTests
     }
 
     [Fact]
+    public void A_video_that_failed_to_load_is_asked_for_again_a_little_later()
+    {
+        var home = new HomeFixture(s => Keys.PCoins.Set(s, 2000f));
+        home.Ads.FailRequests = true;
+        home.Tap("slotButton");
+        home.Frames(3);
+        Assert.Equal(1, home.Ads.Requests.Count(r => r == home.Settings.RewardedAdUnit));
+        home.Ads.FailRequests = false;
+        home.Seconds(5.1);
+        Assert.Equal(2, home.Ads.Requests.Count(r => r == home.Settings.RewardedAdUnit));
+        Assert.True(Machine(home).rewardedVideo!.IsLoaded);
+    }
+
+    [Fact]
     public void Offline_the_watch_video_button_shows_the_connection_message_and_no_spin()
     {
         var home = OpenSlot(online: false);
