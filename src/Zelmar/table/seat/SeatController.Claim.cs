@@ -102,7 +102,7 @@ public abstract partial class SeatController
     }
 
     /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
-    public void ClaimMatchButton()
+    public virtual void ClaimMatchButton()
     {
         if (!IsLocalSeat || playerWin)
             return;
@@ -195,7 +195,7 @@ public abstract partial class SeatController
 
     /// <summary>Opens the result screen for the winner and the stake.</summary>
     [RemoteCallable]
-    public void ShowWinPage() => afterWin?.WhenPlayerWin(playerTurn, Stake);
+    public virtual void ShowWinPage() => afterWin?.WhenPlayerWin(playerTurn, Stake);
 
     /// <summary>A won challenge round goes on to the challenge page.</summary>
     public void ShowCompleteBtn() => Game.Scenes.Load(SceneNames.Challange);

@@ -43,7 +43,8 @@ public abstract partial class SeatController
 
     public void CardClickE() => SlotTapped(4);
 
-    private void SlotTapped(int slot)
+    /// <summary>A tap on one of this seat's slots: the pass, then the card sound.</summary>
+    protected virtual void SlotTapped(int slot)
     {
         if (!TakesTaps)
             return;
@@ -142,7 +143,7 @@ public abstract partial class SeatController
     }
 
     /// <summary>Plays the card sound unless the player muted the game, which sets the master volume to 0.</summary>
-    public void CardSounds()
+    public virtual void CardSounds()
     {
         if (Keys.Muted.Get(Game.Store) != 0)
         {
