@@ -14,6 +14,7 @@ public static class GameScenes
             [SceneNames.Home] = Economy.Home.HomeLayout.Build,
             [SceneNames.Lobby] = Matchmaking.Lobby.LobbyScene.Builder(Matchmaking.Lobby.LobbyOnlineSide.Fill),
             [SceneNames.Offline] = Bots.OfflineTableScene.Build,
+            [SceneNames.ExperGame] = Online.Practice.PracticeScene.Build,
             [SceneNames.OnlineTable] = Matchmaking.Online.OnlineTablePlaceholder.Build,
         };
         var list = new SceneList();

@@ -157,12 +157,6 @@ public sealed class AfterPlayDataOffline : ResultScreen
     public override void Complete() => Game.Scenes.Load(SceneNames.Offline.ToLowerInvariant());
 }
 
-/// <summary>The practice game's result screen: home or share, no next round.</summary>
-public sealed class AfterPlayDataExper : ResultScreen
-{
-    protected override ShareScreen ShareKind => ShareScreen.PracticeResult;
-}
-
 /// <summary>The online table's result screen; its level switch and leaving belong to the online table.</summary>
 public sealed class AfterPlayData : ResultScreen
 {

@@ -1,4 +1,5 @@
 using Zelmar.Economy;
+using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Shell.Start;
@@ -72,8 +73,10 @@ public class LoginPageTests
         Assert.True(game.Shown(Page + "/LoginBtn"));
 
         game.Web.Online = true;
-        game.Tap(Page + "/LoginBtn");
+        // Counted at the press itself: the practice game that opens next draws its pictures.
+        Assert.Equal(TapOutcome.Clicked, game.Game.Input.Tap(game.Node(Page + "/LoginBtn")));
         Assert.Equal(drawsBefore + GuestName.DigitCount, random.Draws);
+        game.Run(0.1);
         Assert.Matches("^G[0-8]{6}$", Keys.PlayerName.Get(game.Store));
         Assert.False(game.Shown(Page + "/MessageConnect"));
     }
