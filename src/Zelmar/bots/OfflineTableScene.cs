@@ -31,15 +31,18 @@ public static class OfflineTableScene
         var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
         camera.Rect.Size = screen;
 
-        var hudRoot = scene.Add(new Node("hud"));
-        hudRoot.Rect.Size = screen;
-        var hud = TableHudLayout.Build<AfterPlayDataOffline>(hudRoot, game, () => SeatsUnder(camera));
-
-        var effects = scene.Add(new Node("effects"));
-        effects.Rect.Size = screen;
+        var low = scene.Add(ScreenLayer("hud", screen));
+        var effects = scene.Add(ScreenLayer("effects", screen));
         effects.Add(new TableEffects());
-        // The table's pop-ups and the result screen lie above the travelling cards.
-        hudRoot.SetAsLastSibling();
+        var controls = scene.Add(ScreenLayer("controls", screen));
+        var high = scene.Add(ScreenLayer("pages", screen));
+        var hud = TableHudLayout.Build<AfterPlayDataOffline>(low, high, game, () => SeatsUnder(camera));
+
+        var texts = new Localization.Localizer(game.Store);
+        var leaveNode = scene.Add(new Node("uiManager"));
+        var leave = leaveNode.Add(new UiManagerOffline { LocalSeat = () => SeatsUnder(camera)[0] });
+        var social = TableSocialLayout.Build(controls, texts, leave);
+        var magic = MagicCardsLayout.Build(controls, screen, texts);
 
         var dealer = scene.Add(new Node("dealer"));
         dealer.Add(new GameManagerOffline
@@ -52,8 +55,21 @@ public static class OfflineTableScene
         controller.Add(new GameControllerOffline
         {
             LoadingConnected = hud.LoadingConnected,
-            Players = () => SeatTemplate.Build<MainPlayersOffline>(game, hud, deck),
+            Players = () =>
+            {
+                var seat = SeatTemplate.Build<MainPlayersOffline>(game, hud, deck);
+                seat.Get<SeatController>()!.buildLocalControls = magic.Wire;
+                social.AddSeatParts(seat);
+                return seat;
+            },
         });
+    }
+
+    private static Node ScreenLayer(string name, Vector2 screen)
+    {
+        var node = new Node(name);
+        node.Rect.Size = screen;
+        return node;
     }
 
     private static IReadOnlyList<SeatController?> SeatsUnder(Node camera)

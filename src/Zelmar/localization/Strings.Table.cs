@@ -29,4 +29,38 @@ public static partial class Strings
     public static readonly Phrase ResultNextRound = new("جولة جديدة", "Next round");
     public static readonly Phrase ResultHome = new("الرئيسية", "Home");
     public static readonly Phrase ResultShare = new("مشاركة", "Share");
+
+    // ---- the table's magic cards, chat and leaving ----
+
+    public static readonly Phrase TableMagicCards = new("بطاقات سحرية", "Magic cards");
+    public static readonly Phrase TableBuy = new("شراء", "Buy");
+    public static readonly Phrase TableOwned = new("لديك", "Owned");
+    public static readonly Phrase TableNotEnoughDiamonds = new("لا تملك ماسات كافية", "Not enough diamonds");
+    public static readonly Phrase TableExtraTimeExplained = new(
+        "بطاقة الوقت الإضافي: يصبح دورك 20 ثانية بدلاً من 10. العبها في دورك لتحصل على 20 ثانية من الآن، أو قبل دورك ليكون دورك التالي 20 ثانية. سعرها ماستان.",
+        "Extra time: your turn lasts 20 seconds instead of 10. Play it on your turn for 20 seconds from now, or before your turn to make your next turn 20 seconds. It costs 2 diamonds.");
+    public static readonly Phrase TableDetectionExplained = new(
+        "بطاقة الكشف: ترى بطاقات اللاعبين الآخرين مكشوفة لمدة 7 ثوانٍ، ثم تُغطى من جديد. سعرها 5 ماسات.",
+        "Detection: the other players' cards lie face up for 7 seconds, then they are covered again. It costs 5 diamonds.");
+    public static readonly Phrase TableEmoji = new("الوجوه", "Emoji");
+    public static readonly Phrase TableChat = new("الدردشة", "Chat");
+    public static readonly Phrase TableLeave = new("مغادرة", "Leave");
+    public static readonly Phrase TableLeaveConfirm = new("غادر وأخسر الرهان", "Leave and lose the stake");
+
+    /// <summary>The chat phrases of the table, in the order of the chat panel.</summary>
+    public static readonly IReadOnlyList<Phrase> TableChatPhrases =
+    [
+        new("مرحباً!", "Hello!"),
+        new("حظاً موفقاً", "Good luck"),
+        new("أسرع من فضلك", "Hurry up, please"),
+        new("لعبة جميلة", "Nice game"),
+        new("ياه!", "Wow!"),
+        new("هههه", "Haha"),
+        new("شكراً", "Thanks"),
+        new("آسف", "Sorry"),
+        new("دوري الآن", "My turn now"),
+        new("قريب من الفوز!", "Almost there!"),
+        new("جولة أخرى؟", "Another round?"),
+        new("وداعاً", "Bye"),
+    ];
 }

@@ -16,6 +16,7 @@ public static class GameScenes
             [SceneNames.Offline] = Bots.OfflineTableScene.Build,
             [SceneNames.ExperGame] = Online.Practice.PracticeScene.Build,
             [SceneNames.OnlineTable] = Matchmaking.Online.OnlineTablePlaceholder.Build,
+            [SceneNames.Challange] = Matchmaking.Challenge.ChallangeScene.Build,
         };
         var list = new SceneList();
         foreach (var name in SceneNames.InListOrder)

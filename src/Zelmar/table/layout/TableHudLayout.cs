@@ -7,16 +7,19 @@ using Zelmar.Shell;
 namespace Zelmar.Table;
 
 /// <summary>
-/// Builds the shared objects of a table scene (see <see cref="TableHud"/>) under its root, in draw order:
-/// pot, countdown, help button, waiting overlay, help page, profile panel, challenge notice, result screen.
+/// Builds the shared objects of a table scene (see <see cref="TableHud"/>) in draw order: under
+/// <c>low</c> (beneath the travelling cards and the player's controls) the pot, countdown, help button and
+/// waiting overlay; under <c>high</c> (above everything) the help page, profile panel, challenge notice and
+/// result screen.
 /// </summary>
 public static class TableHudLayout
 {
-    public static TableHud Build<TResult>(Node root, Game game, Func<IReadOnlyList<SeatController?>> seats) where TResult : ResultScreen, new()
+    public static TableHud Build<TResult>(Node low, Node high, Game game, Func<IReadOnlyList<SeatController?>> seats) where TResult : ResultScreen, new()
     {
         var texts = new Localizer(game.Store);
         var screen = game.ScreenSize;
 
+        var root = low;
         var pot = root.AddChild(Widgets.Panel("pot", new Vector2(0, -30), new Vector2(220, 96), Rgba.Hex("#00000055"), 24));
         pot.AddChild(Widgets.Label("caption", texts[Strings.TablePot], new Vector2(0, -22), new Vector2(200, 30), 22, Rgba.Hex("#C9D3EA")));
         var potLabel = pot.AddChild(Widgets.Label("passwordText", "", new Vector2(0, 14), new Vector2(200, 50), 40, TableLook.Ring, bold: true));
@@ -26,8 +29,8 @@ public static class TableHudLayout
         timer.SetActive(false);
 
         var helpButton = root.AddChild(Panels.IconButton("ShowHelpBtn", Pictures.Ui.IconHelp, new Vector2(590, -310), new Vector2(70, 70), () => { }));
-        helpButton.Button!.Shortcut = "f1";
-        helpButton.AddChild(Widgets.Label("keyHint", "F1", new Vector2(0, 46), new Vector2(60, 22), 16, TableLook.KeyHint, bold: true));
+        helpButton.Button!.Shortcut = "h";
+        helpButton.AddChild(Widgets.Label("keyHint", "H", new Vector2(0, 46), new Vector2(60, 22), 16, TableLook.KeyHint, bold: true));
         helpButton.SetActive(false);
 
         var loading = root.AddChild(new Node("LoadingConnected"));
@@ -36,6 +39,7 @@ public static class TableHudLayout
         loading.Add(new Image { Color = Panels.Box, CornerRadius = 22 });
         loading.AddChild(Widgets.Label("text", texts[Strings.TableWaiting], Vector2.Zero, new Vector2(480, 60), 34, Rgba.White, bold: true));
 
+        root = high;
         var help = root.AddChild(Panels.Modal("HelpBtn", screen, new Vector2(860, 480), texts[Strings.TableHelpTitle], null));
         var helpBox = Panels.BoxOf(help);
         var helpClose = helpBox.AddChild(Panels.IconButton("closeButton", Pictures.Ui.Close, new Vector2(390, -200), new Vector2(60, 60), () => help.SetActive(false)));

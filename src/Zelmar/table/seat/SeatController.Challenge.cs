@@ -80,9 +80,10 @@ public abstract partial class SeatController
     /// <summary>Three seconds after the challenge ran out: the round is booked as lost and the player goes home.</summary>
     public void BackToHome()
     {
-        if (IsLocalSeat)
+        if (IsLocalSeat && !RoundBooked)
         {
             var store = Game.Store;
+            MarkRoundBooked();
             Keys.TotalPlayed.Set(store, Keys.TotalPlayed.Get(store) + 1);
             BookLoss();
         }

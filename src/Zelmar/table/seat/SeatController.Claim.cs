@@ -26,6 +26,12 @@ public abstract partial class SeatController
 
     private PendingChange<float> _coins = null!;
 
+    /// <summary>Whether the local player's result of this round is booked (claim, round end, time-out, leave).</summary>
+    public bool RoundBooked { get; private set; }
+
+    /// <summary>The round is booked (by the time-out or by the leave button); nothing books it again.</summary>
+    public void MarkRoundBooked() => RoundBooked = true;
+
     /// <summary>
     /// Counts like cards over the first <paramref name="__fourOrFive"/> slots; four or more of one picture
     /// open a claim a second later, anything less gives the claim up.
@@ -110,6 +116,7 @@ public abstract partial class SeatController
         afterWin?.GetPlayersMiniData();
         CmdActiveHand(true);
         var store = Game.Store;
+        RoundBooked = true;
         Keys.TotalWins.Set(store, Keys.TotalWins.Get(store) + 1);
         var stake = Stake;
         _coins.Apply(c => c + 3L * stake);
@@ -168,6 +175,7 @@ public abstract partial class SeatController
         if (!IsLocalSeat)
             return;
         var store = Game.Store;
+        RoundBooked = true;
         Keys.TotalPlayed.Set(store, Keys.TotalPlayed.Get(store) + 1);
         var won = playerId == playerTurn;
         if (!won)

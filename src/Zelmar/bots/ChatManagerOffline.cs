@@ -1,0 +1,103 @@
+using Zelmar.Engine;
+
+namespace Zelmar.Bots;
+
+/// <summary>
+/// The chat phrases of one seat of the bot table: the local player picks a phrase and it shows in a bubble
+/// beside their seat for three seconds. Bots never chat. The phrases are texts of the string table, in the
+/// player's language, rather than pictures of text.
+/// </summary>
+public sealed class ChatManagerOffline : Behaviour
+{
+    public Node? ChatHolder, showChatBtn, hideChatBtn;
+
+    /// <summary>The phrases, in the order of the panel's buttons.</summary>
+    public IReadOnlyList<string> Chat = [];
+
+    public Button[] ChatBtns = [];
+
+    /// <summary>The bubble beside the seat: the phrase and its backing.</summary>
+    public Text? playerChat;
+    public Image? playerChatBtn;
+
+    public Node? clickedPicBtn;
+    public int clickedBtnId;
+    public int clickedChatId;
+    public int[] ChatId = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11];
+    public float showTime = 3f;
+
+    private BubbleClock _bubble;
+
+    public float showTimer => _bubble.Left;
+
+    public bool clickChat => _bubble.Shown;
+
+    protected internal override void Start()
+    {
+        HideBubble();
+        if (Game.Shared<Economy.ProcessValues>().GameControllerOffline.PlayerIds != 0)
+            return;
+        foreach (var button in ChatBtns)
+        {
+            var b = button;
+            b.OnClick = () => OnChatClick(b.Node);
+        }
+    }
+
+    public void ShowChat()
+    {
+        ChatHolder?.SetActive(true);
+        hideChatBtn?.SetActive(true);
+    }
+
+    public void HideChat()
+    {
+        ChatHolder?.SetActive(false);
+        hideChatBtn?.SetActive(false);
+    }
+
+    public void OnChatClick(Node button)
+    {
+        clickedPicBtn = button;
+        clickedBtnId = button.SiblingIndex;
+        _bubble.Show(showTime);
+        ChatClick(clickedBtnId);
+        HideChat();
+    }
+
+    [RemoteCallable]
+    public void ChatClick(int ______clickedBtnId)
+    {
+        if (playerChat is not null && Chat.Count > 0)
+        {
+            playerChat.Content = Chat[Math.Clamp(______clickedBtnId, 0, Chat.Count - 1)];
+            playerChat.Node.SetActive(true);
+        }
+        playerChatBtn?.Node.SetActive(true);
+    }
+
+    public void CmdHideChatToServer(bool _hide) => RpcHideEmojiFromServer(_hide);
+
+    [RemoteCallable]
+    public void RpcHideEmojiFromServer(bool __hideEmoji)
+    {
+        if (__hideEmoji)
+            HideBubble();
+    }
+
+    protected internal override void Tick(float deltaTime)
+    {
+        if (!_bubble.Shown)
+            return;
+        if (_bubble.Step(deltaTime))
+            CmdHideChatToServer(true);
+        else
+            ChatClick(clickedBtnId);
+    }
+
+    private void HideBubble()
+    {
+        playerChat?.Node.SetActive(false);
+        playerChatBtn?.Node.SetActive(false);
+    }
+}

@@ -1,0 +1,106 @@
+using Zelmar.Economy;
+using Zelmar.Economy.Stake;
+using Zelmar.Engine;
+using Zelmar.Localization;
+using Zelmar.Platform;
+using Zelmar.Shell;
+
+namespace Zelmar.Matchmaking.Challenge;
+
+/// <summary>
+/// The page after a won challenge round (scene "Challange"): the player's name and picture and a three-step
+/// celebration; play on at four times the stake, go home, or share a screenshot.
+/// </summary>
+/// <remarks>
+/// The stake is a 32-bit int. A stake that four times would not fit is not raised any more: the page says
+/// that the stake is at its highest and the next round is played at it, so the stake never wraps around.
+/// </remarks>
+public sealed class CompleteChallangePage : Behaviour
+{
+    /// <summary>Each won challenge round multiplies the stake by this.</summary>
+    public const int Raise = 4;
+
+    public Text? PlayerName;
+    public string myName = "";
+    public Image? PlayerPic;
+    public IReadOnlyList<string> playerPicSprites = Content.Pictures.Avatars;
+    public int Pic;
+    public Node? Anima1, Anima2, Anima3, Anima4, Anima5;
+    public Veteran? vtrn;
+    public string Url = "";
+
+    /// <summary>What the next round's stake will be, shown on the page.</summary>
+    public Text? NextStakeText;
+
+    /// <summary>The stake of the next round: four times this one, or this one when four times would not fit.</summary>
+    public static int NextStake(int stake) => stake > int.MaxValue / Raise ? stake : stake * Raise;
+
+    protected internal override void Start()
+    {
+        vtrn = Veteran.Find(Game);
+        var store = Game.Store;
+        myName = Keys.PlayerName.Get(store);
+        if (PlayerName is not null)
+            PlayerName.Content = myName;
+        Pic = Keys.PlayerPic.Get(store);
+        if (PlayerPic is not null)
+            PlayerPic.Picture = playerPicSprites[Pic >= 0 && Pic < playerPicSprites.Count ? Pic : 0];
+        if (NextStakeText is not null && vtrn is not null)
+        {
+            var texts = new Localizer(store);
+            var stake = vtrn.currentAmount;
+            var next = NextStake(stake);
+            NextStakeText.Content = next == stake
+                ? string.Format(texts[Strings.ChallengeStakeAtTop], KiloFormat.Format((double)stake))
+                : string.Format(texts[Strings.ChallengeNextStake], KiloFormat.Format((double)next));
+        }
+        Anima1?.SetActive(true);
+        Invoke(nameof(An1), 0.5f);
+    }
+
+    public void An1()
+    {
+        Anima1?.SetActive(false);
+        Anima2?.SetActive(true);
+        Anima3?.SetActive(true);
+        Invoke(nameof(An2), 0.5f);
+    }
+
+    public void An2()
+    {
+        Anima2?.SetActive(false);
+        Anima3?.SetActive(false);
+        Anima4?.SetActive(true);
+        Anima5?.SetActive(true);
+        Invoke(nameof(An3), 0.5f);
+    }
+
+    public void An3()
+    {
+        Anima4?.SetActive(false);
+        Anima5?.SetActive(false);
+    }
+
+    /// <summary>Plays on: the stake grows fourfold (as far as it fits) and the bot table opens in the same mode.</summary>
+    public void CompleteChallange()
+    {
+        if (vtrn is not null)
+            vtrn.UseStake(NextStake(vtrn.currentAmount));
+        Game.Scenes.Load(SceneNames.Offline.ToLowerInvariant());
+    }
+
+    /// <summary>Home: the stake selector goes; the challenge marker stays until a stake level or a time-out removes it.</summary>
+    public void LeaveToHome()
+    {
+        Veteran.DestroyCurrent(Game);
+        Game.Scenes.Load(SceneNames.Home);
+    }
+
+    public void ShareWin()
+    {
+        var services = Game.Services;
+        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
+        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
+        StartRoutine(share.TakeSSAndShare(ShareScreen.ChallengeResult, string.IsNullOrEmpty(Url) ? services.Settings.StoreLink : Url));
+    }
+}
