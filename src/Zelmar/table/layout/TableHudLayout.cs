@@ -25,7 +25,7 @@ public static class TableHudLayout
         var potLabel = pot.AddChild(Widgets.Label("passwordText", "", new Vector2(0, 14), new Vector2(200, 50), 40, TableLook.Ring, bold: true));
         pot.AddChild(Widgets.Picture("coin", Pictures.Ui.Coin, new Vector2(-84, 14), new Vector2(34, 34)));
 
-        var timer = root.AddChild(Widgets.Label("TimerTxt", "", new Vector2(-520, -320), new Vector2(200, 56), 40, Rgba.White, bold: true));
+        var timer = root.AddChild(Widgets.Label("TimerTxt", "", new Vector2(0, -125), new Vector2(200, 56), 44, Rgba.White, bold: true));
         timer.SetActive(false);
 
         var helpButton = root.AddChild(Panels.IconButton("ShowHelpBtn", Pictures.Ui.IconHelp, new Vector2(590, -310), new Vector2(70, 70), () => { }));
