@@ -171,10 +171,14 @@ public sealed class Game
                 if (StopOnError)
                     b.Tick(DeltaTime);
                 else
-                    Guard(b.GetType().Name, () => b.Tick(DeltaTime));
+                    TickGuarded(b);
             }
         }
     }
+
+    // Apart from the loop: a lambda there would make its captured behaviour a closure allocated on every
+    // pass of the loop, whether or not the guarded path runs.
+    private void TickGuarded(Behaviour b) => Guard(b.GetType().Name, () => b.Tick(DeltaTime));
 
     private void Guard(string what, Action work)
     {
