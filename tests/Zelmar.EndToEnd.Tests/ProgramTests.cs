@@ -31,6 +31,42 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_bot_table_opened_directly_deals_passes_and_a_leave_books_the_loss_seen_at_home()
+    {
+        using var game = new GameProcess();
+        var result = game.RunScript("""
+            wait 5.5
+            expect Offline/hud/pot/passwordText text 2K
+            expect Offline/MainCamera/seat1/namePanel/plate/name text "robot 1"
+            expect-key OfflineGame present
+            key 1
+            wait 0.1
+            expect Offline/MainCamera/seat0/cardPanel/cardA active false
+            expect Offline/MainCamera/seat1/cardPanel/cardE active true
+            key l
+            key y
+            wait 0.2
+            expect Home/background exists true
+            expect-key TotalLoss int 1
+            expect-key TotalPlayed int 1
+            expect-key PCoins float -500
+            expect-key UIOnlineCoins absent
+            """, "--mode", "offline", "--stake", "500");
+        Assert.True(result.ExitCode == 0, result.ToString());
+    }
+
+    [Theory]
+    [InlineData("--mode", "sideways", "sideways")]
+    [InlineData("--stake", "0", "--stake must be a positive number of coins")]
+    public void A_bot_table_option_out_of_its_values_is_refused(string option, string value, string said)
+    {
+        using var game = new GameProcess();
+        var result = game.Run([option, value]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(said, result.Output + result.Errors);
+    }
+
+    [Fact]
     public void A_failed_step_exits_with_1_naming_the_step_the_path_and_what_was_found()
     {
         using var game = new GameProcess();

@@ -64,6 +64,7 @@ public sealed class EmojiManagerOffline : Behaviour
         SeatId = values.PlayerIds;
         var store = Game.Store;
         HideBubble();
+        OfferProfileKey();
         if (Keys.OnlineGame.Has(store))
         {
             values.OnlineGame1 = store.GetInt(Keys.OnlineGame.Name);
@@ -88,8 +89,29 @@ public sealed class EmojiManagerOffline : Behaviour
         {
             values.OfflineGame1 = store.GetInt(Keys.OfflineGame.Name);
             DisableProfile?.SetActive(true);
+            // The cover stops clicks; the picture's key must not open the panel either.
+            if (DisableProfile?.Parent is { } picture)
+            {
+                if (picture.Button is { } button)
+                    button.Interactable = false;
+                picture.Find("keyHint")?.SetActive(false);
+            }
             if (SeatId == 0)
                 showEmojiBtn?.SetActive(false);
+        }
+    }
+
+    /// <summary>Keys 5 to 8 open the profiles of seats 0 to 3, as a tap on their pictures does.</summary>
+    private void OfferProfileKey()
+    {
+        if (DisableProfile?.Parent is not { } picture || picture.Button is not { } button)
+            return;
+        var key = (5 + SeatId).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        button.Shortcut = key;
+        if (picture.Find("keyHint") is { Text: { } hint } label)
+        {
+            hint.Content = key;
+            label.SetActive(true);
         }
     }
 

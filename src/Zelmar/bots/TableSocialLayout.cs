@@ -43,6 +43,8 @@ public sealed class TableSocialUi
         cover.Rect.Size = picture.Rect.Size;
         cover.Add(new Image { Color = Rgba.Hex("#00000000"), BlocksInput = true });
         cover.SetActive(false);
+        var hint = picture.AddChild(Widgets.Label("keyHint", "", new Vector2(44, -44), new Vector2(26, 22), 15, TableLook.KeyHint, bold: true));
+        hint.SetActive(false);
 
         var emojiManager = seatNode.Add(new EmojiManagerOffline
         {
@@ -147,6 +149,7 @@ public static class TableSocialLayout
         holder.SetActive(false);
         var close = root.AddChild(Panels.IconButton(name + "Close", Pictures.Ui.Close, new Vector2(-65, -255), new Vector2(50, 50), () => { }));
         close.Button!.Shortcut = "escape";
+        close.AddChild(Widgets.Label("keyHint", "Esc", new Vector2(0, 36), new Vector2(40, 20), 15, TableLook.KeyHint, bold: true));
         close.SetActive(false);
         return (holder, close, buttons);
     }

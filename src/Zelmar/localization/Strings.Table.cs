@@ -21,7 +21,6 @@ public static partial class Strings
     public static readonly Phrase TableSeatMessage2 = new("بالتوفيق للجميع", "Good luck, all");
     public static readonly Phrase TableSeatMessage3 = new("هيا نبدأ!", "Let's start!");
     public static readonly Phrase TableChallengeTimeUp = new("انتهى الوقت! انتهى التحدي", "Time is up! The challenge is over");
-    public static readonly Phrase TableNoStake = new("لا يوجد رهان لهذه الطاولة: عد إلى الرئيسية", "This table has no stake: go back home");
 
     // ---- the result screen ----
 

@@ -62,6 +62,9 @@ public class SocialTests
             Assert.Equal("DisableProfile", table.Game.Input.HitTest(centre)!.Name);
         }
         Assert.Null(table.Game.Input.PressKey("e"));
+        Assert.Null(table.Game.Input.PressKey("7"));
+        table.Run(0.5);
+        Assert.False(table.Seat(2).ProfileBtn!.Root.ActiveSelf);
     }
 
     [Fact]
@@ -69,7 +72,7 @@ public class SocialTests
     {
         var table = BotTable.Started(mode: BotTableMode.Online, profile: store => Keys.Gold.Set(store));
         var bot = table.Seat(2);
-        Assert.Equal(TapOutcome.Clicked, table.Game.Input.Tap(bot.myPic!.Node));
+        Assert.Same(bot.myPic!.Node, table.Game.Input.PressKey("7"));
         var panel = bot.ProfileBtn!;
         table.Run(0.25);
         Assert.False(panel.Root.ActiveSelf);

@@ -44,6 +44,7 @@ public static class TableHudLayout
         var helpBox = Panels.BoxOf(help);
         var helpClose = helpBox.AddChild(Panels.IconButton("closeButton", Pictures.Ui.Close, new Vector2(390, -200), new Vector2(60, 60), () => help.SetActive(false)));
         helpClose.Button!.Shortcut = "escape";
+        helpClose.AddChild(Widgets.Label("keyHint", "Esc", new Vector2(0, 40), new Vector2(40, 20), 15, TableLook.KeyHint, bold: true));
         helpBox.AddChild(Widgets.Label("text", texts[Strings.TableHelpText], new Vector2(0, 30), new Vector2(780, 340), 24, Rgba.White));
 
         var profile = ProfilePanelLayout.Build(root, screen, texts);
