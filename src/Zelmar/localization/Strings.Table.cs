@@ -22,6 +22,11 @@ public static partial class Strings
     public static readonly Phrase TableSeatMessage3 = new("هيا نبدأ!", "Let's start!");
     public static readonly Phrase TableChallengeTimeUp = new("انتهى الوقت! انتهى التحدي", "Time is up! The challenge is over");
 
+    public static readonly Phrase TableYouWon = new("ربحت الجولة!", "You won the round!");
+
+    /// <summary>{0}: the name of the seat that claimed.</summary>
+    public static readonly Phrase TableTheyWon = new("{0} ربح الجولة", "{0} won the round");
+
     // ---- the result screen ----
 
     public static readonly Phrase ResultTitle = new("انتهت الجولة", "Round over");

@@ -108,6 +108,8 @@ public class ClaimTests
         Assert.False(Keys.TotalWins.Has(table.Store));
         Assert.Equal(1, Keys.TotalPlayed.Get(table.Store));
         Assert.Contains(Sounds.Lose, table.Audio.Heard);
+        var banner = table.Game.AllNodes().Select(n => n.Get<TableEffects>()).First(e => e is not null)!.Banner!;
+        Assert.Equal("robot 1 ربح الجولة", banner.Find("text")!.Text!.Content);
     }
 
     public static TheoryData<int[], bool> Hands => new()

@@ -79,7 +79,24 @@ public sealed class TableEffects : Behaviour, ITableEffects
             _pops.Add(new Pop { Node = hand });
     }
 
-    public void RoundEnded(SeatController localSeat, bool won) => Play(won ? Sounds.Win : Sounds.Lose);
+    /// <summary>The banner of the round's end, while it shows.</summary>
+    public Node? Banner { get; private set; }
+
+    public void RoundEnded(SeatController localSeat, bool won)
+    {
+        Play(won ? Sounds.Win : Sounds.Lose);
+        var texts = new Localization.Localizer(Game.Store);
+        var winner = localSeat.playersScripts[Math.Clamp(localSeat.playerTurn, 0, TableRules.Seats - 1)];
+        var line = won ? texts[Localization.Strings.TableYouWon] : string.Format(texts[Localization.Strings.TableTheyWon], winner?.myName ?? "");
+        Banner?.Destroy();
+        Banner = Shell.Widgets.Panel("roundBanner", new Vector2(0, -130), new Vector2(560, 84), won ? TableLook.WonBanner : TableLook.LostBanner, 24);
+        Banner.AddChild(Shell.Widgets.Label("text", line, Vector2.Zero, new Vector2(540, 70), 36, Engine.Rgba.White, bold: true));
+        Node.AddChild(Banner);
+        _pops.Add(new Pop { Node = Banner });
+        Invoke(nameof(HideBanner), TableRules.ResultDelaySeconds);
+    }
+
+    public void HideBanner() => Banner?.SetActive(false);
 
     private void Play(string sound)
     {

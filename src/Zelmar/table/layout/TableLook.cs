@@ -14,6 +14,8 @@ public static class TableLook
     public static readonly Rgba KeyHint = Rgba.Hex("#FFFFFFB0");
     public static readonly Rgba WinnerBorder = Rgba.Hex("#FFD166");
     public static readonly Rgba Row = Rgba.Hex("#2E4374");
+    public static readonly Rgba WonBanner = Rgba.Hex("#2E8B57E6");
+    public static readonly Rgba LostBanner = Rgba.Hex("#C0392BE6");
 
     /// <summary>A card at its full size (the local player's; the bots' are drawn smaller).</summary>
     public static readonly Vector2 CardSize = new(96, 134);
