@@ -32,6 +32,9 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count(r => r.IsRunning);
 
+    /// <summary>Whether a routine waits for a result from outside the game (a web fetch) that has not arrived.</summary>
+    public bool AwaitsOutside => _routines.Any(r => r.IsRunning && r.Waiting is IAwaitedResult { IsDone: false });
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

@@ -76,10 +76,12 @@ public class RoutineTests
             seen = result.Value;
         }
         host.StartRoutine(Body());
+        Assert.True(game.Routines.AwaitsOutside);
         await Task.Run(() => result.Complete("pong"));
         Assert.False(result.IsDone); // not before the game's thread takes it
         game.RunFrame(0.01f);
         Assert.Equal("pong", seen);
+        Assert.False(game.Routines.AwaitsOutside);
         Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
     }
 
