@@ -94,12 +94,12 @@ public class JourneyTests
             # Four alike: the claim opens a second later.
             wait-until Offline/MainCamera/seat0/claimButton interactable true 3
             key enter
-            wait-until Offline/hud/afterWin/winningCanvas active true 6
+            wait-until Offline/pages/afterWin/winningCanvas active true 6
             expect-key TotalWins int 2
             expect-key TotalPlayed int 2
             expect-key PCoins float {{2000 + 3 * Bronze}}
             expect Offline/MainCamera/seat0/namePanel/hand active true
-            key h
+            tap Offline/pages/afterWin/winningCanvas/box/homeButton
             wait-until Home/background exists true 3
             expect Home/background/HomeBtn/topBar/coins/PlayerCoins text {{KiloFormat.Format(2000f + 3 * Bronze)}}
             quit
