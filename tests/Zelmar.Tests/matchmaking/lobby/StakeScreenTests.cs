@@ -192,4 +192,32 @@ public class LobbyChallengeTests
         Assert.True(Keys.StartChallange.Has(lobby.Store));
         Assert.Equal(50_000, lobby.Stake.currentAmount);
     }
+
+    [Fact]
+    public void A_challenge_started_on_the_home_screen_is_played_from_the_lobbys_challenge_panel()
+    {
+        var home = new Zelmar.Tests.Economy.Home.HomeFixture(s =>
+        {
+            Keys.PCoins.Set(s, 60_000f);
+            Keys.TotalWins.Set(s, 5);
+        });
+        // The balance as the login page knew it when the game started.
+        home.Values.LoginPage.CoinsLoginPage = 60_000f;
+        home.Frames();
+        home.Tap("challengeButton");
+        home.Tap("StartChallangeBtn");
+        home.Frames(2);
+        Assert.Equal(SceneNames.Lobby, home.Game.Scenes.Active!.Name);
+        home.Seconds(Offline.LoadingSeconds + 0.1);
+        Assert.True(home.Game.Scenes.FindNode(Root + "/ChallangePage")!.ActiveInHierarchy);
+
+        home.Tap(home.Game.Scenes.FindNode(Root + "/ChallangePage/PlayChallangeBtn")!);
+        home.Frames(2);
+        Assert.Equal(SceneNames.Offline, home.Game.Scenes.Active!.Name);
+        Assert.True(Keys.StartChallange.Has(home.Store));
+        // The table runs the round as a challenge round: its countdown shows once the player's seat is there.
+        home.Seconds(2.5);
+        var countdown = home.Game.AllNodes().First(n => n.Name == "TimerTxt" && n.Scene?.Name == SceneNames.Offline);
+        Assert.True(countdown.ActiveSelf);
+    }
 }
