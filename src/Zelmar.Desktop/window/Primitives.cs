@@ -59,9 +59,12 @@ internal static class Primitives
         var size = boxMax - boxMin;
         var inverse = new Vector2(size.X != 0 ? 1f / size.X : 0f, size.Y != 0 ? 1f / size.Y : 0f);
         var textured = texture.HasValue;
-        Rlgl.CheckRenderBatchLimit(3 * triangles);
+        // Each triangle goes as a quad with its last corner twice: rlgl's Begin resets the batch's texture
+        // to its default whenever the draw mode changes, so textured triangles would come out plain white,
+        // while quads (the mode of every other draw here) keep the texture set before them.
+        Rlgl.CheckRenderBatchLimit(4 * triangles);
         Rlgl.SetTexture(textured ? texture!.Value.Id : _white.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < triangles; i++)
         {
@@ -69,6 +72,7 @@ internal static class Primitives
             var b = outline[(i + 1) % n];
             FanVertex(centre, world, textured, boxMin, inverse);
             FanVertex(a, world, textured, boxMin, inverse);
+            FanVertex(b, world, textured, boxMin, inverse);
             FanVertex(b, world, textured, boxMin, inverse);
         }
         Rlgl.End();

@@ -40,6 +40,10 @@ public sealed class ShapesWindowTests
             root.AddChild(Box("upright", new Vector2(-400, 170), new Vector2(96, 134), Rgba.White));
             var turned = root.AddChild(Box("turned", new Vector2(-150, 170), new Vector2(96, 134), Rgba.White, rotation: 20));
             turned.Image!.Picture = "cards/face_apple";
+            var ringPicture = root.AddChild(Box("ringPicture", new Vector2(480, 200), new Vector2(140, 140), Rgba.White));
+            ringPicture.Image!.Picture = "ui/turn_ring";
+            ringPicture.Image.Fill = FillMethod.Radial360;
+            ringPicture.Image.FillAmount = 0.5f;
             var missing = root.AddChild(Box("missing", new Vector2(300, 170), new Vector2(120, 120), Rgba.White));
             missing.Image!.Picture = "cards/no_such_picture";
 
@@ -78,6 +82,19 @@ public sealed class ShapesWindowTests
             }
         Assert.Equal(0, leftInk);
         Assert.True(rightInk > 0.97 * rightArea, $"{rightInk} of {rightArea} pixels of the right half are drawn");
+    }
+
+    [WindowFact]
+    public void A_radial_fill_of_a_picture_shows_the_picture_in_the_filled_half_only()
+    {
+        var picture = Draw().Picture;
+        var c = Centre(new Vector2(480, 200));
+        // The turn ring's hole lets the background through; the unfilled half is not drawn at all.
+        Assert.True(PictureChecks.Near(picture.At((int)c.X + 5, (int)c.Y), Background, 40), $"the ring's hole shows {picture.At((int)c.X + 5, (int)c.Y)}");
+        Assert.Null(picture.InkBox(Background, (int)c.X - 70, (int)c.Y - 70, (int)c.X - 3, (int)c.Y + 70, tolerance: 40));
+        var right = picture.InkBox(Background, (int)c.X + 3, (int)c.Y - 70, (int)c.X + 70, (int)c.Y + 70, tolerance: 40);
+        Assert.NotNull(right);
+        Assert.True(right.Value.Right > c.X + 55, $"the ring's right edge is at {right.Value.Right}, its centre at {c.X}");
     }
 
     [WindowFact]
