@@ -71,17 +71,17 @@ public class MainPlayersExper : SeatController
     protected override int AutoSlot() => PracticeDeal.GuidedSlot;
 
     /// <summary>
-    /// The guided slot plays the card sound, and once its card has gone the first arrow has done its work;
-    /// the other slots pass silently and leave the arrow.
+    /// Only the guided slot passes: the fixed deal reaches four alike only when the player passes the card
+    /// the arrow shows, and a card passed from another slot would leave a round that nobody can ever win,
+    /// with no way out of it. The guided card plays the card sound, and once it has gone the first arrow
+    /// has done its work.
     /// </summary>
     protected override void SlotTapped(int slot)
     {
-        if (!TakesTaps)
+        if (!TakesTaps || slot != PracticeDeal.GuidedSlot)
             return;
         clickedCardIndex = slot;
         CardClick();
-        if (slot != PracticeDeal.GuidedSlot)
-            return;
         if (!HoldsCardIn(slot))
             Arrow1?.SetActive(false);
         CardSounds();

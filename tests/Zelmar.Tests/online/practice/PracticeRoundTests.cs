@@ -134,13 +134,16 @@ public class PracticeRoundTests
     }
 
     [Fact]
-    public void Slot_C_passes_with_the_card_sound_and_takes_the_arrow_away_any_other_slot_passes_silently_and_leaves_it()
+    public void Slot_C_passes_with_the_card_sound_and_takes_the_arrow_away_any_other_slot_passes_nothing_and_leaves_it()
     {
         var other = new PracticeTable();
         other.RunUntilFourSeats();
-        other.TapSlot(0);
+        var before = other.Hand(0);
+        foreach (var slot in new[] { 0, 1, 3 })
+            other.TapSlot(slot);
         other.Frames();
-        Assert.Equal(-1, other.Hand(0)[0]);
+        Assert.Equal(before, other.Hand(0));
+        Assert.Equal(4, other.Held(0));
         Assert.Empty(other.Audio.Heard);
         Assert.True(other.Seat(0).Arrow1!.ActiveSelf);
 
