@@ -217,21 +217,21 @@ public sealed class Room
     private void HandleCall(RoomMember member, Call call, long now)
     {
         var peer = member.Peer!;
-        var spec = RemoteCallTable.Find(call.Name);
-        if (spec is null)
+        var entry = RemoteCallTable.Find(call.Name);
+        if (entry is null)
         {
             Refuse(peer, RefusalCode.UnknownCall, $"no remote call '{Printable(call.Name)}' travels");
             return;
         }
-        if (spec.Target != call.Target)
+        if (entry.Target != call.Target)
         {
-            Refuse(peer, RefusalCode.WrongTarget, $"'{spec.Name}' goes to {spec.Target}, not {call.Target}");
+            Refuse(peer, RefusalCode.WrongTarget, $"'{entry.Name}' goes to {entry.Target}, not {call.Target}");
             return;
         }
-        if (!spec.Accepts(call.Args))
+        if (!entry.Accepts(call.Args))
         {
             Refuse(peer, RefusalCode.WrongArguments,
-                $"'{spec.Name}' takes ({string.Join(", ", spec.Arguments)}), not ({string.Join(", ", call.Args.Select(a => a.Kind))})");
+                $"'{entry.Name}' takes ({string.Join(", ", entry.Arguments)}), not ({string.Join(", ", call.Args.Select(a => a.Kind))})");
             return;
         }
         if (!_objects.TryGetValue(call.ViewId, out var obj))
@@ -239,17 +239,17 @@ public sealed class Room
             Refuse(peer, RefusalCode.NotMember, $"no object {call.ViewId} in this room");
             return;
         }
-        if (!MaySend(member.Actor, spec.Sender, obj, now))
+        if (!MaySend(member.Actor, entry.Sender, obj, now))
         {
-            Refuse(peer, RefusalCode.NotAllowed, $"actor {member.Actor} may not send '{spec.Name}' for object {obj.ViewId} ({Describe(spec.Sender)})");
+            Refuse(peer, RefusalCode.NotAllowed, $"actor {member.Actor} may not send '{entry.Name}' for object {obj.ViewId} ({Describe(entry.Sender)})");
             return;
         }
-        if (spec.Name == RemoteCallTable.ClaimCall)
+        if (entry.Name == RemoteCallTable.ClaimCall)
             _claimers.Add(member.Actor);
         if (call.Target == CallTarget.AllBuffered)
         {
             var seq = _store.NextSeq();
-            var bytes = Wire.Encode(new CallDelivered(seq, member.Actor, call.ViewId, spec.Name, call.Target, call.Args));
+            var bytes = Wire.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
             var discarded = _store.AddCall(seq, member.Actor, bytes);
             if (discarded > 0)
                 _events.StoredCallsDiscarded(discarded);
@@ -257,7 +257,7 @@ public sealed class Room
         }
         else
         {
-            SendToActive(Wire.Encode(new CallDelivered(0, member.Actor, call.ViewId, spec.Name, call.Target, call.Args)), except: null);
+            SendToActive(Wire.Encode(new CallDelivered(0, member.Actor, call.ViewId, entry.Name, call.Target, call.Args)), except: null);
         }
     }
 
