@@ -1,137 +1,161 @@
+using System.Diagnostics;
 using System.Numerics;
 using Zelmar.Platform.Rooms;
 using Zelmar.Protocol;
 
 namespace Zelmar.LoadGen;
 
-/// <summary>One device of a benchmark room: its seat, its stream, its part of every pass.</summary>
-internal sealed class Client(LoadRun run, string room, int seat) : IAsyncDisposable
+/// <summary>
+/// One device of a benchmark room, on the game's own batching connection: its seat, its stream, its
+/// part of every pass. Every call and stream it sends gets the next number of this sender; where the
+/// message has an int or float of its own, the number travels in it, so receivers can time it and see
+/// its order. The two calls that carry no such value (auto-play's "CardClick", the bubble's hide) are
+/// counted only.
+/// </summary>
+internal sealed class Client(LoadRun run, BenchRoom room, int seat)
 {
     private static readonly RoomSettings Table = new(4, 6000, false, true, true, true, true);
-    private readonly List<(int Number, long At)> _arrivals = [];
-    private readonly int[] _lastFrom = new int[8];
-    private readonly object _unflushedLock = new();
-    private List<(int Number, long Queued)> _unflushed = [];
+    private readonly object _sendLock = new();
+    private readonly Queue<int> _outgoing = new();
+    private readonly int[] _lastFrom = new int[BenchRoom.MaxActors];
+    private readonly WireValue[] _stream = new WireValue[SeatStream.Fields.Count];
     private RoomConnection _connection = null!;
+    private int _nextSeq;
+    private int _measureFrom = int.MaxValue;
+    private int _measureTo = int.MaxValue;
     private int _seen;
 
+    public SendLog Sent { get; } = new();
     public int Actor { get; private set; }
     public int SeenObjects => Volatile.Read(ref _seen);
     public int Refusals { get; private set; }
-    public bool Closed { get; private set; }
+    public string? ClosedBecause { get; private set; }
     private int View => Actor * ViewIds.PerActor + 1;
 
     public async Task ConnectAsync(Uri server)
     {
         _connection = new RoomConnection(server, sendRate: 20);
         _connection.Received += Received;
-        _connection.Closed += _ => Closed = true;
-        _connection.Flushed += (_, at) =>
+        _connection.Closed += cause => ClosedBecause ??= cause;
+        _connection.Flushed += (count, at) =>
         {
-            // Only what was queued before the packet started to leave went out in it.
-            lock (_unflushedLock)
-            {
-                foreach (var (number, queued) in _unflushed)
-                    if (queued <= at)
-                        run.Left(number, at);
-                _unflushed.RemoveAll(u => u.Queued <= at);
-            }
+            // The packet held exactly the first `count` messages still waiting, in the order they were queued.
+            lock (_sendLock)
+                for (var i = 0; i < count && _outgoing.Count > 0; i++)
+                    if (_outgoing.Dequeue() is var seq and > 0)
+                        Sent.Left(seq, at);
         };
-        run.Arrived(_arrivals);
-        await _connection.ConnectAsync(TimeSpan.FromSeconds(30));
-        _connection.Enqueue(new Hello($"{room}-{seat}", "", "bench"));
+        FillStream();
+        await _connection.ConnectAsync(TimeSpan.FromSeconds(60));
+        Send(new Hello($"{room.Name}-{seat}", "", "bench"));
     }
 
-    /// <summary>One tenth of a second of play.</summary>
+    /// <summary>From this point on (or up to it), what this client sends counts in the figures.</summary>
+    public void StartMeasuring()
+    {
+        lock (_sendLock)
+            Volatile.Write(ref _measureFrom, _nextSeq + 1);
+    }
+
+    public void StopMeasuring()
+    {
+        lock (_sendLock)
+            Volatile.Write(ref _measureTo, _nextSeq);
+    }
+
+    public bool IsMeasured(int seq) => seq >= Volatile.Read(ref _measureFrom) && seq <= Volatile.Read(ref _measureTo);
+
+    /// <summary>One tenth of a second of play; <paramref name="tick"/> counts tenths since the start.</summary>
     public void Tick(int tick)
     {
-        if (Actor == 0 || Closed)
+        if (Actor == 0 || ClosedBecause is not null)
             return;
-        // The seat stream, ten times a second: 29 values, the third carries the timing number.
-        var values = new WireValue[22 + 6];
-        values[0] = WireValue.Of(Vector3.Zero);
-        values[1] = WireValue.Of(seat);
-        for (var i = 3; i < 22; i++)
-            values[i] = WireValue.Of(i % 4);
-        values[22] = WireValue.Of(seat + 1);
-        values[23] = WireValue.Of($"{room}-{seat}");
-        values[24] = WireValue.Of(7.5f);
-        values[25] = WireValue.Of(120000f);
-        values[26] = WireValue.Of(40);
-        values[27] = WireValue.Of(12);
-        Timed(3, number =>
+        var t = tick + room.Phase;
+        // The seat stream, ten times a second: 29 values, the third (cardsSymA) carries the number.
+        Numbered(3, seq =>
         {
-            values[2] = WireValue.Of(number);
-            return new StreamState(View, values.Append(WireValue.Of(28)).ToArray());
+            _stream[2] = WireValue.Of(seq);
+            return new StreamState(View, _stream);
         });
-        if (tick % 10 == seat)
-            Send(View, "RpcSendTurnImgFa", CallTarget.AllBuffered, WireValue.Of(0.5f));
-        if (tick % (10 * 3) == 0 && (tick / 30) % 4 == seat)
+        // The turn ring once a second; the fill carries the number (exact in a float for this many).
+        if (t % 10 == seat)
+            Numbered(3, seq => new Call(View, "RpcSendTurnImgFa", CallTarget.AllBuffered, [WireValue.Of((float)seq)]));
+        // A pass every 3 s, the seats in turn; every other stretch of four passes is auto-play.
+        if (t % 30 == 0 && t / 30 % 4 == seat)
         {
-            if ((tick / 120) % 2 == 1)
-                Send(View, "CardClick", CallTarget.AllBuffered);
-            Send(View, "DoCardClick", CallTarget.AllBuffered, WireValue.Of(2));
-            Send(View, "CmdActivation", CallTarget.AllBuffered, WireValue.Of(2), WireValue.Of(1));
+            if (t / 120 % 2 == 1)
+                Counted(3, new Call(View, "CardClick", CallTarget.AllBuffered, []));
+            Numbered(3, seq => new Call(View, "DoCardClick", CallTarget.AllBuffered, [WireValue.Of(seq)]));
+            Numbered(3, seq => new Call(View, "CmdActivation", CallTarget.AllBuffered, [WireValue.Of(2), WireValue.Of(seq)]));
             Run(View, "CmdActivation");
         }
-        // An emoji bubble of 3 s now and then: one call a frame (six frames a tick), then the hide.
-        var bubble = (tick + seat * 47 + room.GetHashCode() % 100 + 200) % 200;
+        // An emoji bubble of 3 s every 20 s per seat: one call a frame (60 frames a second, six a tick), then the hide.
+        var bubble = (t + seat * 47 + room.Phase * 13) % 200;
         if (bubble < 30)
             for (var frame = 0; frame < 6; frame++)
-                TimedCall(View, "EmojiClick", CallTarget.AllBuffered, 3);
+                Numbered(3, seq => new Call(View, "EmojiClick", CallTarget.AllBuffered, [WireValue.Of(seq)]));
         else if (bubble == 30)
-            Send(View, "CmdHideEmojiToServer", CallTarget.AllViaServer, WireValue.Of(true));
+            Counted(4, new Call(View, "CmdHideEmojiToServer", CallTarget.AllViaServer, [WireValue.Of(true)]));
     }
 
     /// <summary>What this device does when a call runs here, its own buffered ones included: the pass's fan-out.</summary>
     private void Run(int view, string name)
     {
-        switch (name)
+        var next = name switch
         {
-            case "CmdActivation":
-                TimedCall(view, "CmdActiveRecievedCard", CallTarget.AllBuffered, 3, ran: true);
-                break;
-            case "CmdActiveRecievedCard":
-                TimedCall(view, "RpcUpdateRecivedCard", CallTarget.AllBuffered, 3, ran: true);
-                break;
-            case "RpcUpdateRecivedCard":
-                TimedCall(view, "CheckIfPlayerWins", CallTarget.AllBuffered, 3);
-                break;
+            "CmdActivation" => "CmdActiveRecievedCard",
+            "CmdActiveRecievedCard" => "RpcUpdateRecivedCard",
+            "RpcUpdateRecivedCard" => "CheckIfPlayerWins",
+            _ => null,
+        };
+        if (next is null)
+            return;
+        Numbered(3, seq => new Call(view, next, CallTarget.AllBuffered, [WireValue.Of(seq)]));
+        // All-buffered: the sender runs its own call at once.
+        Run(view, next);
+    }
+
+    private void Numbered(int receivers, Func<int, ClientMessage> build)
+    {
+        lock (_sendLock)
+        {
+            var seq = ++_nextSeq;
+            Send(build(seq), seq);
+            run.Expect(receivers, IsMeasured(seq));
         }
     }
 
-    private void TimedCall(int view, string name, CallTarget target, int receivers, bool ran = false)
+    private void Counted(int receivers, ClientMessage message)
     {
-        Timed(receivers, number => new Call(view, name, target, [WireValue.Of(number)]));
-        if (ran)
-            Run(view, name);
+        lock (_sendLock)
+        {
+            ++_nextSeq;
+            Send(message);
+            run.Expect(receivers, measured: false);
+        }
     }
 
-    private void Send(int view, string name, CallTarget target, params WireValue[] args) =>
-        _connection.Enqueue(new Call(view, name, target, args));
-
-    /// <summary>Numbers are drawn and queued under one lock, so a sender's numbers rise in the order its messages go out.</summary>
-    private void Timed(int receivers, Func<int, ClientMessage> build)
+    private void Send(ClientMessage message, int seq = 0)
     {
-        lock (_unflushedLock)
+        lock (_sendLock)
         {
-            var number = run.Stamp(receivers);
-            _connection.Enqueue(build(number));
-            _unflushed.Add((number, System.Diagnostics.Stopwatch.GetTimestamp()));
+            _connection.Enqueue(message);
+            _outgoing.Enqueue(seq);
         }
     }
 
     private void Received(ServerMessage message)
     {
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var now = Stopwatch.GetTimestamp();
         switch (message)
         {
             case Welcome:
-                _connection.Enqueue(new JoinOrCreateRoom(room, Table, null));
+                Send(new JoinOrCreateRoom(room.Name, Table, null));
                 break;
             case JoinedRoom joined:
                 Actor = joined.LocalActor;
-                _connection.Enqueue(new Instantiate(View, "MainPlayers", WirePose.Origin, 0));
+                room.Seat(Actor, this);
+                Send(new Instantiate(View, NetworkTemplates.Seat, WirePose.Origin, 0));
                 break;
             case ObjectCreated:
                 Interlocked.Increment(ref _seen);
@@ -140,25 +164,55 @@ internal sealed class Client(LoadRun run, string room, int seat) : IAsyncDisposa
                 Refusals++;
                 break;
             case StreamDelivered stream:
-                Note(stream.Sender, stream.Values[2].AsInt, now);
+                Arrived(stream.Sender, stream.Values[2].AsInt, now);
                 break;
             case CallDelivered call:
-                if (call.Args is [{ Kind: WireKind.Int } number] && call.Name is not ("DoCardClick"))
-                    Note(call.Sender, number.AsInt, now);
+                Arrived(call.Sender, NumberIn(call), now);
                 if (call.Sender != Actor)
                     Run(call.ViewId, call.Name);
                 break;
         }
     }
 
-    private void Note(int sender, int number, long at)
+    private static int NumberIn(CallDelivered call) => call.Name switch
     {
+        "CardClick" or "CmdHideEmojiToServer" => 0,
+        "RpcSendTurnImgFa" => (int)call.Args[0].AsFloat,
+        "CmdActivation" => call.Args[1].AsInt,
+        _ => call.Args[0].AsInt,
+    };
+
+    private void Arrived(int sender, int seq, long at)
+    {
+        if (seq == 0)
+        {
+            run.Received(measured: false);
+            return;
+        }
         // One receiving thread per connection: the order seen here is the order of arrival.
-        var slot = Math.Clamp(sender, 0, _lastFrom.Length - 1);
-        var inOrder = number > _lastFrom[slot];
-        _lastFrom[slot] = Math.Max(_lastFrom[slot], number);
-        _arrivals.Add((number, at));
-        run.Count(inOrder);
+        var inOrder = sender is > 0 and < BenchRoom.MaxActors && seq > _lastFrom[sender];
+        if (sender is > 0 and < BenchRoom.MaxActors)
+            _lastFrom[sender] = Math.Max(_lastFrom[sender], seq);
+        var from = room.ByActor(sender);
+        var measured = from is not null && from.IsMeasured(seq);
+        run.Received(measured, inOrder);
+        if (measured)
+            run.Latency(from!, seq, at);
+    }
+
+    private void FillStream()
+    {
+        _stream[0] = WireValue.Of(Vector3.Zero);
+        _stream[1] = WireValue.Of(seat);
+        for (var i = 2; i < 22; i++)
+            _stream[i] = WireValue.Of(i % 4);
+        _stream[22] = WireValue.Of(seat + 1);
+        _stream[23] = WireValue.Of($"{room.Name}-{seat}");
+        _stream[24] = WireValue.Of(7.5f);
+        _stream[25] = WireValue.Of(120000f);
+        _stream[26] = WireValue.Of(40);
+        _stream[27] = WireValue.Of(12);
+        _stream[28] = WireValue.Of(28);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,104 +1,173 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Zelmar.Platform.Rooms;
-using Zelmar.Protocol;
 
 namespace Zelmar.LoadGen;
 
 /// <summary>
 /// Many rooms of four clients, each client on the real batching connection (20 packets a second), playing
 /// a table's traffic: every seat streams its 29 values ten times a second and sends its turn ring once a
-/// second; every few seconds a seat passes a card with the whole fan-out (the received card from every
-/// device, its update from every run, the four-alike test from every update: 86 calls, 87 with auto-play);
-/// now and then a seat shows an emoji bubble for 3 s. Each timed message carries a number; the receivers
-/// note when it arrived, and the sender when its packet left, which gives the relay latency, the losses and
-/// any reordering per sender.
+/// second; every 3 s a seat passes a card with the whole fan-out (the received card from every device, its
+/// update from every run, the four-alike test from every update: 86 calls, 87 with auto-play); now and then
+/// a seat shows an emoji bubble for 3 s. Each device ticks at its own moment within the tenth of a second
+/// and each room is shifted in time, as real tables are.
+///
+/// Figures: relay latency from the moment the sender's packet started to leave until the receiver read
+/// the message, over the messages sent in the measured window; losses over the whole run (every call and
+/// stream sent against every delivery the room owes); reordering per sender over the whole run.
 /// </summary>
-public sealed class LoadRun(Uri server, int roomCount) : IAsyncDisposable
+public sealed class LoadRun(Uri server, int roomCount, int firstRoom = 0) : IAsyncDisposable
 {
-    private const int PassEverySeconds = 3;
+    private const int SlotsPerTick = 10;
     private readonly List<Client> _clients = [];
-    private long[] _leftAt = new long[1 << 20];
-    private int _nextNumber;
+    private readonly LatencyHistogram _latency = new();
+    private readonly ConcurrentQueue<(Client From, int Seq, long At)> _early = new();
     private long _expected;
     private long _received;
+    private long _expectedMeasured;
+    private long _receivedMeasured;
     private long _reordered;
-    private readonly ConcurrentBag<List<(int Number, long At)>> _arrivals = [];
+    private double _worstTickLateMs;
+    private long _lateSlots;
+    private long _slots;
 
-    public async Task ConnectAsync()
+    public async Task ConnectAsync(int parallel = 32)
     {
-        for (var room = 0; room < roomCount; room++)
-        {
+        var rooms = Enumerable.Range(0, roomCount).Select(i => new BenchRoom($"bench{firstRoom + i}", (firstRoom + i) * 7 % 30)).ToList();
+        foreach (var room in rooms)
             for (var seat = 0; seat < 4; seat++)
-            {
-                var client = new Client(this, $"bench{room}", seat);
-                await client.ConnectAsync(server);
-                _clients.Add(client);
-            }
-        }
-        await Until(() => _clients.All(c => c.Actor != 0 && c.SeenObjects >= 3), TimeSpan.FromSeconds(120));
-    }
-
-    public async Task PlayAsync(TimeSpan length)
-    {
-        var stop = Stopwatch.StartNew();
-        var tick = 0;
-        while (stop.Elapsed < length)
+                _clients.Add(new Client(this, room, seat));
+        using var gate = new SemaphoreSlim(parallel);
+        await Task.WhenAll(rooms.Select(async (room, index) =>
         {
-            foreach (var client in _clients)
-                client.Tick(tick);
-            tick++;
-            var due = tick * 100.0;
-            var wait = due - stop.Elapsed.TotalMilliseconds;
+            await gate.WaitAsync();
+            try
+            {
+                for (var seat = 0; seat < 4; seat++)
+                    await _clients[index * 4 + seat].ConnectAsync(server);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+        await Until(() => _clients.All(c => c.Actor != 0 && c.SeenObjects >= 3), TimeSpan.FromSeconds(180));
+    }
+
+    /// <summary>Plays on a thread of its own: every 10 ms the tenth of the clients whose moment it is takes its tick.</summary>
+    public void Play(TimeSpan warmUp, TimeSpan measured, TimeSpan coolDown, Action measuringStarted, Action measuringStopped)
+    {
+        var slices = Enumerable.Range(0, SlotsPerTick).Select(s => _clients.Where((_, i) => i % SlotsPerTick == s).ToArray()).ToArray();
+        var clock = Stopwatch.StartNew();
+        var started = false;
+        var stopped = false;
+        var end = warmUp + measured + coolDown;
+        for (long slot = 0; clock.Elapsed < end; slot++)
+        {
+            if (!started && clock.Elapsed >= warmUp)
+            {
+                started = true;
+                foreach (var c in _clients)
+                    c.StartMeasuring();
+                measuringStarted();
+            }
+            if (!stopped && clock.Elapsed >= warmUp + measured)
+            {
+                stopped = true;
+                foreach (var c in _clients)
+                    c.StopMeasuring();
+                measuringStopped();
+            }
+            var late = clock.Elapsed.TotalMilliseconds - slot * 10.0;
+            if (started && !stopped)
+            {
+                _slots++;
+                if (late > 10)
+                    _lateSlots++;
+                _worstTickLateMs = Math.Max(_worstTickLateMs, late);
+            }
+            var tick = (int)(slot / SlotsPerTick);
+            var slice = slices[slot % SlotsPerTick];
+            if (slice.Length > 256)
+                Parallel.ForEach(Partition(slice.Length), range =>
+                {
+                    for (var i = range.From; i < range.To; i++)
+                        slice[i].Tick(tick);
+                });
+            else
+                foreach (var client in slice)
+                    client.Tick(tick);
+            var wait = (slot + 1) * 10.0 - clock.Elapsed.TotalMilliseconds;
             if (wait > 0)
-                await Task.Delay(TimeSpan.FromMilliseconds(wait));
+                Thread.Sleep(TimeSpan.FromMilliseconds(wait));
         }
     }
 
-    /// <summary>A number for a timed message, and a note that <paramref name="receivers"/> should get it.</summary>
-    internal int Stamp(int receivers)
+    private static IEnumerable<(int From, int To)> Partition(int count)
+    {
+        const int size = 128;
+        for (var from = 0; from < count; from += size)
+            yield return (from, Math.Min(count, from + size));
+    }
+
+    /// <summary>Waits until every delivery owed has arrived, or nothing has come for two seconds.</summary>
+    public async Task DrainAsync(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = -1L;
+        var quietSince = clock.Elapsed;
+        while (clock.Elapsed < limit && Interlocked.Read(ref _received) < Interlocked.Read(ref _expected))
+        {
+            var now = Interlocked.Read(ref _received);
+            if (now != last)
+            {
+                last = now;
+                quietSince = clock.Elapsed;
+            }
+            else if (clock.Elapsed - quietSince > TimeSpan.FromSeconds(2))
+                break;
+            await Task.Delay(50);
+        }
+    }
+
+    internal void Expect(int receivers, bool measured)
     {
         Interlocked.Add(ref _expected, receivers);
-        var number = Interlocked.Increment(ref _nextNumber);
-        if (number >= _leftAt.Length)
-            lock (this)
-                if (number >= _leftAt.Length)
-                    Array.Resize(ref _leftAt, _leftAt.Length * 2);
-        return number;
+        if (measured)
+            Interlocked.Add(ref _expectedMeasured, receivers);
     }
 
-    internal void Left(int number, long at)
-    {
-        var leftAt = _leftAt;
-        if (number < leftAt.Length)
-            Volatile.Write(ref leftAt[number], at);
-    }
-
-    internal void Arrived(List<(int, long)> log) => _arrivals.Add(log);
-
-    internal void Count(bool inOrder)
+    internal void Received(bool measured, bool inOrder = true)
     {
         Interlocked.Increment(ref _received);
+        if (measured)
+            Interlocked.Increment(ref _receivedMeasured);
         if (!inOrder)
             Interlocked.Increment(ref _reordered);
     }
 
-    public void Report(TextWriter output, double? serverCores)
+    internal void Latency(Client from, int seq, long at)
     {
-        var latencies = new List<double>();
-        foreach (var log in _arrivals)
-            foreach (var (number, at) in log)
-                if (number < _leftAt.Length && _leftAt[number] is var left and > 0)
-                    latencies.Add(Math.Max(0, (at - left) * 1000.0 / Stopwatch.Frequency));
-        latencies.Sort();
-        double P(double q) => latencies.Count == 0 ? double.NaN : latencies[Math.Min(latencies.Count - 1, (int)(q * latencies.Count))];
+        // The sender's flush thread notes the packet's leaving just after the send; a fast relay can beat it.
+        if (from.Sent.LeftAt(seq) is var left and > 0)
+            _latency.Record(left, at);
+        else
+            _early.Enqueue((from, seq, at));
+    }
+
+    public void Report(TextWriter output, RunCpu cpu)
+    {
+        foreach (var (from, seq, at) in _early)
+            if (from.Sent.LeftAt(seq) is var left and > 0)
+                _latency.Record(left, at);
         var lost = _expected - _received;
-        output.WriteLine($"rooms {roomCount}, clients {_clients.Count}, timed deliveries {_received:N0} of {_expected:N0}");
-        output.WriteLine($"relay latency ms: p50 {P(0.50):F2}  p99 {P(0.99):F2}  p99.9 {P(0.999):F2}  max {(latencies.Count > 0 ? latencies[^1] : double.NaN):F2}");
-        output.WriteLine($"lost {lost:N0} ({(_expected == 0 ? 0 : 100.0 * lost / _expected):F3} %), reordered {_reordered:N0}, refusals {_clients.Sum(c => c.Refusals)}, closed {_clients.Count(c => c.Closed)}");
-        if (serverCores is { } cores)
-            output.WriteLine($"server CPU: {cores:F2} cores busy on average");
-        output.WriteLine($"load generator CPU: {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F1} s");
+        var lostMeasured = _expectedMeasured - _receivedMeasured;
+        output.WriteLine($"rooms {roomCount}, clients {_clients.Count}: {_receivedMeasured:N0} timed deliveries in the window ({_latency.Count:N0} timed), {_received:N0} of {_expected:N0} deliveries in the whole run");
+        output.WriteLine($"relay latency ms: p50 {_latency.Percentile(0.50):F2}  p99 {_latency.Percentile(0.99):F2}  p99.9 {_latency.Percentile(0.999):F2}  max {_latency.MaxMs:F2}");
+        output.WriteLine($"lost {lost:N0} of the whole run ({(_expected == 0 ? 0 : 100.0 * lost / _expected):F3} %), {lostMeasured:N0} of the window; reordered {_reordered:N0}; refusals {_clients.Sum(c => c.Refusals)}; closed {_clients.Count(c => c.ClosedBecause is not null)}");
+        foreach (var cause in _clients.Where(c => c.ClosedBecause is not null).GroupBy(c => c.ClosedBecause).Take(3))
+            output.WriteLine($"  closed: {cause.Count()} x {cause.Key}");
+        output.WriteLine(cpu.Describe());
+        output.WriteLine($"load generator ticks: worst {_worstTickLateMs:F1} ms late, {_lateSlots} of {_slots} slots over 10 ms late");
     }
 
     private static async Task Until(Func<bool> condition, TimeSpan deadline)
@@ -108,13 +177,24 @@ public sealed class LoadRun(Uri server, int roomCount) : IAsyncDisposable
         {
             if (stop.Elapsed > deadline)
                 throw new TimeoutException("the clients did not all get into their rooms");
-            await Task.Delay(20);
+            await Task.Delay(50);
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var client in _clients)
-            await client.DisposeAsync();
+        using var gate = new SemaphoreSlim(64);
+        await Task.WhenAll(_clients.Select(async c =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await c.DisposeAsync();
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
     }
 }

@@ -49,6 +49,10 @@ public sealed class ClientSession : IRoomPeer
 
     public void Send(byte[] message) => _outbox.Send(message);
 
+    public void Queue(byte[] message) => _outbox.Queue(message);
+
+    public void Flush() => _outbox.Flush();
+
     public void Refuse(RefusalCode code, string detail)
     {
         _server.Metrics.Refusal(code);
@@ -137,23 +141,45 @@ public sealed class ClientSession : IRoomPeer
                     return;
                 }
                 _server.Metrics.MessagesIn.Inc(frame.Messages.Count);
+                // A run of in-room messages goes to the room as one command: one trip through its queue,
+                // and what the run makes the room send leaves in one frame to each member.
+                var run = new List<ClientMessage>();
                 foreach (var message in frame.Messages)
                 {
                     if (token.IsCancellationRequested || _closeReason is not null)
                         return;
-                    if (message.Problem() is { } problem)
+                    var problem = message.Problem();
+                    if (problem is null && _room is not null && IsRoomTraffic(message))
                     {
-                        Refuse(RefusalCode.BadMessage, problem);
+                        run.Add(message);
                         continue;
                     }
-                    await DispatchAsync(message, token).ConfigureAwait(false);
+                    await PostRunAsync(run, token).ConfigureAwait(false);
+                    if (problem is not null)
+                        Refuse(RefusalCode.BadMessage, problem);
+                    else
+                        await DispatchAsync(message, token).ConfigureAwait(false);
                 }
+                await PostRunAsync(run, token).ConfigureAwait(false);
             }
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    /// <summary>Messages the current room handles as they are (anything but greeting, lobby, nickname, joining and leaving).</summary>
+    private static bool IsRoomTraffic(ClientMessage message) =>
+        message is not (Hello or JoinLobby or LeaveLobby or SetNickname or CreateRoom or JoinRoom or JoinOrCreateRoom or LeaveRoom);
+
+    private async Task PostRunAsync(List<ClientMessage> run, CancellationToken token)
+    {
+        if (run.Count == 0)
+            return;
+        var messages = run.ToArray();
+        run.Clear();
+        await _room!.PostAsync(this, messages, token).ConfigureAwait(false);
     }
 
     /// <summary>Reads one WebSocket message; one over the limit is read to its end and reported, up to a hard cap.</summary>

@@ -1,75 +1,149 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Zelmar.Protocol;
 
 namespace Zelmar.Server.Connections;
 
 /// <summary>
 /// The messages queued to one connection and the loop that sends them. Messages arrive already in
-/// wire form (a room encodes a message once for all its recipients); whatever has gathered while the
-/// previous frame was being sent goes out together in the next frame, so a busy connection gets fewer,
-/// fuller frames and an idle one gets each message at once.
+/// wire form (a room encodes a message once for all its recipients). A message can be queued and sent
+/// at once (<see cref="Send"/>), or queued only (<see cref="Queue"/>) until <see cref="Flush"/>: a room
+/// queues everything one batch of its work produces and flushes once at the end, so the batch leaves
+/// in one frame instead of one frame per message. Whatever has gathered while the previous frame was
+/// being sent goes out together in the next one; nothing waits on a timer.
 /// </summary>
 internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int, int> sent)
 {
-    private readonly Channel<byte[]> _queue = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _lock = new();
+    private readonly SemaphoreSlim _wake = new(0);
+    private List<ReadOnlyMemory<byte>> _queued = [];
+    private List<ReadOnlyMemory<byte>> _sending = [];
     private long _pendingBytes;
+    // True while a wake-up is owed or the loop is sending: the loop looks at the queue again before it sleeps.
+    private bool _awake;
+    private bool _completed;
 
     /// <summary>Set when the connection fell too far behind; the session closes it.</summary>
     public bool Overflowed { get; private set; }
 
     public event Action? OnOverflow;
 
+    /// <summary>Queues a message and sends it (with anything queued before it) at once.</summary>
     public void Send(byte[] message)
     {
-        if (Overflowed)
-            return;
-        if (Interlocked.Add(ref _pendingBytes, message.Length) > maxPendingBytes)
+        Queue(message);
+        Flush();
+    }
+
+    /// <summary>Queues a message for the next <see cref="Flush"/>.</summary>
+    public void Queue(byte[] message)
+    {
+        var overflowed = false;
+        lock (_lock)
         {
-            Overflowed = true;
-            _queue.Writer.TryComplete();
-            OnOverflow?.Invoke();
-            return;
+            if (_completed)
+                return;
+            _pendingBytes += message.Length;
+            if (_pendingBytes > maxPendingBytes)
+            {
+                Overflowed = overflowed = true;
+                CompleteLocked();
+            }
+            else
+            {
+                _queued.Add(message);
+            }
         }
-        _queue.Writer.TryWrite(message);
+        if (overflowed)
+            OnOverflow?.Invoke();
+    }
+
+    /// <summary>What is queued goes out now.</summary>
+    public void Flush()
+    {
+        lock (_lock)
+            if (_queued.Count > 0)
+                WakeLocked();
     }
 
     /// <summary>No more messages: the loop sends what is queued and ends.</summary>
-    public void Complete() => _queue.Writer.TryComplete();
+    public void Complete()
+    {
+        lock (_lock)
+            CompleteLocked();
+    }
+
+    private void CompleteLocked()
+    {
+        _completed = true;
+        WakeLocked();
+    }
+
+    private void WakeLocked()
+    {
+        if (_awake)
+            return;
+        _awake = true;
+        _wake.Release();
+    }
 
     public async Task RunAsync(CancellationToken token)
     {
-        var reader = _queue.Reader;
-        var batch = new List<ReadOnlyMemory<byte>>();
         var buffer = new ArrayBufferWriter<byte>(4096);
         try
         {
-            while (await reader.WaitToReadAsync(token).ConfigureAwait(false))
+            while (true)
             {
-                batch.Clear();
-                var bytes = FrameCodec.EnvelopeBytes;
-                while (batch.Count < WireLimits.MaxMessagesPerFrame && reader.TryPeek(out var next)
-                    && (batch.Count == 0 || bytes + next.Length <= WireLimits.MaxFrameBytes))
+                await _wake.WaitAsync(token).ConfigureAwait(false);
+                while (true)
                 {
-                    reader.TryRead(out _);
-                    batch.Add(next);
-                    bytes += next.Length;
+                    bool completed;
+                    lock (_lock)
+                    {
+                        (_queued, _sending) = (_sending, _queued);
+                        completed = _completed;
+                        if (_sending.Count == 0)
+                        {
+                            _awake = false;
+                            if (completed)
+                                return;
+                            break;
+                        }
+                    }
+                    await SendQueuedAsync(buffer, token).ConfigureAwait(false);
+                    if (buffer.Capacity > 256 * 1024)
+                        buffer = new ArrayBufferWriter<byte>(4096);
                 }
-                if (batch.Count == 0)
-                    continue;
-                buffer.Clear();
-                FrameCodec.Build(buffer, batch, 0, batch.Count);
-                await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
-                Interlocked.Add(ref _pendingBytes, FrameCodec.EnvelopeBytes - bytes);
-                sent(batch.Count, buffer.WrittenCount);
-                if (buffer.Capacity > 256 * 1024)
-                    buffer = new ArrayBufferWriter<byte>(4096);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
             // The connection is gone; the session notices on its side.
         }
+    }
+
+    /// <summary>Sends the swapped-out messages in as few frames as the size and count limits allow.</summary>
+    private async Task SendQueuedAsync(ArrayBufferWriter<byte> buffer, CancellationToken token)
+    {
+        var start = 0;
+        while (start < _sending.Count)
+        {
+            var bytes = FrameCodec.EnvelopeBytes;
+            var count = 0;
+            while (start + count < _sending.Count && count < WireLimits.MaxMessagesPerFrame
+                && (count == 0 || bytes + _sending[start + count].Length <= WireLimits.MaxFrameBytes))
+            {
+                bytes += _sending[start + count].Length;
+                count++;
+            }
+            buffer.Clear();
+            FrameCodec.Build(buffer, _sending, start, count);
+            await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
+            lock (_lock)
+                _pendingBytes -= bytes - FrameCodec.EnvelopeBytes;
+            sent(count, buffer.WrittenCount);
+            start += count;
+        }
+        _sending.Clear();
     }
 }

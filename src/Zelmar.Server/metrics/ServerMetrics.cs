@@ -14,6 +14,8 @@ public sealed class ServerMetrics
     {
         Registry = Prometheus.Metrics.NewCustomRegistry();
         var factory = Prometheus.Metrics.WithCustomRegistry(Registry);
+        // No trace context travels with a relayed message, and looking for one on every count costs a lock.
+        factory.ExemplarBehavior = ExemplarBehavior.NoExemplars();
         Connections = factory.CreateGauge("zelmar_connections", "Open WebSocket connections.");
         Rooms = factory.CreateGauge("zelmar_rooms", "Rooms that exist.");
         LobbyMembers = factory.CreateGauge("zelmar_lobby_members", "Connections in the lobby.");

@@ -8,8 +8,14 @@ public interface IRoomPeer
     string UserId { get; }
     string Nickname { get; }
 
-    /// <summary>Queues one server message in wire form; never blocks.</summary>
+    /// <summary>Queues one server message in wire form and sends it at once; never blocks.</summary>
     void Send(byte[] message);
+
+    /// <summary>Queues one server message in wire form until the next <see cref="Flush"/>; never blocks.</summary>
+    void Queue(byte[] message);
+
+    /// <summary>Sends what is queued.</summary>
+    void Flush();
 
     /// <summary>Tells the connection that a message of it was refused; the connection counts refusals.</summary>
     void Refuse(RefusalCode code, string detail);

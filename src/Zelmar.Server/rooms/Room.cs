@@ -20,6 +20,7 @@ public sealed class Room
     private readonly RoomLimits _limits;
     private readonly IRoomEvents _events;
     private readonly List<IRoomPeer> _recipients = [];
+    private readonly List<IRoomPeer> _queuedTo = [];
     private int _lastActor;
     private RoomListing? _lastListing;
 
@@ -133,7 +134,7 @@ public sealed class Room
         Deactivate(member, now);
         if (!becomeInactive || Settings.PlayerTtlMs == 0)
             _members.Remove(member.Actor);
-        peer.Send(Wire.Encode(new LeftRoom()));
+        Deliver(peer, Wire.Encode(new LeftRoom()));
         Broadcast(new MemberLeft(member.Actor, Inactive: _members.ContainsKey(member.Actor)));
         HandMasterOnIfGone(member.Actor, now);
         NoteHandOvers(before, now);
@@ -399,17 +400,33 @@ public sealed class Room
         var peer = member.Peer!;
         var members = _members.Values.Select(Info).ToArray();
         var master = Master != 0 && _members.TryGetValue(Master, out var m) && m.IsActive ? Master : member.Actor;
-        peer.Send(Wire.Encode(new JoinedRoom(Name, Settings, member.Actor, member.RejoinToken, members, master, SceneIndex, rejoined)));
+        Deliver(peer, Wire.Encode(new JoinedRoom(Name, Settings, member.Actor, member.RejoinToken, members, master, SceneIndex, rejoined)));
         var sent = 1;
         // A member resuming after a drop still has everything up to its point and its own events;
         // one that asks for everything (-1) gets its own events too.
         var stored = resumeAfter < 0 ? _store.After(-1) : _store.After(resumeAfter, exceptActor: member.Actor);
         foreach (var message in stored)
         {
-            peer.Send(message);
+            Deliver(peer, message);
             sent++;
         }
         _events.Sent(sent);
+    }
+
+    /// <summary>Queues a message to a connection; it leaves at <see cref="FlushQueued"/>, with the rest of the batch.</summary>
+    private void Deliver(IRoomPeer peer, byte[] bytes)
+    {
+        peer.Queue(bytes);
+        if (!_queuedTo.Contains(peer))
+            _queuedTo.Add(peer);
+    }
+
+    /// <summary>Sends what the messages handled since the last flush queued, one frame per connection. The host calls it after each batch.</summary>
+    public void FlushQueued()
+    {
+        foreach (var peer in _queuedTo)
+            peer.Flush();
+        _queuedTo.Clear();
     }
 
     private MemberInfo Info(RoomMember m) => new(m.Actor, m.Nickname, Settings.PublishUserId ? m.UserId : "", m.IsActive);
@@ -423,7 +440,7 @@ public sealed class Room
             if (!ReferenceEquals(peer, except))
                 _recipients.Add(peer);
         foreach (var peer in _recipients)
-            peer.Send(bytes);
+            Deliver(peer, bytes);
         _events.Sent(_recipients.Count);
     }
 

@@ -13,6 +13,7 @@ namespace Zelmar.Server.Rooms;
 public sealed class RoomActor
 {
     private const int QueueCapacity = 8192;
+    private const int FlushEvery = 32;
 
     private readonly Channel<RoomCommand> _queue = Channel.CreateBounded<RoomCommand>(
         new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
@@ -51,7 +52,11 @@ public sealed class RoomActor
 
     /// <summary>Queues an in-room message of a member, waiting while the room's queue is full.</summary>
     public ValueTask PostAsync(IRoomPeer peer, ClientMessage message, CancellationToken token) =>
-        Write(new RoomCommand.FromMember(peer, message), token);
+        Write(new RoomCommand.FromMember(peer, [message]), token);
+
+    /// <summary>Queues in-room messages of a member, handled one after another in this order.</summary>
+    public ValueTask PostAsync(IRoomPeer peer, ClientMessage[] messages, CancellationToken token) =>
+        Write(new RoomCommand.FromMember(peer, messages), token);
 
     public ValueTask LeaveAsync(IRoomPeer peer, bool becomeInactive, CancellationToken token) =>
         Write(new RoomCommand.LeaveRoom(peer, becomeInactive), token);
@@ -92,6 +97,7 @@ public sealed class RoomActor
         var reader = _queue.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
+            var handled = 0;
             while (reader.TryRead(out var command))
             {
                 if (_over)
@@ -103,7 +109,11 @@ public sealed class RoomActor
                 Handle(command);
                 if (_room.IsEmpty)
                     End();
+                // What the handled commands queued to the members leaves together, and never waits long behind a busy queue.
+                if (++handled % FlushEvery == 0)
+                    _room.FlushQueued();
             }
+            _room.FlushQueued();
             if (!_over)
                 ScheduleExpiry();
         }
@@ -121,7 +131,8 @@ public sealed class RoomActor
                     join.Answer.TrySetResult(_room.Join(join.Peer, join.Ticket, now));
                     break;
                 case RoomCommand.FromMember m:
-                    _room.Handle(m.Peer, m.Message, now);
+                    foreach (var message in m.Messages)
+                        HandleOne(m.Peer, message, now);
                     break;
                 case RoomCommand.LeaveRoom leave:
                     _room.Leave(leave.Peer, leave.BecomeInactive, now);
@@ -140,6 +151,20 @@ public sealed class RoomActor
             _log.LogError(e, "room '{Room}': handling {Command} failed; the room goes on", Room.Printable(_room.Name), command.GetType().Name);
             if (command is RoomCommand.JoinRoom failed)
                 failed.Answer.TrySetResult(JoinOutcome.Refused(RoomFailure.Unavailable, "the room could not take the join"));
+        }
+    }
+
+    /// <summary>One message of a member's run: a fault in it is logged and the rest of the run goes on.</summary>
+    private void HandleOne(IRoomPeer peer, ClientMessage message, long now)
+    {
+        try
+        {
+            _room.Handle(peer, message, now);
+        }
+        catch (Exception e)
+        {
+            _room.Events.Fault();
+            _log.LogError(e, "room '{Room}': handling {Command} failed; the room goes on", Room.Printable(_room.Name), message.GetType().Name);
         }
     }
 
@@ -162,7 +187,7 @@ public sealed class RoomActor
 internal abstract record RoomCommand
 {
     public sealed record JoinRoom(IRoomPeer Peer, RejoinTicket? Ticket, TaskCompletionSource<JoinOutcome?> Answer) : RoomCommand;
-    public sealed record FromMember(IRoomPeer Peer, ClientMessage Message) : RoomCommand;
+    public sealed record FromMember(IRoomPeer Peer, ClientMessage[] Messages) : RoomCommand;
     public sealed record LeaveRoom(IRoomPeer Peer, bool BecomeInactive) : RoomCommand;
     public sealed record Dropped(IRoomPeer Peer) : RoomCommand;
     public sealed record ExpireDue : RoomCommand;
