@@ -34,22 +34,31 @@ internal sealed class LatencyHistogram
 
     public double MaxMs => Volatile.Read(ref _maxMs);
 
-    /// <summary>The latency below which the share <paramref name="q"/> of deliveries fell (upper edge of its bucket).</summary>
-    public double Percentile(double q)
+    /// <summary>The filled buckets (index, count) and the latencies beyond the last bucket, to merge the figures of several generators.</summary>
+    public (SortedDictionary<int, long> Buckets, List<double> Beyond) Export()
     {
-        var total = Count;
+        var buckets = new SortedDictionary<int, long>();
+        for (var i = 0; i < _buckets.Length; i++)
+            if (_buckets[i] > 0)
+                buckets[i] = _buckets[i];
+        return (buckets, [.. _beyond]);
+    }
+
+    /// <summary>The latency below which the share <paramref name="q"/> of the deliveries fell, over exported buckets.</summary>
+    public static double Percentile(SortedDictionary<int, long> buckets, List<double> beyond, double q)
+    {
+        var total = buckets.Values.Sum() + beyond.Count;
         if (total == 0)
             return double.NaN;
         var rank = (long)Math.Ceiling(q * total);
         long seen = 0;
-        for (var i = 0; i < _buckets.Length; i++)
+        foreach (var (index, count) in buckets)
         {
-            seen += _buckets[i];
+            seen += count;
             if (seen >= rank)
-                return (i + 1) * BucketMs;
+                return (index + 1) * BucketMs;
         }
-        var beyond = _beyond.OrderBy(x => x).ToList();
-        var index = (int)Math.Clamp(rank - seen - 1, 0, beyond.Count - 1);
-        return beyond.Count == 0 ? MaxMs : beyond[index];
+        var sorted = beyond.OrderBy(x => x).ToList();
+        return sorted[(int)Math.Clamp(rank - seen - 1, 0, sorted.Count - 1)];
     }
 }

@@ -154,20 +154,34 @@ public sealed class LoadRun(Uri server, int roomCount, int firstRoom = 0) : IAsy
             _early.Enqueue((from, seq, at));
     }
 
-    public void Report(TextWriter output, RunCpu cpu)
+    public RunSummary Summary(RunCpu cpu)
     {
         foreach (var (from, seq, at) in _early)
             if (from.Sent.LeftAt(seq) is var left and > 0)
                 _latency.Record(left, at);
-        var lost = _expected - _received;
-        var lostMeasured = _expectedMeasured - _receivedMeasured;
-        output.WriteLine($"rooms {roomCount}, clients {_clients.Count}: {_receivedMeasured:N0} timed deliveries in the window ({_latency.Count:N0} timed), {_received:N0} of {_expected:N0} deliveries in the whole run");
-        output.WriteLine($"relay latency ms: p50 {_latency.Percentile(0.50):F2}  p99 {_latency.Percentile(0.99):F2}  p99.9 {_latency.Percentile(0.999):F2}  max {_latency.MaxMs:F2}");
-        output.WriteLine($"lost {lost:N0} of the whole run ({(_expected == 0 ? 0 : 100.0 * lost / _expected):F3} %), {lostMeasured:N0} of the window; reordered {_reordered:N0}; refusals {_clients.Sum(c => c.Refusals)}; closed {_clients.Count(c => c.ClosedBecause is not null)}");
-        foreach (var cause in _clients.Where(c => c.ClosedBecause is not null).GroupBy(c => c.ClosedBecause).Take(3))
-            output.WriteLine($"  closed: {cause.Count()} x {cause.Key}");
-        output.WriteLine(cpu.Describe());
-        output.WriteLine($"load generator ticks: worst {_worstTickLateMs:F1} ms late, {_lateSlots} of {_slots} slots over 10 ms late");
+        var (buckets, beyond) = _latency.Export();
+        var summary = new RunSummary
+        {
+            Rooms = roomCount,
+            Clients = _clients.Count,
+            Expected = _expected,
+            Received = _received,
+            ExpectedMeasured = _expectedMeasured,
+            ReceivedMeasured = _receivedMeasured,
+            Reordered = _reordered,
+            Refusals = _clients.Sum(c => c.Refusals),
+            Closed = _clients.Count(c => c.ClosedBecause is not null),
+            ClosedCauses = _clients.Where(c => c.ClosedBecause is not null).GroupBy(c => c.ClosedBecause)
+                .Take(3).Select(g => $"{g.Count()} x {g.Key}").ToList(),
+            Buckets = buckets,
+            Beyond = beyond,
+            MaxMs = _latency.MaxMs,
+            WorstTickLateMs = _worstTickLateMs,
+            LateSlots = _lateSlots,
+            Slots = _slots,
+        };
+        cpu.Fill(summary);
+        return summary;
     }
 
     private static async Task Until(Func<bool> condition, TimeSpan deadline)

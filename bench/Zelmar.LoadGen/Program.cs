@@ -1,7 +1,14 @@
 using Zelmar.LoadGen;
 
 // dotnet bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll [--rooms N] [--warmup S] [--seconds S]
-//     [--server ws://127.0.0.1:7720] [--server-pid PID] [--first-room N]
+//     [--server ws://127.0.0.1:7720] [--server-pid PID] [--first-room N] [--summary FILE]
+//   dotnet .../Zelmar.LoadGen.dll --merge FILE...   (the figures of several generators run at once)
+if (args is ["--merge", .. var files])
+{
+    // The figures of several generators that ran at the same time, as one.
+    RunSummary.Merge(files.Select(RunSummary.Load).ToList()).Print(Console.Out);
+    return;
+}
 var rooms = Arg("--rooms", 250);
 var warmUp = Arg("--warmup", 10);
 var seconds = Arg("--seconds", 30);
@@ -24,7 +31,10 @@ var playing = new Thread(() => run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.F
 playing.Start();
 playing.Join();
 await run.DrainAsync(TimeSpan.FromSeconds(15));
-run.Report(Console.Out, cpu);
+var summary = run.Summary(cpu);
+summary.Print(Console.Out);
+if (ArgText("--summary", "") is { Length: > 0 } summaryPath)
+    summary.Save(summaryPath);
 await run.DisposeAsync();
 
 int Arg(string name, int fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : fallback;

@@ -31,16 +31,22 @@ public sealed class RunCpu(int serverPid)
         _loadAfter = LoadAverage();
     }
 
-    public string Describe()
+    /// <summary>Puts the CPU figures of the window into the summary.</summary>
+    public void Fill(RunSummary summary)
     {
         var seconds = _wall.Elapsed.TotalSeconds;
-        var self = (_selfAfter - _selfBefore) / seconds;
-        var lines = new List<string>();
         if (serverPid != 0)
-            lines.Add($"server CPU: {(_serverAfter - _serverBefore) / seconds:F2} cores busy of {AllowedCores(serverPid)} allowed");
-        lines.Add($"load generator CPU: {self:F2} cores busy of {Environment.ProcessorCount} allowed; its own GC: {_gcsAfter - _gcsBefore} collections, paused {(_pausedAfter - _pausedBefore).TotalMilliseconds:F0} ms in all");
-        lines.Add($"machine load average (1, 5, 15 min): {_loadBefore} at the start of the window, {_loadAfter} at its end, {Environment.ProcessorCount} cores here of {CoresOnMachine()}");
-        return string.Join(Environment.NewLine, lines);
+        {
+            summary.ServerCores = (_serverAfter - _serverBefore) / seconds;
+            summary.ServerAllowed = AllowedCores(serverPid);
+        }
+        summary.LoadCores = (_selfAfter - _selfBefore) / seconds;
+        summary.LoadAllowed = Environment.ProcessorCount;
+        summary.LoadGcs = _gcsAfter - _gcsBefore;
+        summary.LoadGcPauseMs = (_pausedAfter - _pausedBefore).TotalMilliseconds;
+        summary.LoadAverageBefore = _loadBefore;
+        summary.LoadAverageAfter = _loadAfter;
+        summary.MachineCores = CoresOnMachine();
     }
 
     private static string LoadAverage() =>

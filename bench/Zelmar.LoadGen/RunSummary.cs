@@ -1,0 +1,97 @@
+using System.Text.Json;
+
+namespace Zelmar.LoadGen;
+
+/// <summary>
+/// The figures of one generator process, or of several merged (a load larger than one process's socket
+/// limit runs as several generators against the same server at the same time).
+/// </summary>
+public sealed class RunSummary
+{
+    public int Generators { get; set; } = 1;
+    public int Rooms { get; set; }
+    public int Clients { get; set; }
+    public long Expected { get; set; }
+    public long Received { get; set; }
+    public long ExpectedMeasured { get; set; }
+    public long ReceivedMeasured { get; set; }
+    public long Reordered { get; set; }
+    public int Refusals { get; set; }
+    public int Closed { get; set; }
+    public List<string> ClosedCauses { get; set; } = [];
+    public SortedDictionary<int, long> Buckets { get; set; } = [];
+    public List<double> Beyond { get; set; } = [];
+    public double MaxMs { get; set; }
+    public double ServerCores { get; set; }
+    public string ServerAllowed { get; set; } = "";
+    public double LoadCores { get; set; }
+    public int LoadAllowed { get; set; }
+    public int LoadGcs { get; set; }
+    public double LoadGcPauseMs { get; set; }
+    public double WorstTickLateMs { get; set; }
+    public long LateSlots { get; set; }
+    public long Slots { get; set; }
+    public string LoadAverageBefore { get; set; } = "";
+    public string LoadAverageAfter { get; set; } = "";
+    public int MachineCores { get; set; }
+
+    public void Save(string path) => File.WriteAllText(path, JsonSerializer.Serialize(this));
+
+    public static RunSummary Load(string path) =>
+        JsonSerializer.Deserialize<RunSummary>(File.ReadAllText(path)) ?? throw new InvalidDataException($"{path} holds no figures");
+
+    /// <summary>Sums of counts and of the generators' CPU; the server's CPU and the load average as the first generator saw them.</summary>
+    public static RunSummary Merge(IReadOnlyList<RunSummary> parts)
+    {
+        var first = parts[0];
+        var merged = new RunSummary
+        {
+            Generators = parts.Count,
+            Rooms = parts.Sum(p => p.Rooms),
+            Clients = parts.Sum(p => p.Clients),
+            Expected = parts.Sum(p => p.Expected),
+            Received = parts.Sum(p => p.Received),
+            ExpectedMeasured = parts.Sum(p => p.ExpectedMeasured),
+            ReceivedMeasured = parts.Sum(p => p.ReceivedMeasured),
+            Reordered = parts.Sum(p => p.Reordered),
+            Refusals = parts.Sum(p => p.Refusals),
+            Closed = parts.Sum(p => p.Closed),
+            ClosedCauses = parts.SelectMany(p => p.ClosedCauses).Take(3).ToList(),
+            Beyond = parts.SelectMany(p => p.Beyond).ToList(),
+            MaxMs = parts.Max(p => p.MaxMs),
+            ServerCores = first.ServerCores,
+            ServerAllowed = first.ServerAllowed,
+            LoadCores = parts.Sum(p => p.LoadCores),
+            LoadAllowed = first.LoadAllowed,
+            LoadGcs = parts.Sum(p => p.LoadGcs),
+            LoadGcPauseMs = parts.Sum(p => p.LoadGcPauseMs),
+            WorstTickLateMs = parts.Max(p => p.WorstTickLateMs),
+            LateSlots = parts.Sum(p => p.LateSlots),
+            Slots = parts.Sum(p => p.Slots),
+            LoadAverageBefore = first.LoadAverageBefore,
+            LoadAverageAfter = first.LoadAverageAfter,
+            MachineCores = first.MachineCores,
+        };
+        foreach (var part in parts)
+            foreach (var (index, count) in part.Buckets)
+                merged.Buckets[index] = merged.Buckets.GetValueOrDefault(index) + count;
+        return merged;
+    }
+
+    public void Print(TextWriter output)
+    {
+        double P(double q) => LatencyHistogram.Percentile(Buckets, Beyond, q);
+        var lost = Expected - Received;
+        var timed = Buckets.Values.Sum() + Beyond.Count;
+        output.WriteLine($"rooms {Rooms}, clients {Clients}, {Generators} generator process(es): {ReceivedMeasured:N0} deliveries in the window ({timed:N0} timed), {Received:N0} of {Expected:N0} deliveries in the whole run");
+        output.WriteLine($"relay latency ms: p50 {P(0.50):F2}  p99 {P(0.99):F2}  p99.9 {P(0.999):F2}  max {MaxMs:F2}");
+        output.WriteLine($"lost {lost:N0} of the whole run ({(Expected == 0 ? 0 : 100.0 * lost / Expected):F3} %), {ExpectedMeasured - ReceivedMeasured:N0} of the window; reordered {Reordered:N0}; refusals {Refusals}; closed {Closed}");
+        foreach (var cause in ClosedCauses)
+            output.WriteLine($"  closed: {cause}");
+        if (ServerAllowed.Length > 0)
+            output.WriteLine($"server CPU: {ServerCores:F2} cores busy of {ServerAllowed} allowed");
+        output.WriteLine($"load generator CPU: {LoadCores:F2} cores busy of {LoadAllowed} allowed; its own GC: {LoadGcs} collections, paused {LoadGcPauseMs:F0} ms in all (summed over its processes)");
+        output.WriteLine($"load generator ticks: worst {WorstTickLateMs:F1} ms late, {LateSlots} of {Slots} slots over 10 ms late");
+        output.WriteLine($"machine load average (1, 5, 15 min): {LoadAverageBefore} at the start of the window, {LoadAverageAfter} at its end; {MachineCores} cores");
+    }
+}
