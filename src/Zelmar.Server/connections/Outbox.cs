@@ -15,11 +15,14 @@ namespace Zelmar.Server.Connections;
 internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int, int> sent)
 {
     private readonly object _lock = new();
-    private readonly SemaphoreSlim _wake = new(0);
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _stopping = new();
+    private ArrayBufferWriter<byte> _buffer = new(4096);
+    private CancellationToken _token;
     private List<ReadOnlyMemory<byte>> _queued = [];
     private List<ReadOnlyMemory<byte>> _sending = [];
     private long _pendingBytes;
-    // True while a wake-up is owed or the loop is sending: the loop looks at the queue again before it sleeps.
+    // True while a pump is sending: it looks at the queue again before it stops.
     private bool _awake;
     private bool _completed;
 
@@ -58,15 +61,19 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
             OnOverflow?.Invoke();
     }
 
-    /// <summary>What is queued goes out now.</summary>
+    /// <summary>What is queued goes out now: on the calling thread while the socket takes it at once.</summary>
     public void Flush()
     {
         lock (_lock)
-            if (_queued.Count > 0)
-                WakeLocked();
+        {
+            if (_queued.Count == 0 || _awake || _stopping.IsCancellationRequested)
+                return;
+            _awake = true;
+        }
+        _ = PumpAsync();
     }
 
-    /// <summary>No more messages: the loop sends what is queued and ends.</summary>
+    /// <summary>No more messages: what is queued is sent and the loop ends.</summary>
     public void Complete()
     {
         lock (_lock)
@@ -76,49 +83,52 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     private void CompleteLocked()
     {
         _completed = true;
-        WakeLocked();
-    }
-
-    private void WakeLocked()
-    {
         if (_awake)
             return;
         _awake = true;
-        _wake.Release();
+        // Sent from the pool: completing may happen under a caller's lock.
+        _ = Task.Run(PumpAsync);
     }
 
+    /// <summary>Runs until the connection is done: everything queued before <see cref="Complete"/> has been sent, or the socket failed.</summary>
     public async Task RunAsync(CancellationToken token)
     {
-        var buffer = new ArrayBufferWriter<byte>(4096);
+        _token = token;
+        using (token.Register(() => _done.TrySetResult()))
+            await _done.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Sends until the queue is empty; only one runs at a time (<c>_awake</c>). A room's flush starts it on
+    /// the room's thread, so a frame that the socket takes at once costs no hop to another thread.
+    /// </summary>
+    private async Task PumpAsync()
+    {
         try
         {
             while (true)
             {
-                await _wake.WaitAsync(token).ConfigureAwait(false);
-                while (true)
+                lock (_lock)
                 {
-                    bool completed;
-                    lock (_lock)
+                    (_queued, _sending) = (_sending, _queued);
+                    if (_sending.Count == 0)
                     {
-                        (_queued, _sending) = (_sending, _queued);
-                        completed = _completed;
-                        if (_sending.Count == 0)
-                        {
-                            _awake = false;
-                            if (completed)
-                                return;
-                            break;
-                        }
+                        _awake = false;
+                        if (_completed)
+                            _done.TrySetResult();
+                        return;
                     }
-                    await SendQueuedAsync(buffer, token).ConfigureAwait(false);
-                    if (buffer.Capacity > 256 * 1024)
-                        buffer = new ArrayBufferWriter<byte>(4096);
                 }
+                await SendQueuedAsync(_buffer, _token).ConfigureAwait(false);
+                if (_buffer.Capacity > 256 * 1024)
+                    _buffer = new ArrayBufferWriter<byte>(4096);
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception)
         {
-            // The connection is gone; the session notices on its side.
+            // The connection is gone (or broke); the session notices on its side. Nothing more is sent.
+            _stopping.Cancel();
+            _done.TrySetResult();
         }
     }
 
