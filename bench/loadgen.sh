@@ -8,8 +8,9 @@
 #     its own sockets (a process may open at most `ulimit -n` files) and its own heap, so that one
 #     generator's garbage collection stops only its own clocks; their figures are merged;
 #   SERVER_ENV: extra environment for the server, e.g. "DOTNET_gcServer=0";
-#   LOAD_ENV: extra environment for the generators (the default collector gave the shortest stops of
-#     their clocks: many short collections rather than a few long ones);
+#   LOAD_ENV: environment of the generators. By default each generator's collector uses two heaps, not
+#     tied to cores, and no background collection: with several generators on the same cores, one
+#     collector thread per core in each of them stopped their clocks for seconds in all;
 #   COUNTERS: a dotnet-counters executable; the server's runtime counters go to
 #     /tmp/zelmar-loadgen-server.csv, one line a second.
 set -euo pipefail
@@ -39,7 +40,7 @@ pids=()
 first=0
 for g in $(seq 0 $((generators - 1))); do
   share=$(( rooms / generators + (g < rooms % generators ? 1 : 0) ))
-  env ${LOAD_ENV:-} $(pin "$load_cpus") dotnet bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll \
+  env ${LOAD_ENV-DOTNET_GCHeapCount=2 DOTNET_GCNoAffinitize=1 DOTNET_gcConcurrent=0} $(pin "$load_cpus") dotnet bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll \
       --rooms "$share" --first-room $first --server ws://127.0.0.1:$port --server-pid $server \
       --summary "$out/$g.json" "$@" >"$out/$g.txt" 2>&1 &
   pids+=($!)
