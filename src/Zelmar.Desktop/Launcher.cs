@@ -16,6 +16,7 @@ using Zelmar.Platform.Rooms;
 using Zelmar.Desktop.Hosting;
 using Microsoft.Extensions.Logging;
 using Zelmar.Shell;
+using System.Runtime.InteropServices;
 
 namespace Zelmar.Desktop;
 
@@ -126,6 +127,15 @@ public static class Launcher
                 ScreenAwake = (IScreenAwake?)screenAwake ?? new RecordingScreenAwake(),
             };
             var game = new Game(scenes, services) { StopOnError = false };
+            // A termination request or Ctrl+C ends the run as closing the window does (the command line's own
+            // handler only cancels, which a frame loop never hears), so the profile and the hosted server close.
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+            void QuitOnSignal(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                game.Post(game.Quit);
+            }
             rooms.Attach(game);
             shareSheet.Bind(game);
             // A bot table opened directly gets its mode key and its stake selector as the lobby would leave them.

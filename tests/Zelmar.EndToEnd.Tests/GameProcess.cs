@@ -36,7 +36,8 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the program with the arguments; a headless run by default, with this sandbox's profile.</summary>
-    public RunResult Run(IEnumerable<string> arguments, bool headless = true, IDictionary<string, string?>? environment = null)
+    public RunResult Run(IEnumerable<string> arguments, bool headless = true, IDictionary<string, string?>? environment = null,
+        Action<Process>? whileRunning = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -61,6 +62,7 @@ public sealed class GameProcess : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);

@@ -56,6 +56,30 @@ public class ProgramTests
     }
 
     [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_termination_request_ends_a_running_game_cleanly(string signal)
+    {
+        using var game = new GameProcess();
+        var result = game.Run(["--offline", "--seconds", "600"], whileRunning: process =>
+        {
+            // Once the first scene is up, ask the game to end as a desktop's logout or Ctrl+C would.
+            var logs = Path.Combine(game.Home, "logs");
+            SpinWait.SpinUntil(() => Directory.Exists(logs) && Directory.EnumerateFiles(logs)
+                .Any(f => ReadShared(f).Contains("scene loaded")), TimeSpan.FromMinutes(1));
+            using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, process.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(result.ExitCode == 0, result.ToString());
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Theory]
     [InlineData("--mode", "sideways", "sideways")]
     [InlineData("--stake", "0", "--stake must be a positive number of coins")]
     public void A_bot_table_option_out_of_its_values_is_refused(string option, string value, string said)

@@ -86,7 +86,7 @@ public static class TableSocialLayout
     {
         var leaveOpener = root.AddChild(Panels.IconButton("ShowLeaveBtn", Pictures.Ui.Close, new Vector2(-595, -310), new Vector2(56, 56), leaveManager.ShowLeaveBtn));
         Hint(leaveOpener, "l");
-        var leave = root.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.TableLeaveConfirm], new Vector2(-470, -235), new Vector2(280, 60), leaveManager.LeaveRoomNow));
+        var leave = root.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.TableLeaveConfirm], new Vector2(-440, -235), new Vector2(340, 60), leaveManager.LeaveRoomNow));
         leave.Button!.Interactable = true;
         Hint(leave, "y");
         leave.SetActive(false);

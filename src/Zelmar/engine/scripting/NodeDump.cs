@@ -8,9 +8,11 @@ public static class NodeDump
 {
     public static IEnumerable<string> Lines(Game game, string? path)
     {
-        if (path is null)
+        // A bare scene name dumps that scene, as no path dumps them all.
+        var onlyScene = path is not null && !path.Contains('/') ? game.Scenes.Find(path) : null;
+        if (path is null || onlyScene is not null)
         {
-            foreach (var scene in game.Scenes.InDrawOrder())
+            foreach (var scene in game.Scenes.InDrawOrder().Where(s => onlyScene is null || ReferenceEquals(s, onlyScene)))
             {
                 yield return $"[{scene.Name}]";
                 foreach (var root in scene.Roots)
