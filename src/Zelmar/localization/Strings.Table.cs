@@ -49,7 +49,7 @@ public static partial class Strings
     public static readonly Phrase TableEmoji = new("الوجوه", "Emoji");
     public static readonly Phrase TableChat = new("الدردشة", "Chat");
     public static readonly Phrase TableLeave = new("مغادرة", "Leave");
-    public static readonly Phrase TableLeaveConfirm = new("غادر وأخسر الرهان", "Leave and lose the stake");
+    public static readonly Phrase TableLeaveConfirm = new("غادر وتخسر الرهان", "Leave and lose the stake");
 
     /// <summary>The chat phrases of the table, in the order of the chat panel.</summary>
     public static readonly IReadOnlyList<Phrase> TableChatPhrases =
