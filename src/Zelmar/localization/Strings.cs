@@ -68,7 +68,9 @@ public static partial class Strings
     public static readonly Phrase StakeEntry = new("الرهان {0}", "Stake {0}");
 
     /// <summary>{0}: the win count that unlocks the level.</summary>
-    public static readonly Phrase UnlocksAtWins = new("يُفتح عند {0} فوز", "Opens at {0} wins");
+    // An Arabic noun counted by a number changes its form with the number (plural from 3 to 10,
+    // singular from 11), so the Arabic texts put a count after a colon instead of before its noun.
+    public static readonly Phrase UnlocksAtWins = new("الانتصارات: {0}", "Opens at {0} wins");
 
     public static readonly Phrase NotEnoughCoins = new("لا تملك عملات كافية", "Not enough coins");
     public static readonly Phrase NoConnection = new("لا يوجد اتصال بالإنترنت", "No internet connection");
@@ -116,14 +118,14 @@ public static partial class Strings
     public static readonly Phrase LevelsWins = new("عدد مرات الفوز", "Rounds won");
 
     /// <summary>{0}: first win count, {1}: last.</summary>
-    public static readonly Phrase LevelRange = new("{0} - {1} فوز", "{0} - {1} wins");
+    public static readonly Phrase LevelRange = new("انتصارات: {0} - {1}", "{0} - {1} wins");
 
     public static readonly Phrase LeaderboardTitle = new("المتصدرون: العملات", "Leaders: coins");
     public static readonly Phrase LeaderboardEmpty = new("لا توجد نتائج بعد", "No scores yet");
     public static readonly Phrase AchievementsTitle = new("الإنجازات", "Achievements");
 
     /// <summary>{0}: the wins needed.</summary>
-    public static readonly Phrase AchievementAtWins = new("اربح {0} جولة", "Wins needed: {0}");
+    public static readonly Phrase AchievementAtWins = new("الانتصارات المطلوبة: {0}", "Wins needed: {0}");
 
     public static readonly Phrase AchievementDone = new("تم", "Done");
     public static readonly Phrase SignInFailed = new("تعذر تسجيل الدخول", "Signing in did not work");
