@@ -9,8 +9,8 @@ namespace Zelmar.Engine.Scripting;
 ///   wait SECONDS                          game seconds
 ///   tap PATH                              a tap on a button or input field, as a player would
 ///   type PATH TEXT                        focus the input field, replace its text, end the edit
-///   key enter|backspace|CHARACTER         enter or backspace for the focused field; enter, or a single
-///                                         letter or digit, presses the button with that shortcut
+///   key enter|backspace|escape|CHARACTER  enter or backspace for the focused field; enter, escape, or a
+///                                         single letter or digit, presses the button with that shortcut
 ///   load SCENE                            load a scene (a developer's shortcut)
 ///   expect PATH PROPERTY VALUE            PROPERTY: exists, active, text, interactable, picture, fill
 ///   wait-until PATH PROPERTY VALUE [MAX]  wait until it holds, at most MAX game seconds (default 30)
@@ -70,8 +70,8 @@ public static class ScriptParser
             case "wait":
                 Seconds(step, step.Arg(0));
                 break;
-            case "key" when step.Arg(0) is not ("enter" or "backspace") && !(step.Arg(0).Length == 1 && char.IsLetterOrDigit(step.Arg(0)[0])):
-                throw new ScriptFormatException($"{step}: key is 'enter', 'backspace' or a single letter or digit");
+            case "key" when step.Arg(0) is not ("enter" or "backspace" or "escape") && !(step.Arg(0).Length == 1 && char.IsLetterOrDigit(step.Arg(0)[0])):
+                throw new ScriptFormatException($"{step}: key is 'enter', 'backspace', 'escape' or a single letter or digit");
             case "expect" or "wait-until":
                 if (!Properties.Contains(step.Arg(1)))
                     throw new ScriptFormatException($"{step}: unknown property '{step.Arg(1)}'; the properties are {string.Join(", ", Properties)}");

@@ -145,7 +145,7 @@ public sealed class ScriptRunner : Behaviour
         var key = step.Arg(0);
         if (key == "backspace")
             Game.Input.Backspace();
-        // Enter ends an edit, or presses the Enter button if there is one; a letter or digit must press one.
+        // Enter ends an edit, or presses the Enter button if there is one; Escape, a letter or a digit must press one.
         else if (Game.Input.PressKey(key) is null && key != "enter")
             Finish($"{step}: expected the key {key} to press an active, interactable button, found none with that shortcut");
     }

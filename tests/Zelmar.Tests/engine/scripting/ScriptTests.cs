@@ -40,7 +40,7 @@ public class ScriptTests
         {
             var root = scene.Add(new Node("root"));
             root.Add(new Counter());
-            root.AddChild(new Node("button")).Add(new Button());
+            root.AddChild(new Node("button")).Add(new Button { Shortcut = "escape" });
             root.AddChild(new Node("count")).Add(new Text { Content = "0" });
             root.AddChild(new Node("name")).Add(new InputField { CharacterLimit = 12 });
             var late = root.AddChild(new Node("late"));
@@ -129,6 +129,17 @@ public class ScriptTests
         Assert.Contains("  late (inactive) image=ui/star fill=0.25", host.Printed);
     }
 
+    [Fact]
+    public void A_key_presses_the_button_with_that_shortcut_and_a_key_that_presses_none_fails()
+    {
+        var (game, runner, _) = Run("key escape\nwait 0.1\nexpect-key Clicks int 1");
+        Assert.Null(runner.Failure);
+        Assert.Equal(1, game.Store.GetInt("Clicks"));
+
+        (_, runner, _) = Run("key q");
+        Assert.Contains("expected the key q to press an active, interactable button, found none with that shortcut", runner.Failure);
+    }
+
     public static TheoryData<string, string> FormatErrors => new()
     {
         { "jump Home/root", "line 1: jump Home/root: unknown step 'jump'" },
@@ -141,7 +152,7 @@ public class ScriptTests
         { "expect-key PCoins absent 0", "expect-key absent takes no value" },
         { "expect-key PCoins int 2.5", "'2.5' is not an int" },
         { "type Home/root/name \"unclosed", "a quote is not closed" },
-        { "key escape", "key is 'enter', 'backspace' or a single letter or digit" },
+        { "key delete", "key is 'enter', 'backspace', 'escape' or a single letter or digit" },
     };
 
     [Theory]
