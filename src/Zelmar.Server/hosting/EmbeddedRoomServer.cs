@@ -59,6 +59,9 @@ public sealed class EmbeddedRoomServer : IDisposable, IAsyncDisposable
         builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A port that is taken (another game started at the same moment) is the caller's to report in one
+        // line; the generic host would log it as an error with a stack trace first.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         if (logs is not null)
             builder.Logging.AddProvider(logs);
         var app = RoomServerApp.Build(builder, options);
@@ -104,7 +107,10 @@ public sealed class EmbeddedRoomServer : IDisposable, IAsyncDisposable
         }
         catch (Exception e)
         {
-            note = $"no room server started at {roomServerAddress}: {e.GetBaseException().Message}";
+            // Another game may have bound the port between the check above and this start: then it serves us.
+            note = IsAnswering(uri.Host, uri.Port, TimeSpan.FromSeconds(1))
+                ? $"a room server already answers at {roomServerAddress}; this game joins it"
+                : $"no room server started at {roomServerAddress}: {e.GetBaseException().Message}";
             return null;
         }
     }

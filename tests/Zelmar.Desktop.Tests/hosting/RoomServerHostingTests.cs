@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
 using Zelmar.Desktop.Hosting;
 using Zelmar.Platform;
 using Zelmar.Platform.Web;
@@ -91,6 +92,41 @@ public class RoomServerHostingTests
 
         started.Dispose();
         Assert.False(EmbeddedRoomServer.IsAnswering("127.0.0.1", started.Port, TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
+    public async Task A_server_that_cannot_bind_its_port_fails_to_its_caller_without_an_error_in_the_log()
+    {
+        // As when another game took the port between the check and the start: the caller reports it in one line.
+        var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+            var logs = new RecordingLogs();
+
+            await Assert.ThrowsAnyAsync<IOException>(() => EmbeddedRoomServer.StartAsync(bindLan: false, port, RoomServerHosting.TextsFor(new GameSettings()), logs));
+
+            Assert.DoesNotContain(logs.Levels, level => level >= LogLevel.Error);
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
+
+    private sealed class RecordingLogs : ILoggerProvider, ILogger
+    {
+        public List<LogLevel> Levels { get; } = [];
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (Levels)
+                Levels.Add(logLevel);
+        }
+        public void Dispose() { }
     }
 
     [Fact]
