@@ -99,7 +99,7 @@ public static class LobbyScene
         panel.Image!.BlocksInput = true;
         panel.AddChild(Widgets.Picture("badge", Pictures.ChallengeBadge, new Vector2(-330, 0), new Vector2(120, 120)));
         panel.AddChild(Widgets.Label("title", texts[Strings.ChallengePanelTitle], new Vector2(60, -58), new Vector2(620, 44), 30, Panels.Accent, bold: true));
-        panel.AddChild(Widgets.Label("text", texts[Strings.ChallengePanelText], new Vector2(60, -12), new Vector2(620, 40), 21, Rgba.White));
+        panel.AddChild(Widgets.Label("text", texts[Strings.ChallengePanelText], new Vector2(60, -12), new Vector2(660, 40), 21, Rgba.White));
         var start = panel.AddChild(Widgets.TextButton("PlayChallangeBtn", texts[Strings.ChallengePanelStart], new Vector2(60, 52), new Vector2(340, 70), () => { }));
         var play = start.Add(new ChallangePlay { vtrn = vtrn, EntryPage = entry });
         start.Button!.OnClick = play.OnClick;
