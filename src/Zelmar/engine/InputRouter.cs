@@ -102,8 +102,10 @@ public sealed class InputRouter
 
     /// <summary>
     /// A key press outside an input field: the topmost active, interactable button whose shortcut is the
-    /// key (in reverse draw order, as a click would find it) is pressed. Enter ends the edit of a focused
-    /// field instead, and while a field has the focus no other key presses a button.
+    /// key (in reverse draw order, as a click would find it) is pressed. A panel that blocks input over the
+    /// whole screen (a modal page, the share sheet) hides the shortcuts of everything beneath it, as it
+    /// keeps their clicks. Enter ends the edit of a focused field instead, and while a field has the focus
+    /// no other key presses a button.
     /// </summary>
     /// <returns>The button pressed, or null.</returns>
     public Node? PressKey(string key)
@@ -123,14 +125,23 @@ public sealed class InputRouter
         return found;
     }
 
-    private static void FindShortcut(Node node, string key, ref Node? found)
+    private void FindShortcut(Node node, string key, ref Node? found)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
+        if (node.Image is { BlocksInput: true, Enabled: true } && CoversScreen(node))
+            found = null;
         if (node.Button is { Interactable: true, Shortcut: { } shortcut } && string.Equals(shortcut, key, StringComparison.OrdinalIgnoreCase))
             found = node;
         foreach (var c in node.Children)
             FindShortcut(c, key, ref found);
+    }
+
+    private bool CoversScreen(Node node)
+    {
+        var size = _game.ScreenSize;
+        return Geometry.Contains(node, new Vector2(1, 1), size) && Geometry.Contains(node, size - new Vector2(1, 1), size)
+            && Geometry.Contains(node, new Vector2(size.X - 1, 1), size) && Geometry.Contains(node, new Vector2(1, size.Y - 1), size);
     }
 
     internal void Forget(Node node)

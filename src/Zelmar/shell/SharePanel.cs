@@ -67,8 +67,10 @@ public static class SharePanel
             status.Text!.Content = texts[Strings.ShareFolderNotOpened] + ":\n" + folder;
             game.Log.Write($"share: the folder of {item.FilePath} was not opened: {outcome.Reason}");
         }));
-        panel.AddChild(Widgets.TextButton("closeButton", texts[Strings.ShareCloseButton], new Vector2(330, 245), new Vector2(240, 64),
+        var close = panel.AddChild(Widgets.TextButton("closeButton", texts[Strings.ShareCloseButton], new Vector2(330, 245), new Vector2(240, 64),
             backdrop.Destroy));
+        close.Button!.Shortcut = "escape";
+        close.AddChild(Widgets.Label("keyHint", "Esc", new Vector2(0, 45), new Vector2(60, 22), 16, Rgba.Hex("#FFFFFFB0"), bold: true));
 
         return game.Scenes.Overlay.Add(backdrop);
     }

@@ -67,6 +67,29 @@ public class InputTests
     }
 
     [Fact]
+    public void A_page_that_blocks_the_whole_screen_hides_the_shortcuts_beneath_it_and_a_smaller_panel_does_not()
+    {
+        var (game, root) = Screen();
+        var clicks = new List<string>();
+        Control(root, "next", new Vector2(-300, 0), new Vector2(100, 100), clicks).Button!.Shortcut = "n";
+        Control(root, "help", new Vector2(300, 0), new Vector2(100, 100), clicks).Button!.Shortcut = "h";
+        var small = root.AddChild(new Node("small"));
+        small.Rect.Size = new Vector2(400, 400);
+        small.Add(new Image { BlocksInput = true });
+        var page = root.AddChild(new Node("page"));
+        page.Rect.Size = game.ScreenSize;
+        page.Add(new Image { BlocksInput = true });
+        Control(page, "close", Vector2.Zero, new Vector2(100, 100), clicks).Button!.Shortcut = "escape";
+
+        Assert.Null(game.Input.PressKey("n"));
+        Assert.NotNull(game.Input.PressKey("escape"));
+        page.SetActive(false);
+        Assert.NotNull(game.Input.PressKey("n"));
+        Assert.NotNull(game.Input.PressKey("h"));
+        Assert.Equal(["close", "next", "help"], clicks);
+    }
+
+    [Fact]
     public void Hit_testing_follows_rotation_anchors_and_pivots()
     {
         var (game, root) = Screen();
