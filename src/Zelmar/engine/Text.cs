@@ -10,5 +10,8 @@ public sealed class Text : Component
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
+
+    /// <summary>Kept on one line, drawn smaller where it would not fit the rect's width (a player's name).</summary>
+    public bool SingleLine { get; set; }
     public bool Enabled { get; set; } = true;
 }

@@ -9,6 +9,13 @@ public static class Widgets
     public static readonly Rgba ButtonColour = Rgba.Hex("#F4A261");
     public static readonly Rgba ButtonTextColour = Rgba.Hex("#1D1D1D");
 
+    /// <summary>Keeps a label on one line, smaller where it would not fit (for players' names).</summary>
+    public static Node OnOneLine(this Node label)
+    {
+        label.Text!.SingleLine = true;
+        return label;
+    }
+
     public static Node Background(string name, Vector2 screenSize, Rgba colour)
     {
         var node = new Node(name);

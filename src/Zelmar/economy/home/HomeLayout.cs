@@ -83,7 +83,7 @@ public static class HomeLayout
     {
         var bar = content.AddChild(Widgets.Panel("topBar", new Vector2(0, -318), new Vector2(1280, 100), Rgba.Hex("#0F1A33"), 0));
         var picture = bar.AddChild(Panels.IconButton("PlayerPicHome", Pictures.Avatars[0], new Vector2(-570, 2), new Vector2(86, 86), home.ShowProfilePage));
-        home.PlayerName = bar.AddChild(Widgets.Label("PlayerName", "", new Vector2(-385, -18), new Vector2(250, 38), 28, Rgba.White, bold: true));
+        home.PlayerName = bar.AddChild(Widgets.Label("PlayerName", "", new Vector2(-385, -18), new Vector2(250, 38), 28, Rgba.White, bold: true).OnOneLine());
         home.PlayerName.Text!.Align = TextAlign.Left;
         bar.AddChild(Widgets.Picture("levelStar", Pictures.Ui.Star, new Vector2(-490, 24), new Vector2(34, 34)));
         home.TotalWinStarTxt = bar.AddChild(Widgets.Label("TotalWinStarTxt", "0", new Vector2(-420, 24), new Vector2(100, 34), 24, Panels.Accent, bold: true));

@@ -134,7 +134,7 @@ public static class HomePages
         {
             rows[i] = box.AddChild(Widgets.Panel($"row{i}", new Vector2(0, -175 + i * 54), new Vector2(560, 48), i % 2 == 0 ? Panels.BoxEdge : Panels.Box, 10));
             rows[i].AddChild(Widgets.Label("rank", (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-245, 0), new Vector2(50, 44), 24, Panels.Accent, bold: true));
-            rows[i].AddChild(Widgets.Label("name", "", new Vector2(-40, 0), new Vector2(340, 44), 24, Rgba.White));
+            rows[i].AddChild(Widgets.Label("name", "", new Vector2(-40, 0), new Vector2(340, 44), 24, Rgba.White).OnOneLine());
             rows[i].AddChild(Widgets.Label("score", "", new Vector2(205, 0), new Vector2(140, 44), 24, Panels.Accent, bold: true));
         }
         home.FillLeaderboard = signIn =>

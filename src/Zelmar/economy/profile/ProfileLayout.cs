@@ -20,7 +20,7 @@ public static class ProfileLayout
         page.PlayerPicBtn = modal;
         var box = Panels.BoxOf(modal);
         var picture = box.AddChild(Widgets.Picture("PlayerPicProfile", Pictures.Avatars[0], new Vector2(-220, -90), new Vector2(150, 150)));
-        var name = box.AddChild(Widgets.Label("PlayerNameProfile", "", new Vector2(90, -130), new Vector2(400, 50), 32, Rgba.White, bold: true));
+        var name = box.AddChild(Widgets.Label("PlayerNameProfile", "", new Vector2(90, -130), new Vector2(400, 50), 32, Rgba.White, bold: true).OnOneLine());
         box.AddChild(Widgets.Picture("star", Pictures.Ui.Star, new Vector2(-40, -60), new Vector2(48, 48)));
         page.TotalWinStarTxt = box.AddChild(Widgets.Label("TotalWinStarTxt", "0", new Vector2(20, -60), new Vector2(80, 44), 28, Panels.Accent, bold: true));
         var coins = box.AddChild(Panels.Pill("coins", Pictures.Ui.Coin, "PlayerCoinsProfile", new Vector2(200, -60), new Vector2(200, 50)));

@@ -22,7 +22,7 @@ public static class ChallangeScene
         box.AddChild(Widgets.Picture("badge", Pictures.ChallengeBadge, new Vector2(-230, -60), new Vector2(120, 120)));
         var picture = box.AddChild(Widgets.Picture("PlayerPic", Pictures.Avatars[0], new Vector2(0, -80), new Vector2(150, 150)));
         picture.Add(new Button { Interactable = false });
-        var name = box.AddChild(Widgets.Label("PlayerName", "", new Vector2(0, 20), new Vector2(500, 48), 32, Rgba.White, bold: true));
+        var name = box.AddChild(Widgets.Label("PlayerName", "", new Vector2(0, 20), new Vector2(500, 48), 32, Rgba.White, bold: true).OnOneLine());
         var next = box.AddChild(Widgets.Label("nextStake", "", new Vector2(0, 90), new Vector2(640, 70), 26, Panels.Soft));
         page.PlayerName = name.Text;
         page.PlayerPic = picture.Image;

@@ -121,7 +121,7 @@ public static class PracticeScene
         var box = canvas.AddChild(Widgets.Panel("box", Vector2.Zero, new Vector2(680, 420), Panels.Box, 24));
         box.AddChild(Widgets.Label("title", texts[Strings.PracticeResultTitle], new Vector2(0, -160), new Vector2(600, 56), 40, Panels.Accent, bold: true));
         box.AddChild(Widgets.Picture("picture", Pictures.Avatars[0], new Vector2(0, -70), new Vector2(100, 100)));
-        result.PlayerName = box.AddChild(Widgets.Label("PlayerName", "", new Vector2(0, 10), new Vector2(600, 50), 36, Rgba.White, bold: true)).Text;
+        result.PlayerName = box.AddChild(Widgets.Label("PlayerName", "", new Vector2(0, 10), new Vector2(600, 50), 36, Rgba.White, bold: true).OnOneLine()).Text;
         box.AddChild(Widgets.Label("line", texts[Strings.PracticeResultLine], new Vector2(0, 65), new Vector2(620, 40), 24, Panels.Soft));
 
         result.Anima1 = Piece(box, "Anima1", Pictures.Fx.CoinBurst, new Vector2(0, -90), 200);

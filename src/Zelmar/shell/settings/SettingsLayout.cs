@@ -24,7 +24,7 @@ public static class SettingsLayout
 
         // The player.
         var picture = box.AddChild(Panels.IconButton("PlayerPicSetting", Pictures.Avatars[0], new Vector2(-340, -160), new Vector2(120, 120), page.ShowEditProfile));
-        page.PlayerNameSetting = box.AddChild(Widgets.Label("PlayerNameSetting", "", new Vector2(-70, -185), new Vector2(380, 48), 30, Rgba.White, bold: true));
+        page.PlayerNameSetting = box.AddChild(Widgets.Label("PlayerNameSetting", "", new Vector2(-70, -185), new Vector2(380, 48), 30, Rgba.White, bold: true).OnOneLine());
         box.AddChild(Widgets.TextButton("editButton", texts[Strings.SettingsEditProfile], new Vector2(-70, -125), new Vector2(260, 56), page.ShowEditProfile));
 
         // The language: the indicator frames the language in use.

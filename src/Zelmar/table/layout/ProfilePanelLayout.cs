@@ -17,7 +17,7 @@ public static class ProfilePanelLayout
         close.Button!.Shortcut = "escape";
         close.AddChild(Widgets.Label("keyHint", "Esc", new Vector2(0, 40), new Vector2(40, 20), 15, TableLook.KeyHint, bold: true));
         var picture = box.AddChild(Widgets.Picture("PlayerPicProfile", Pictures.Avatars[0], new Vector2(-190, -60), new Vector2(130, 130)));
-        var name = box.AddChild(Widgets.Label("PlayerNameProfile", "", new Vector2(-190, 30), new Vector2(220, 40), 26, Rgba.White, bold: true));
+        var name = box.AddChild(Widgets.Label("PlayerNameProfile", "", new Vector2(-190, 30), new Vector2(220, 40), 26, Rgba.White, bold: true).OnOneLine());
         var badge = box.AddChild(Widgets.Picture("LevelPicProfile", Pictures.Badges[0], new Vector2(-120, -120), new Vector2(64, 64)));
         badge.Add(new Button(() => { }) { Interactable = false });
         badge.SetActive(false);

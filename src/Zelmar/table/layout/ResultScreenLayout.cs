@@ -40,7 +40,7 @@ public static class ResultScreenLayout
             // The row's own colour sits over the border, which then shows as a frame around it.
             var inner = row.AddChild(Widgets.Panel("inner", Vector2.Zero, new Vector2(620, 80), TableLook.Row, 16));
             inner.AddChild(Widgets.Picture("picture", Pictures.Avatars[0], new Vector2(-260, 0), new Vector2(66, 66)));
-            inner.AddChild(Widgets.Label("name", "", new Vector2(-40, 0), new Vector2(340, 44), 28, Rgba.White, bold: true));
+            inner.AddChild(Widgets.Label("name", "", new Vector2(-40, 0), new Vector2(340, 44), 28, Rgba.White, bold: true).OnOneLine());
             var amount = inner.AddChild(Widgets.Label("amount", "", new Vector2(220, 0), new Vector2(150, 44), 32, TableLook.Ring, bold: true));
             rows[i] = row;
             borders[i] = border;

@@ -71,7 +71,7 @@ public static class SeatTemplate
         var picture = names.AddChild(Widgets.Picture("picture", Pictures.Avatars[0], new Vector2(0, -20), new Vector2(100, 100)));
         picture.Add(new Button(seat.ShowProfileBtn));
         seat.myPic = picture.Image;
-        var name = plate.AddChild(Widgets.Label("name", "", Vector2.Zero, new Vector2(200, 36), 22, Rgba.White, bold: true));
+        var name = plate.AddChild(Widgets.Label("name", "", Vector2.Zero, new Vector2(200, 36), 22, Rgba.White, bold: true).OnOneLine());
         seat.myNameText = name.Text;
         var hand = names.AddChild(Widgets.Picture("hand", Pictures.Ui.HandMarker, new Vector2(80, 0), new Vector2(64, 64)));
         hand.SetActive(false);
