@@ -11,8 +11,8 @@ public static partial class Strings
 
     /// <summary>{0}: the stake, formatted.</summary>
     public static readonly Phrase ChallengeStakeAtTop = new(
-        "وصل الرهان إلى أعلى قيمة ممكنة ({0})، فتُلعب الجولة التالية به",
-        "The stake has reached its highest possible value ({0}); the next round is played at it");
+        "لا يمكن مضاعفة الرهان أربع مرات بعد الآن ({0})، فتُلعب الجولة التالية به",
+        "The stake cannot grow fourfold any more ({0}); the next round is played at it");
 
     public static readonly Phrase ChallengeContinue = new("تابع التحدي", "Play on");
     public static readonly Phrase ChallengeLeave = new("الرئيسية", "Home");
