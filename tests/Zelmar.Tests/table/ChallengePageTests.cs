@@ -58,7 +58,7 @@ public class ChallengePageTests
         var table = AtChallengePage(2_147_483_644 / 4 * 4);
         var page = Page(table);
         Assert.Contains("2.1B", page.NextStakeText!.Content);
-        Assert.Contains("أعلى", page.NextStakeText.Content);
+        Assert.Contains("بعد الآن", page.NextStakeText.Content);
         page.CompleteChallange();
         table.Frames();
         Assert.Equal(2_147_483_644, table.Veteran!.currentAmount);
