@@ -29,7 +29,9 @@ public static class HouseAdOverlay
         box.AddChild(Widgets.Label("line", texts[Strings.AdHouseLine], new Vector2(0, 120), new Vector2(780, 60), 28, Rgba.White, bold: true));
         var countdown = box.AddChild(Widgets.Label("countdown", "", new Vector2(0, 195), new Vector2(500, 44), 26, Rgba.Hex("#FFD166"), bold: true));
         var player = root.Add(new AdPlayer(videoSeconds, ended, countdown, texts));
-        box.AddChild(Panels.IconButton("closeButton", Pictures.Ui.Close, new Vector2(390, -220), new Vector2(64, 64), player.Close));
+        // Escape closes it too, so that a player at the keyboard is never held by an ad.
+        box.AddChild(Panels.IconButton("closeButton", Pictures.Ui.Close, new Vector2(390, -220), new Vector2(64, 64), player.Close))
+            .Button!.Shortcut = "escape";
         countdown.SetActive(videoSeconds is not null);
         return game.Scenes.Overlay.Add(root);
     }

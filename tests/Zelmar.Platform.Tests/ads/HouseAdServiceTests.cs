@@ -76,7 +76,7 @@ public class HouseAdServiceTests
     }
 
     [Fact]
-    public void An_interstitial_stays_until_it_is_closed_and_shows_no_countdown()
+    public void An_interstitial_stays_until_it_is_closed_by_its_button_or_escape_and_shows_no_countdown()
     {
         var (game, events) = NewGame();
         var ad = new HouseAdService(new GameSettings()).Interstitial(game, "unit-i");
@@ -87,7 +87,7 @@ public class HouseAdServiceTests
         game.RunSeconds(30, Frame);
         Assert.False(Overlay(game)!.Find("box/countdown")!.ActiveSelf);
         Assert.Empty(events);
-        game.Input.Tap(Overlay(game)!.Find("box/closeButton"));
+        Assert.Same(Overlay(game)!.Find("box/closeButton"), game.Input.PressKey("escape"));
         Assert.Equal(["closed"], events);
     }
 
