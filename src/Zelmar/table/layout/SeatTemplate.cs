@@ -61,7 +61,8 @@ public static class SeatTemplate
         var names = node.AddChild(new Node(NamePanelName));
         names.Rect.Size = new Vector2(220, 180);
         seat.playerPicName = names;
-        var plate = names.AddChild(Widgets.Panel("plate", new Vector2(0, 62), new Vector2(210, 40), TableLook.NamePlate, 20));
+        // 186 wide: the side seats' panels stand 95 from the screen's edges, and the plate stays on screen.
+        var plate = names.AddChild(Widgets.Panel("plate", new Vector2(0, 62), new Vector2(186, 40), TableLook.NamePlate, 20));
         // The ring: a dark disc, and over it the clock's sweep, both a little larger than the picture.
         names.AddChild(Widgets.Panel("ringBack", new Vector2(0, -20), new Vector2(124, 124), TableLook.RingBack, 62));
         var ring = names.AddChild(new Node("turnRing"));
@@ -71,7 +72,7 @@ public static class SeatTemplate
         var picture = names.AddChild(Widgets.Picture("picture", Pictures.Avatars[0], new Vector2(0, -20), new Vector2(100, 100)));
         picture.Add(new Button(seat.ShowProfileBtn));
         seat.myPic = picture.Image;
-        var name = plate.AddChild(Widgets.Label("name", "", Vector2.Zero, new Vector2(200, 36), 22, Rgba.White, bold: true).OnOneLine());
+        var name = plate.AddChild(Widgets.Label("name", "", Vector2.Zero, new Vector2(176, 36), 22, Rgba.White, bold: true).OnOneLine());
         seat.myNameText = name.Text;
         var hand = names.AddChild(Widgets.Picture("hand", Pictures.Ui.HandMarker, new Vector2(80, 0), new Vector2(64, 64)));
         hand.SetActive(false);
