@@ -4,6 +4,7 @@ using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.Table;
 
 namespace Zelmar.Matchmaking.Challenge;
 
@@ -15,7 +16,7 @@ namespace Zelmar.Matchmaking.Challenge;
 /// The stake is a 32-bit int. A stake that four times would not fit is not raised any more: the page says
 /// that the stake is at its highest and the next round is played at it, so the stake never wraps around.
 /// </remarks>
-public sealed class CompleteChallangePage : Behaviour
+public sealed class CompleteChallangePage : CelebratingPage
 {
     /// <summary>Each won challenge round multiplies the stake by this.</summary>
     public const int Raise = 4;
@@ -25,7 +26,6 @@ public sealed class CompleteChallangePage : Behaviour
     public Image? PlayerPic;
     public IReadOnlyList<string> playerPicSprites = Content.Pictures.Avatars;
     public int Pic;
-    public Node? Anima1, Anima2, Anima3, Anima4, Anima5;
     public Veteran? vtrn;
     public string Url = "";
 
@@ -54,31 +54,7 @@ public sealed class CompleteChallangePage : Behaviour
                 ? string.Format(texts[Strings.ChallengeStakeAtTop], KiloFormat.Format((double)stake))
                 : string.Format(texts[Strings.ChallengeNextStake], KiloFormat.Format((double)next));
         }
-        Anima1?.SetActive(true);
-        Invoke(nameof(An1), 0.5f);
-    }
-
-    public void An1()
-    {
-        Anima1?.SetActive(false);
-        Anima2?.SetActive(true);
-        Anima3?.SetActive(true);
-        Invoke(nameof(An2), 0.5f);
-    }
-
-    public void An2()
-    {
-        Anima2?.SetActive(false);
-        Anima3?.SetActive(false);
-        Anima4?.SetActive(true);
-        Anima5?.SetActive(true);
-        Invoke(nameof(An3), 0.5f);
-    }
-
-    public void An3()
-    {
-        Anima4?.SetActive(false);
-        Anima5?.SetActive(false);
+        StartCelebration();
     }
 
     /// <summary>Plays on: the stake grows fourfold (as far as it fits) and the bot table opens in the same mode.</summary>

@@ -16,7 +16,7 @@ namespace Zelmar.Table;
 /// touched it, all in the same frame; the first opening shows it and starts the animation, and the others of
 /// the same round change nothing.
 /// </summary>
-public abstract class ResultScreen : Behaviour
+public abstract class ResultScreen : CelebratingPage
 {
     /// <summary>The store link appended to the share text.</summary>
     public string Url = "";
@@ -32,8 +32,6 @@ public abstract class ResultScreen : Behaviour
     /// <summary>The screen as a whole.</summary>
     public Node? winningCanvas;
 
-    /// <summary>The pieces of the celebration animation.</summary>
-    public Node? Anima1, Anima2, Anima3, Anima4, Anima5;
 
     /// <summary>The list rows by seat id; their sibling order is the order on screen.</summary>
     public Node[] playersOnWinList = [];
@@ -81,8 +79,7 @@ public abstract class ResultScreen : Behaviour
             LayOutRows();
         }
         winningCanvas?.SetActive(true);
-        Anima1?.SetActive(true);
-        Invoke(nameof(An1), 0.5f);
+        StartCelebration();
         Opened(_winnerId);
     }
 
@@ -102,29 +99,6 @@ public abstract class ResultScreen : Behaviour
             row.Rect.Position = FirstRowPosition + new Vector2(0, place * RowSpacing);
             place++;
         }
-    }
-
-    public void An1()
-    {
-        Anima1?.SetActive(false);
-        Anima2?.SetActive(true);
-        Anima3?.SetActive(true);
-        Invoke(nameof(An2), 0.5f);
-    }
-
-    public void An2()
-    {
-        Anima2?.SetActive(false);
-        Anima3?.SetActive(false);
-        Anima4?.SetActive(true);
-        Anima5?.SetActive(true);
-        Invoke(nameof(An3), 0.5f);
-    }
-
-    public void An3()
-    {
-        Anima4?.SetActive(false);
-        Anima5?.SetActive(false);
     }
 
     /// <summary>The next-round button; a table kind without a next round from here leaves it doing nothing.</summary>
