@@ -7,7 +7,6 @@ public static partial class Strings
     public static readonly Phrase TableWaiting = new("بانتظار اللاعبين…", "Waiting for players…");
     public static readonly Phrase TablePot = new("المجموع", "Pot");
     public static readonly Phrase TableClaim = new("هاند!", "Hand!");
-    public static readonly Phrase TableHelp = new("المساعدة", "Help");
     public static readonly Phrase TableHelpTitle = new("طريقة اللعب", "How to play");
     public static readonly Phrase TableHelpText = new(
         "في دورك مرّر بطاقة إلى اللاعب التالي بلمسها (أو بالمفاتيح 1 إلى 4). تصل إليك بطاقة من اللاعب السابق. " +
@@ -48,7 +47,6 @@ public static partial class Strings
         "Detection: the other players' cards lie face up for 7 seconds, then they are covered again. It costs 5 diamonds.");
     public static readonly Phrase TableEmoji = new("الوجوه", "Emoji");
     public static readonly Phrase TableChat = new("الدردشة", "Chat");
-    public static readonly Phrase TableLeave = new("مغادرة", "Leave");
     public static readonly Phrase TableLeaveConfirm = new("غادر وتخسر الرهان", "Leave and lose the stake");
 
     /// <summary>The chat phrases of the table, in the order of the chat panel.</summary>

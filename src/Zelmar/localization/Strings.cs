@@ -12,7 +12,6 @@ public static partial class Strings
         "أربعة مقاعد، بطاقة واحدة في كل دور: اجمع أربعاً متشابهة واربح الجولة",
         "Four seats, one card a turn: hold four alike and claim the round");
 
-    public static readonly Phrase LanguageButton = new("English", "العربية");
 
     // ---- start: splash, version gate, login ----
 
@@ -31,7 +30,6 @@ public static partial class Strings
 
     public static readonly Phrase BackButton = new("رجوع", "Back");
 
-    public static readonly Phrase NotBuiltYet = new("هذه الشاشة قيد البناء", "This screen is still being built");
 
     public static readonly Phrase ProfileMovedAside = new(
         "تعذرت قراءة ملف اللاعب، فحُفظ جانباً وبدأ ملف جديد",
@@ -91,7 +89,6 @@ public static partial class Strings
     public static readonly Phrase ButtonTreasureBox = new("الكنز", "Treasure");
     public static readonly Phrase ButtonClose = new("إغلاق", "Close");
     public static readonly Phrase ButtonCollect = new("استلام", "Collect");
-    public static readonly Phrase UpdateGiftTitle = new("شكراً للتحديث! هذه 500 عملة هدية", "Thanks for updating! Here are 500 coins");
     public static readonly Phrase TreasureBoxTitle = new("صندوق الكنز", "Treasure box");
     public static readonly Phrase TreasureBoxText = new("افتح الصندوق واحصل على 5 ماسات", "Open the box for 5 diamonds");
     public static readonly Phrase ChallengeTitle = new("التحدي", "The challenge");
@@ -141,7 +138,6 @@ public static partial class Strings
     public static readonly Phrase Free = new("مجاناً", "Free");
     public static readonly Phrase NotEnoughDiamonds = new("لا تملك ماسات كافية", "Not enough diamonds");
     public static readonly Phrase DesignChosen = new("تم اختيار التصميم", "Design chosen");
-    public static readonly Phrase Use = new("استخدام", "Use");
 
     // ---- slot machine ----
 

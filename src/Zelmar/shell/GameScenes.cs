@@ -20,7 +20,7 @@ public static class GameScenes
         };
         var list = new SceneList();
         foreach (var name in SceneNames.InListOrder)
-            list.Add(name, builders.TryGetValue(name, out var build) ? build : StandInScene.For(name));
+            list.Add(name, builders[name]);
         DevScenes.Register(list);
         Matchmaking.Online.OnlineScenes.Register(list);
         return list;

@@ -24,11 +24,8 @@ public class StringTableTests
         var phrase = Entry(name);
         Assert.False(string.IsNullOrWhiteSpace(phrase.English));
         Assert.False(string.IsNullOrWhiteSpace(phrase.Arabic));
-        // The language button names the other language, so it is the one entry written the other way round.
-        var arabicSide = name == nameof(Strings.LanguageButton) ? phrase.English : phrase.Arabic;
-        var englishSide = name == nameof(Strings.LanguageButton) ? phrase.Arabic : phrase.English;
-        Assert.Contains(arabicSide, c => c is >= '\u0600' and <= '\u06FF');
-        Assert.DoesNotContain(englishSide, c => c is >= '\u0600' and <= '\u06FF');
+        Assert.Contains(phrase.Arabic, c => c is >= '\u0600' and <= '\u06FF');
+        Assert.DoesNotContain(phrase.English, c => c is >= '\u0600' and <= '\u06FF');
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zelmar.Localization;
 using Zelmar.Shell;
 
 namespace Zelmar.Economy.Home;
@@ -16,10 +17,14 @@ public sealed partial class HomePage
         Panels.SetText(mess2, "GameBtn if ");
     }
 
+    /// <summary>After the games button's sign-in; a failure is said in a notice, so the press is not lost in silence.</summary>
     public void LoginComplete(bool success)
     {
         if (!success)
+        {
+            Notices.Show(Game, new Localizer(Store)[Strings.SignInFailed]);
             return;
+        }
         Keys.sghjkl.Set(Store, 1);
         StartSignIn(LoginResult);
         GamePlayBtn.SetActive(false);

@@ -1,6 +1,8 @@
 using Zelmar.Economy;
 using Zelmar.Economy.Home;
 using Zelmar.Engine;
+using Zelmar.Localization;
+using Zelmar.Shell;
 
 namespace Zelmar.Tests.Economy.Home;
 
@@ -112,12 +114,14 @@ public class GiftsAndGameServicesTests
     }
 
     [Fact]
-    public void A_failed_sign_in_changes_nothing()
+    public void A_failed_sign_in_changes_nothing_and_says_so()
     {
         var home = new HomeFixture(s => Keys.TotalWins.Set(s, 10));
         home.SignIn.Succeeds = false;
         home.Tap("GamePlayBtn");
         home.Frames(2);
+        var notice = Assert.Single(home.Game.Scenes.Overlay.Roots, r => r.Name == Notices.NodeName);
+        Assert.Equal(Strings.SignInFailed.Arabic, notice.Find("text")!.Text!.Content);
         Assert.False(Keys.sghjkl.Has(home.Store));
         Assert.True(home.Shown("GamePlayBtn"));
         Assert.False(home.Shown("AchivBtn"));
