@@ -1,22 +1,23 @@
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
 using Zelmar.Desktop.Cli;
 using Zelmar.Desktop.Headless;
+using Zelmar.Desktop.Hosting;
 using Zelmar.Desktop.Logging;
-using Zelmar.Engine;
 using Zelmar.Engine.Scripting;
+using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Platform;
 using Zelmar.Platform.Ads;
 using Zelmar.Platform.Notifications;
 using Zelmar.Platform.Os;
+using Zelmar.Platform.Rooms;
 using Zelmar.Platform.Settings;
 using Zelmar.Platform.SignIn;
 using Zelmar.Platform.Storage;
 using Zelmar.Platform.Web;
-using Zelmar.Platform.Rooms;
-using Zelmar.Desktop.Hosting;
-using Microsoft.Extensions.Logging;
+using Zelmar.Platform;
 using Zelmar.Shell;
-using System.Runtime.InteropServices;
+using Zelmar.UI;
 
 namespace Zelmar.Desktop;
 

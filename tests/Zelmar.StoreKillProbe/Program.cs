@@ -1,6 +1,6 @@
 using System.Globalization;
-using Zelmar.Economy;
 using Zelmar.Platform.Storage;
+using Zelmar.Profile;
 
 // Usage: Zelmar.StoreKillProbe <profile path> <coins>
 // Opens the profile, writes "PCoins", says "written" and then waits to be killed, without closing

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Zelmar.Profile;
 
 namespace Zelmar.Platform.Settings;
 

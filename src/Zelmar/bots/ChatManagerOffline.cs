@@ -1,4 +1,5 @@
 using Zelmar.Engine;
+using Zelmar.Profile;
 
 namespace Zelmar.Bots;
 
@@ -35,7 +36,7 @@ public sealed class ChatManagerOffline : Behaviour
     protected internal override void Start()
     {
         HideBubble();
-        if (Game.Shared<Economy.ProcessValues>().GameControllerOffline.PlayerIds != 0)
+        if (Game.Shared<Profile.ProcessValues>().GameControllerOffline.PlayerIds != 0)
             return;
         foreach (var button in ChatBtns)
         {

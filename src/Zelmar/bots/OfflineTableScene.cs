@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zelmar.Engine;
-using Zelmar.Shell;
 using Zelmar.Shell.Sound;
 using Zelmar.Table;
+using Zelmar.UI;
 
 namespace Zelmar.Bots;
 

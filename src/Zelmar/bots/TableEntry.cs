@@ -1,7 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 
 namespace Zelmar.Bots;
 

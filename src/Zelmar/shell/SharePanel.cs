@@ -3,6 +3,7 @@ using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
+using Zelmar.UI;
 
 namespace Zelmar.Shell;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
-using Zelmar.Platform;
 using Zelmar.Platform.Os;
+using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Desktop.Tests.Window;
 

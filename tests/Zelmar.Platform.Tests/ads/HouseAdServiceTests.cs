@@ -1,6 +1,7 @@
 using Zelmar.Engine;
 using Zelmar.Platform.Ads;
 using Zelmar.Platform.Tests.Web;
+using Zelmar.UI;
 
 namespace Zelmar.Platform.Tests.Ads;
 
@@ -111,7 +112,7 @@ public class HouseAdServiceTests
     {
         var (game, _) = NewGame();
         var clicks = 0;
-        game.Scenes.Overlay.Add(Zelmar.Shell.Widgets.TextButton("under", "x", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720), () => clicks++));
+        game.Scenes.Overlay.Add(Zelmar.UI.Widgets.TextButton("under", "x", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720), () => clicks++));
         var ad = new HouseAdService(new GameSettings()).Interstitial(game, "unit-i");
         ad.Request();
         game.RunSeconds(1, Frame);

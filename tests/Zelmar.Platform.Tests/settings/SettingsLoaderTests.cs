@@ -1,4 +1,5 @@
 using Zelmar.Platform.Settings;
+using Zelmar.Profile;
 
 namespace Zelmar.Platform.Tests.Settings;
 

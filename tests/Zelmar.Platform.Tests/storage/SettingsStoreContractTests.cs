@@ -1,5 +1,5 @@
-using Zelmar.Economy;
 using Zelmar.Platform.Storage;
+using Zelmar.Profile;
 
 namespace Zelmar.Platform.Tests.Storage;
 

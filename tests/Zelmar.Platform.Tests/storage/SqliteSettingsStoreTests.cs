@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
-using Zelmar.Economy;
 using Zelmar.Platform.Storage;
+using Zelmar.Profile;
 
 namespace Zelmar.Platform.Tests.Storage;
 

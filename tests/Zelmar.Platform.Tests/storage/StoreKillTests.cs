@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
-using Zelmar.Economy;
 using Zelmar.Platform.Storage;
+using Zelmar.Profile;
 
 namespace Zelmar.Platform.Tests.Storage;
 

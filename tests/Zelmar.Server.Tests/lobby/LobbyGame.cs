@@ -1,9 +1,9 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Matchmaking.Online;
-using Zelmar.Platform;
 using Zelmar.Platform.Rooms;
 using Zelmar.Platform.Web;
+using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Server.Hosting;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Shell;

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Zelmar.Economy;
 using Zelmar.Platform;
+using Zelmar.Profile;
 
 namespace Zelmar.Tests.Economy;
 

@@ -1,5 +1,5 @@
-using Zelmar.Economy;
 using Zelmar.Platform;
+using Zelmar.Profile;
 
 namespace Zelmar.Tests.Economy;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
-using Zelmar.Economy;
 using Zelmar.Localization;
 using Zelmar.Platform;
+using Zelmar.Profile;
 
 namespace Zelmar.Tests.Localization;
 

@@ -1,7 +1,8 @@
 using Zelmar.Engine;
-using Zelmar.Shell;
 using Zelmar.Shell.Dev;
+using Zelmar.Shell;
 using Zelmar.Tests.Engine;
+using Zelmar.UI;
 
 namespace Zelmar.Tests.Shell;
 

@@ -1,9 +1,9 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Platform;
-using Zelmar.Shell;
+using Zelmar.Profile;
 using Zelmar.Shell.Settings;
+using Zelmar.Shell;
 using Zelmar.Tests.Economy.Home;
 
 namespace Zelmar.Tests.Shell;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Tests.Shell;
 

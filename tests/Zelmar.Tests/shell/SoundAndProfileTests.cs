@@ -1,4 +1,4 @@
-using Zelmar.Economy;
+using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Tests.Economy.Home;
 

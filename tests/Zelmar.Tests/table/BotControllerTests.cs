@@ -1,5 +1,5 @@
 using Zelmar.Bots;
-using Zelmar.Economy;
+using Zelmar.Profile;
 using Zelmar.Table;
 
 namespace Zelmar.Tests.Table;

@@ -1,5 +1,4 @@
 using Zelmar.Bots;
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Platform;

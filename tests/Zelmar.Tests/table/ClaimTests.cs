@@ -1,5 +1,5 @@
 using Zelmar.Content;
-using Zelmar.Economy;
+using Zelmar.Profile;
 using Zelmar.Table;
 
 namespace Zelmar.Tests.Table;

@@ -1,4 +1,4 @@
-using Zelmar.Economy;
+using Zelmar.Profile;
 using Zelmar.Table;
 
 namespace Zelmar.Tests.Table;

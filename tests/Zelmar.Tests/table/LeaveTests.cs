@@ -1,7 +1,7 @@
 using Zelmar.Bots;
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Tests.Table;

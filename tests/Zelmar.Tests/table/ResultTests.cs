@@ -1,5 +1,5 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
+using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
 

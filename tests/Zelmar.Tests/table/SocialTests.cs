@@ -1,8 +1,9 @@
 using Zelmar.Bots;
 using Zelmar.Content;
+using Zelmar.Economy.Stake;
 using Zelmar.Economy;
 using Zelmar.Engine;
-using Zelmar.Economy.Stake;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Tests.Table;

@@ -1,6 +1,6 @@
 using Zelmar.Bots;
-using Zelmar.Economy;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Table;
 
 namespace Zelmar.Tests.Table;

@@ -6,10 +6,11 @@ using Zelmar.Economy.Slot;
 using Zelmar.Economy.Store;
 using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Shell;
+using Zelmar.Profile;
 using Zelmar.Shell.Notifications;
 using Zelmar.Shell.Settings;
 using Zelmar.Shell.Sound;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Home;
 

@@ -1,3 +1,4 @@
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Economy.Home;

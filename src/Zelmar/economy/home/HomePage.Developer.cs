@@ -1,4 +1,5 @@
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Home;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelmar.Localization;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Home;
 

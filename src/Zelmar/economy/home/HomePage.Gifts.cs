@@ -1,3 +1,4 @@
+using Zelmar.Profile;
 namespace Zelmar.Economy.Home;
 
 public sealed partial class HomePage

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Home;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using Zelmar.Economy.Store;
 using Zelmar.Engine;
 using Zelmar.Platform;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Home;
 

@@ -5,7 +5,8 @@ using Zelmar.Economy.Store;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Home;
 

@@ -1,4 +1,5 @@
 using Zelmar.Content;
+using Zelmar.Profile;
 
 namespace Zelmar.Economy.Home;
 

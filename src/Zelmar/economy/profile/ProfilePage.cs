@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelmar.Engine;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Profile;
 

@@ -1,4 +1,5 @@
 using Zelmar.Platform;
+using Zelmar.Profile;
 
 namespace Zelmar.Economy.Rewards;
 

@@ -1,5 +1,7 @@
 using Zelmar.Engine;
+using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Rewards;
 

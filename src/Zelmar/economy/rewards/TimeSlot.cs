@@ -1,5 +1,6 @@
 using Zelmar.Engine;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Rewards;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelmar.Engine;
+using Zelmar.Profile;
 
 namespace Zelmar.Economy.Rewards;
 

@@ -4,7 +4,7 @@ using Zelmar.Economy.Rewards;
 using Zelmar.Economy.Store;
 using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Slot;
 

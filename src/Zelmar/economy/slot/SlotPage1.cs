@@ -3,7 +3,9 @@ using Zelmar.Content;
 using Zelmar.Economy.Store;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Slot;
 

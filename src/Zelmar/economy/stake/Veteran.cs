@@ -1,5 +1,6 @@
 using Zelmar.Economy.Home;
 using Zelmar.Engine;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Economy.Stake;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zelmar.Content;
 using Zelmar.Engine;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Economy.Store;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zelmar.Profile;
 
 namespace Zelmar.Engine.Scripting;
 

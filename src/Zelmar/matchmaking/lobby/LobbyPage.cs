@@ -1,8 +1,9 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
+using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Matchmaking.Lobby;
 

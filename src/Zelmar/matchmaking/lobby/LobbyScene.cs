@@ -3,7 +3,7 @@ using Zelmar.Content;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Matchmaking.Lobby;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Matchmaking.Online;

@@ -1,6 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Home;
+using Zelmar.Economy;
 using Zelmar.Engine;
+using Zelmar.Profile;
 
 namespace Zelmar.Matchmaking.Online;
 

@@ -1,6 +1,6 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Matchmaking.Online;

@@ -1,5 +1,5 @@
 using Zelmar.Engine;
-using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Matchmaking.Online;
 

@@ -3,6 +3,7 @@ using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Matchmaking.Online;
 

@@ -1,5 +1,5 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
+using Zelmar.Profile;
 using Zelmar.Table;
 
 namespace Zelmar.Online.Practice;

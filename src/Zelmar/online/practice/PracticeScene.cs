@@ -2,8 +2,8 @@ using System.Numerics;
 using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.UI;
 
 namespace Zelmar.Online.Practice;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Localization;
+using Zelmar.UI;
 
 namespace Zelmar.Shell.Dev;
 

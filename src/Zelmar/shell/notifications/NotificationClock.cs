@@ -1,5 +1,6 @@
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.UI;
 
 namespace Zelmar.Shell.Notifications;
 

@@ -1,8 +1,9 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Shell.Settings;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Localization;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Shell.Settings;
 
@@ -70,7 +72,7 @@ public static class SettingsLayout
         // Tapping the language already in use changes nothing.
         button.Add(new Button(() =>
         {
-            if ((Economy.Keys.Lang.Get(page.Game.Store) == 0) != arabic)
+            if ((Profile.Keys.Lang.Get(page.Game.Store) == 0) != arabic)
                 toggle();
         }));
         return button;

@@ -1,6 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Localization;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Shell.Start;
 

@@ -1,7 +1,8 @@
 using System.Collections;
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Localization;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Shell.Start;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelmar.Content;
 using Zelmar.Engine;
+using Zelmar.UI;
 
 namespace Zelmar.Table;
 
@@ -89,8 +90,8 @@ public sealed class TableEffects : Behaviour, ITableEffects
         var winner = localSeat.playersScripts[Math.Clamp(localSeat.playerTurn, 0, TableRules.Seats - 1)];
         var line = won ? texts[Localization.Strings.TableYouWon] : string.Format(texts[Localization.Strings.TableTheyWon], winner?.myName ?? "");
         Banner?.Destroy();
-        Banner = Shell.Widgets.Panel("roundBanner", new Vector2(0, -130), new Vector2(560, 84), won ? TableLook.WonBanner : TableLook.LostBanner, 24);
-        Banner.AddChild(Shell.Widgets.Label("text", line, Vector2.Zero, new Vector2(540, 70), 36, Engine.Rgba.White, bold: true));
+        Banner = UI.Widgets.Panel("roundBanner", new Vector2(0, -130), new Vector2(560, 84), won ? TableLook.WonBanner : TableLook.LostBanner, 24);
+        Banner.AddChild(UI.Widgets.Label("text", line, Vector2.Zero, new Vector2(540, 70), 36, Engine.Rgba.White, bold: true));
         Node.AddChild(Banner);
         _pops.Add(new Pop { Node = Banner });
         Invoke(nameof(HideBanner), TableRules.ResultDelaySeconds);

@@ -1,4 +1,4 @@
-using Zelmar.Economy;
+using Zelmar.Profile;
 
 namespace Zelmar.Table;
 

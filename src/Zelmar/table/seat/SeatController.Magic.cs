@@ -1,6 +1,6 @@
 using System.Globalization;
-using Zelmar.Economy;
 using Zelmar.Engine;
+using Zelmar.Profile;
 
 namespace Zelmar.Table;
 

@@ -1,7 +1,8 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Economy.Home;
+using Zelmar.Economy;
 using Zelmar.Engine;
+using Zelmar.Profile;
 
 namespace Zelmar.Table;
 

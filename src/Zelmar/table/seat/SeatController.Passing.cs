@@ -1,6 +1,6 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Engine;
+using Zelmar.Profile;
 
 namespace Zelmar.Table;
 

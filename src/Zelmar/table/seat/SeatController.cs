@@ -1,8 +1,8 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Localization;
+using Zelmar.Profile;
 
 namespace Zelmar.Table;
 

@@ -1,8 +1,8 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Home;
 using Zelmar.Engine;
 using Zelmar.Localization;
-using Zelmar.Shell;
+using Zelmar.Profile;
+using Zelmar.UI;
 
 namespace Zelmar.Tests.Economy.Home;
 

@@ -1,7 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Home;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Tests.Economy.Home;

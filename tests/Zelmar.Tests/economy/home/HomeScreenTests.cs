@@ -1,8 +1,8 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Economy.Home;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Tests.Economy.Home;

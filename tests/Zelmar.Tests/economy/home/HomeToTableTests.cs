@@ -1,6 +1,6 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Tests.Economy.Home;

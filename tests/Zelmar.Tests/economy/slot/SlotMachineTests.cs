@@ -1,7 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Slot;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Tests.Economy.Home;
 
 namespace Zelmar.Tests.Economy.Slot;

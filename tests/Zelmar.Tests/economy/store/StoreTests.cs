@@ -1,8 +1,8 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Economy.Store;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Tests.Economy.Home;
 
 namespace Zelmar.Tests.Economy.Store;

@@ -1,7 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Matchmaking.Lobby;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;

@@ -1,8 +1,8 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Matchmaking.Lobby;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Tests.Engine;
 using Zelmar.Tests.Shell.Start;

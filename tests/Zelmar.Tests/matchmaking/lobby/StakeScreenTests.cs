@@ -1,8 +1,9 @@
-using Zelmar.Economy;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Matchmaking.Lobby;
+using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.UI;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;
 

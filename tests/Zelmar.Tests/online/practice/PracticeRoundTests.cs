@@ -1,7 +1,7 @@
 using Zelmar.Content;
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Online.Practice;
+using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
 

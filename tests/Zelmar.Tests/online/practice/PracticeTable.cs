@@ -1,7 +1,7 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Online.Practice;
 using Zelmar.Platform;
+using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.Tests.Engine;

@@ -1,8 +1,8 @@
-using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Platform;
-using Zelmar.Shell;
+using Zelmar.Profile;
 using Zelmar.Shell.Start;
+using Zelmar.Shell;
 
 namespace Zelmar.Tests.Shell.Start;
 

@@ -1,6 +1,6 @@
-using Zelmar.Economy;
-using Zelmar.Shell;
+using Zelmar.Profile;
 using Zelmar.Shell.Start;
+using Zelmar.Shell;
 
 namespace Zelmar.Tests.Shell.Start;
 

@@ -1,4 +1,4 @@
-namespace Zelmar.Economy;
+namespace Zelmar.Profile;
 
 /// <summary>
 /// The values that live from app start to app exit and survive scene loads, grouped by the screen

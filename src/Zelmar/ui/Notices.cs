@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelmar.Engine;
 
-namespace Zelmar.Shell;
+namespace Zelmar.UI;
 
 /// <summary>A short notice at the top of the screen, above every scene, gone after a few seconds.</summary>
 public static class Notices

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zelmar.Platform;
 
-namespace Zelmar.Economy;
+namespace Zelmar.Profile;
 
 /// <summary>A named value of the profile store with the kind it is always written with.</summary>
 public abstract class StoreKey

@@ -1,6 +1,6 @@
 using Zelmar.Platform;
 
-namespace Zelmar.Economy;
+namespace Zelmar.Profile;
 
 /// <summary>
 /// How a screen changes a balance or a count: the new value is written to the profile at once, so

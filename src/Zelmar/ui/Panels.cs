@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelmar.Engine;
 
-namespace Zelmar.Shell;
+namespace Zelmar.UI;
 
 /// <summary>
 /// The pieces the home screen's pages are made of: a modal page over a dimmed screen, icon buttons,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelmar.Engine;
 
-namespace Zelmar.Shell;
+namespace Zelmar.UI;
 
 /// <summary>The few shapes every screen is made of: a background, a panel, a label, a button with a text.</summary>
 public static class Widgets

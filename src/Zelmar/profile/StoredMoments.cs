@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zelmar.Platform;
 
-namespace Zelmar.Economy;
+namespace Zelmar.Profile;
 
 /// <summary>
 /// The two ways a moment is kept in the profile, both as decimal text.
