@@ -139,6 +139,9 @@ public abstract partial class SeatController
     /// <summary>Shares the hand: every seat stops, this one shows its hand marker and lays its cards open.</summary>
     public void CmdActiveHand(bool _handBoll)
     {
+        if (_handBoll)
+            Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"table: seat {playerId} claims the hand at {Game.Time:0.000} s"));
         RpcShareHand(_handBoll);
         playerWin = true;
         hand?.SetActive(_handBoll);

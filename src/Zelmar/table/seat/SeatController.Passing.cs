@@ -91,6 +91,8 @@ public abstract partial class SeatController
         if (clcdCrdIndx is < 0 or >= TableRules.Slots)
             return;
         RpcUpdateActivation(clcdCrdIndx, fkSdNm);
+        Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"table: seat {playerId} passes card {fkSdNm} from slot {(char)('A' + clcdCrdIndx)} at {Game.Time:0.000} s"));
         var carrier = messenger();
         carrier.Get<Messenger>()?.CmdSendedCardNum(fkSdNm);
         Node.Scene?.Add(carrier);
