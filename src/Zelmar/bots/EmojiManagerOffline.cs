@@ -170,6 +170,9 @@ public sealed class EmojiManagerOffline : Behaviour
 
     protected internal override void Tick(float deltaTime)
     {
+        // The close button shows exactly while its panel does, also when another tab closed the panel.
+        if (emojiHolder is not null && hideEmojiBtn is not null && !emojiHolder.ActiveSelf)
+            hideEmojiBtn.SetActive(false);
         if (!_bubble.Shown)
             return;
         var over = _bubble.Step(deltaTime);
