@@ -77,9 +77,9 @@ public sealed class ChatManagerOffline : Behaviour
         playerChatBtn?.Node.SetActive(true);
     }
 
+    [RemoteCallable]
     public void CmdHideChatToServer(bool _hide) => RpcHideEmojiFromServer(_hide);
 
-    [RemoteCallable]
     public void RpcHideEmojiFromServer(bool __hideEmoji)
     {
         if (__hideEmoji)

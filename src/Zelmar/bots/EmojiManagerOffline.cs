@@ -148,9 +148,9 @@ public sealed class EmojiManagerOffline : Behaviour
         playerEmojiBtn?.Node.SetActive(true);
     }
 
+    [RemoteCallable]
     public void CmdHideEmojiToServer(bool _hideEmoji) => RpcHideEmojiFromServer(_hideEmoji);
 
-    [RemoteCallable]
     public void RpcHideEmojiFromServer(bool __hideEmoji)
     {
         if (__hideEmoji)
