@@ -67,10 +67,13 @@ public abstract partial class SeatController
     }
 
     /// <summary>
-    /// The card id in the slot; the round itself records it as the card passed (kept because the wire names it).
+    /// Kept because the wire names it, though it changes nothing any more: the round's pass itself records
+    /// the card of the slot as the card passed (<see cref="fakeSendNum"/>).
     /// </summary>
     [RemoteCallable]
-    public void DoCardClick(int cardIndex) => _ = cardIndex is >= 0 and < TableRules.Slots ? CardIdIn(cardIndex) : -1;
+    public void DoCardClick(int cardIndex)
+    {
+    }
 
     /// <summary>The round took the pass: the slot empties and a carrier takes the card to the next seat.</summary>
     private void CardLeft(int slot, int card, bool automatic)
