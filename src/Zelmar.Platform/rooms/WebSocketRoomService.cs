@@ -528,8 +528,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 Create(scene, build, created.ViewId, created.Owner, created.Template, new Vector3(p.X, p.Y, p.Z), new Quaternion(p.Qx, p.Qy, p.Qz, p.Qw));
                 break;
             case CallDelivered call:
-                if (call.Seq > 0)
-                    _lastSeq = Math.Max(_lastSeq, call.Seq);
+                _lastSeq = Math.Max(_lastSeq, call.Seq);
                 if (_views.TryGetValue(call.ViewId, out var target))
                     Deliver(target, call.Name, WireConversions.ToObjects(call.Args));
                 else
