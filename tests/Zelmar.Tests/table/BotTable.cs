@@ -5,6 +5,7 @@ using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.Tests.Engine;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Table;
 

@@ -3,6 +3,7 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Economy.Home;
 
@@ -25,11 +26,8 @@ internal sealed class HomeFixture
         Web.Answer(Settings.ProbeAddress, "<html>ok</html>");
         if (treasureText is not null)
             Web.Answer(Settings.TreasureBoxAddress, treasureText);
-        Game = new Game(GameScenes.Create(), new GameServices
+        Game = new Game(GameScenes.Create(), TestServices.For(Store, new SeededRandom(seed), Calendar) with
         {
-            Store = Store,
-            Random = new SeededRandom(seed),
-            Calendar = Calendar,
             Audio = Audio,
             Log = Log,
             Settings = Settings,

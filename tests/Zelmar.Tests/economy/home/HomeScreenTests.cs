@@ -4,6 +4,7 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Economy.Home;
 

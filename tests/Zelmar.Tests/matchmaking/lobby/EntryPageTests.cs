@@ -3,6 +3,7 @@ using Zelmar.Matchmaking.Lobby;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;
 

@@ -5,6 +5,7 @@ using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.Tests.Engine;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Online.Practice;
 

@@ -3,6 +3,7 @@ using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Shell.Start;
 using Zelmar.Tests.Engine;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Shell.Start;
 
