@@ -8,6 +8,7 @@ using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Bench;
 

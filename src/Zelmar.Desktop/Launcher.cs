@@ -18,6 +18,7 @@ using Zelmar.Platform.Web;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Desktop;
 

@@ -5,6 +5,7 @@ using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.EndToEnd.Tests.Journey;
 

@@ -8,6 +8,7 @@ using Zelmar.Server.Hosting;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Shell;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Server.Tests.Lobby;
 

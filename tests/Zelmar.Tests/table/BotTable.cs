@@ -6,6 +6,7 @@ using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.Tests.Engine;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Table;
 

@@ -3,6 +3,7 @@ using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Table;
 

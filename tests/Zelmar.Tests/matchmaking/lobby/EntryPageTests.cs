@@ -4,6 +4,7 @@ using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;
 

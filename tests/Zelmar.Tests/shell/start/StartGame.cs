@@ -4,6 +4,7 @@ using Zelmar.Shell;
 using Zelmar.Shell.Start;
 using Zelmar.Tests.Engine;
 using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell.Start;
 
