@@ -7,6 +7,8 @@ using Zelmar.Profile;
 using Zelmar.Server.Hosting;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Server.Tests.Lobby;
 
@@ -34,11 +36,8 @@ public sealed class LobbyGame : IAsyncDisposable
         Log = new MemoryLog();
         Rooms = new WebSocketRoomService(server.LocalAddress, Log);
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
-        Game = new Game(scenes, new GameServices
+        Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
-            Store = store,
-            Random = new SeededRandom(seed),
-            Calendar = new SystemDateTimeSource(),
             Log = Log,
             Web = (WebClient?)_web ?? new FixedWebClient { Offline = true },
             Settings = new GameSettings
