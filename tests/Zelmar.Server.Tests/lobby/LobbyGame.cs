@@ -20,7 +20,7 @@ public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
@@ -34,7 +34,7 @@ public sealed class LobbyGame : IAsyncDisposable
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(server.LocalAddress, Log);
+        Rooms = new WebSocketRoomService(roomAddress ?? server.LocalAddress, Log);
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
@@ -44,7 +44,7 @@ public sealed class LobbyGame : IAsyncDisposable
             {
                 ProbeAddress = server.LocalHttpAddress + GameSettings.ProbePath,
                 FriendsSwitchAddress = server.LocalHttpAddress + GameSettings.FriendsSwitchPath,
-                RoomServerAddress = server.LocalAddress,
+                RoomServerAddress = roomAddress ?? server.LocalAddress,
             },
             Rooms = Rooms,
         });
