@@ -70,7 +70,7 @@ public static class Launcher
         }
 
         var profilePath = options.ProfilePath ?? SqliteSettingsStore.DefaultProfilePath();
-        using var log = new RunLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath)) ?? ".", "logs"), verboseConsole: options.Headless);
+        using var log = new RunLog(LogFolder.Default(), verboseConsole: options.Headless);
         log.Write($"starting: profile {profilePath}, {(options.Headless ? "headless" : "window")}, seed {options.Seed?.ToString() ?? "random"}");
         var opened = SqliteSettingsStore.Open(profilePath, log.For("store"));
         using var store = opened.Store;
