@@ -105,7 +105,11 @@ public static class Launcher
         try
         {
             if (!options.Headless)
+            {
                 window = new Window.RaylibWindow(log);
+                if (!window.SoundDeviceReady)
+                    Console.Error.WriteLine($"zelmar: {Audio.RaylibAudio.SilentNote}");
+            }
 
             var shareSheet = new PanelShareSheet(window is not null ? new Window.RaylibClipboard() : new MemoryClipboard(), new FolderOpener());
             var services = new GameServices

@@ -95,6 +95,9 @@ public sealed class RaylibWindow : IDisposable
 
     public IAudioPlayer Audio => _audio;
 
+    /// <summary>False on a machine without a sound device: the game runs silently.</summary>
+    public bool SoundDeviceReady => _audio.DeviceReady;
+
     /// <summary>Frames drawn and shown so far.</summary>
     public long FramesDrawn { get; private set; }
 
