@@ -106,7 +106,17 @@ public static class Launcher
         {
             if (!options.Headless)
             {
-                window = new Window.RaylibWindow(log);
+                // The fullscreen choice is the player's: F11 or Alt+Enter writes it into their settings file.
+                var userSettings = SettingsLoader.DefaultUserFile(Environment.GetEnvironmentVariable);
+                window = new Window.RaylibWindow(log, new Window.WindowOptions
+                {
+                    Fullscreen = settings.Fullscreen,
+                    FullscreenChanged = on =>
+                    {
+                        if (UserSettingsFile.Set(userSettings, nameof(GameSettings.Fullscreen), on) is { } problem)
+                            log.Game.LogWarning("{Problem}", problem);
+                    },
+                });
                 if (!window.SoundDeviceReady)
                     Console.Error.WriteLine($"zelmar: {Audio.RaylibAudio.SilentNote}");
             }
