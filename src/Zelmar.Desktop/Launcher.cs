@@ -161,10 +161,12 @@ public static class Launcher
                     options.Stake ?? Economy.Home.StakeLadder.Bronze.EntryAmount);
             game.Scenes.Load(firstScene);
             var texts = new Localizer(store);
-            if (opened.Notice is not null)
-                Notices.Show(game, texts[Strings.ProfileMovedAside], 10f);
-            if (loaded.Messages.Count > 0)
-                Notices.Show(game, texts[Strings.SettingsFileProblem] + ": " + loaded.Messages[0], 10f);
+            if (ProfileNotice.For(opened, texts) is { } profileNotice)
+                Notices.Show(game, profileNotice, 10f);
+            // A write the disk refused stays in memory and is tried again with the next change; the player hears of it once.
+            store.SavingFailed += () => game.Post(() => Notices.Show(game, texts[Strings.ProgressNotSaved], 10f));
+            foreach (var settingsNotice in SettingsNotice.For(loaded, texts))
+                Notices.Show(game, settingsNotice, 10f);
             var runner = script is null ? null : ScriptRunner.Attach(game, script, new ConsoleScriptHost());
 
             var exit = window is not null

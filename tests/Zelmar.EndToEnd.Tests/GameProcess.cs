@@ -21,11 +21,13 @@ public sealed class GameProcess : IDisposable
     public GameProcess()
     {
         Home = Directory.CreateTempSubdirectory("zelmar-e2e-").FullName;
+        ProfilePath = Path.Combine(Home, "profile.db");
         Directory.CreateDirectory(ConfigFolder);
     }
 
     public string Home { get; }
-    public string ProfilePath => Path.Combine(Home, "profile.db");
+    /// <summary>The profile the runs use; this sandbox's own unless a test points it elsewhere.</summary>
+    public string ProfilePath { get; set; } = "";
     public string ConfigFolder => Path.Combine(Home, "config", "zelmar");
     public string LogFolder => Path.Combine(Home, "state", "zelmar", "logs");
 
