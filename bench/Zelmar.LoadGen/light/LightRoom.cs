@@ -13,8 +13,6 @@ namespace Zelmar.LoadGen.Light;
 internal sealed class LightRoom
 {
     private static readonly RoomSettings Table = new(4, 6000, false, true, true, true, true);
-    private const int ClaimDelayMs = 1200;
-    private const int ResultMs = 5000;
     private const int EmojiPeriodFlushes = 400;
     private const int EmojiFlushes = 60;
     private const int EmojiPerFlush = 3;
@@ -192,7 +190,8 @@ internal sealed class LightRoom
             Claim(client);
             _claimSent = true;
             _phase = Phase.Leaving;
-            _leaveAt = now + ResultMs;
+            // The result screen opens 4 s after the cards are shown; the players leave from it.
+            _leaveAt = now + Math.Min(5000, 2 * _run.PassMs);
         }
     }
 
@@ -221,7 +220,8 @@ internal sealed class LightRoom
         if (_round.Pass(slot))
         {
             _phase = Phase.Claimed;
-            _claimAt = now + ClaimDelayMs;
+            // The claim button opens a second after the fourth alike arrives; the player presses it soon after.
+            _claimAt = now + Math.Min(1200, _run.PassMs);
         }
         else
         {
