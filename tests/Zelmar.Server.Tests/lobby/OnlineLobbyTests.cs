@@ -178,6 +178,22 @@ public class OnlineLobbyBackTests
 public class OnlineLobbyStakeTests
 {
     [Fact]
+    public async Task The_choices_say_their_stake_and_the_room_list_says_when_it_is_empty()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var game = await LobbyGame.InLobbyAsync(server, "Looker", 10_000, stakeLevel: 1);
+        await using var other = await LobbyGame.InLobbyAsync(server, "Opener", 10_000, stakeLevel: 1);
+        game.RunSeconds(0.1f);
+        Assert.Equal("Stake: 5K", game.At("CreateOrJoinRoomCanvas/stakeNote").Text!.Content);
+        Assert.True(game.Shown("CreateOrJoinRoomCanvas/RoomListingsMenu/emptyNote"));
+
+        other.Tap("CreateOrJoinRoomCanvas/JoinToOnline");
+        await LobbyGame.Until([game, other], () => game.At("CreateOrJoinRoomCanvas/RoomListingsMenu/_content").ChildCount == 1, "the room listed");
+        game.RunSeconds(0.1f);
+        Assert.False(game.Shown("CreateOrJoinRoomCanvas/RoomListingsMenu/emptyNote"));
+    }
+
+    [Fact]
     public async Task Public_play_names_the_room_after_the_stake_selectors_stake()
     {
         await using var server = await TestServer.StartAsync();
