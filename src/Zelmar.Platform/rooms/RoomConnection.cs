@@ -135,14 +135,22 @@ public sealed class RoomConnection : IAsyncDisposable
         }
     }
 
-    /// <summary>How long until the next step of the packet clock (steps of 1/<see cref="SendRate"/> s from the connection's start).</summary>
+    /// <summary>
+    /// How long until the next step of the packet clock (steps of 1/<see cref="SendRate"/> s from the
+    /// connection's start) after the step of the last packet; rounded up, so that a timer never wakes
+    /// in the step before.
+    /// </summary>
     private TimeSpan UntilNextPacket()
     {
         var step = Stopwatch.Frequency / _sendRate;
         var elapsed = Stopwatch.GetTimestamp() - _clockStart;
-        var next = (elapsed / step + 1) * step;
-        return TimeSpan.FromSeconds((double)(next - elapsed) / Stopwatch.Frequency);
+        var next = Math.Max(elapsed / step + 1, _lastStep + 1);
+        _lastStep = next;
+        var ms = Math.Ceiling((next * step - elapsed) * 1000.0 / Stopwatch.Frequency);
+        return TimeSpan.FromMilliseconds(Math.Max(0, ms));
     }
+
+    private long _lastStep = -1;
 
     private readonly SemaphoreSlim _flushOne = new(1, 1);
     private Func<ReadOnlyMemory<byte>, ValueTask>? _sendFrame;
