@@ -47,12 +47,12 @@ public static class RoomServerApp
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });
 
-        builder.Services.AddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath));
+        builder.Services.AddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath, options.Leaderboard));
 
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(5) });
         MapPlainPages(app, options.Texts);
-        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>());
+        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>(), options.Leaderboard);
         var server = app.Services.GetRequiredService<ServerContext>();
         app.MapGet("/metrics", async context =>
         {

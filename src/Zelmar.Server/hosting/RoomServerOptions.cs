@@ -28,6 +28,9 @@ public sealed class RoomServerOptions
     /// <summary>The leaderboard's SQLite file; ":memory:" keeps it for the run only.</summary>
     public string LeaderboardPath { get; set; } = "leaderboard.db";
 
+    /// <summary>What the game services take from each device, and how many entries they keep.</summary>
+    public Leaderboard.LeaderboardLimits Leaderboard { get; set; } = new();
+
     public ConnectionLimits Connection { get; set; } = new();
 
     public RoomLimits Room { get; set; } = new();
