@@ -157,6 +157,7 @@ public sealed class RaylibWindow : IDisposable
             if (game.QuitRequested)
                 break;
             _renderer.Hovered = _input.HoveredButton(game, box);
+            _renderer.FocusedButton = game.Input.KeyboardNavigation ? game.Input.FocusedButton : null;
 
             _texts.BeginFrame();
             Raylib.BeginTextureMode(_target);
