@@ -7,6 +7,8 @@ using Zelmar.Profile;
 using Zelmar.Server.Hosting;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Server.Tests.Lobby;
 
@@ -18,7 +20,7 @@ public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
@@ -32,20 +34,17 @@ public sealed class LobbyGame : IAsyncDisposable
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(server.LocalAddress, Log);
+        Rooms = new WebSocketRoomService(roomAddress ?? server.LocalAddress, Log);
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
-        Game = new Game(scenes, new GameServices
+        Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
-            Store = store,
-            Random = new SeededRandom(seed),
-            Calendar = new SystemDateTimeSource(),
             Log = Log,
             Web = (WebClient?)_web ?? new FixedWebClient { Offline = true },
             Settings = new GameSettings
             {
                 ProbeAddress = server.LocalHttpAddress + GameSettings.ProbePath,
                 FriendsSwitchAddress = server.LocalHttpAddress + GameSettings.FriendsSwitchPath,
-                RoomServerAddress = server.LocalAddress,
+                RoomServerAddress = roomAddress ?? server.LocalAddress,
             },
             Rooms = Rooms,
         });

@@ -1,6 +1,7 @@
 using Zelmar.Platform;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Server.Tests.Lobby;
 

@@ -5,6 +5,7 @@ using Zelmar.Profile;
 using Zelmar.Shell.Settings;
 using Zelmar.Shell;
 using Zelmar.Tests.Economy.Home;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell;
 

@@ -187,9 +187,7 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
 
     private void ShareCode(ShareScreen screen)
     {
-        var services = Game.Services;
-        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
-        StartRoutine(new ScreenshotShare(capture, services.TempFiles, services.Share).TakeSSAndShare(screen, Url, roomName));
+        StartRoutine(ScreenshotShare.For(Game).TakeSSAndShare(screen, Url, roomName));
     }
 
     // ---- leaving ----

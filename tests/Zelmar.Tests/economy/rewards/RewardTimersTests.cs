@@ -5,6 +5,7 @@ using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell.Notifications;
 using Zelmar.Tests.Economy.Home;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Economy.Rewards;
 
@@ -216,7 +217,10 @@ public class RewardTimersTests
         var scenes = new SceneList();
         GameNotification? scheduler = null;
         scenes.Add("Any", scene => scheduler = scene.Add(new Node("n")).Add(new GameNotification()));
-        var game = new Game(scenes, new GameServices { Store = store, Random = new SeededRandom(1), Calendar = calendar, Notifications = notifications });
+        var game = new Game(scenes, TestServices.For(store, new SeededRandom(1), calendar) with
+        {
+            Notifications = notifications,
+        });
         game.Scenes.Load("Any");
         game.RunFrame(0.1f);
         Assert.Equal([GameNotification.Channel], notifications.Channels);
@@ -240,7 +244,10 @@ public class RewardTimersTests
         var scenes = new SceneList();
         GameNotification? scheduler = null;
         scenes.Add("Any", scene => scheduler = scene.Add(new Node("n")).Add(new GameNotification()));
-        var game = new Game(scenes, new GameServices { Store = new InMemorySettingsStore(), Random = new SeededRandom(1), Calendar = calendar, Notifications = recording });
+        var game = new Game(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), calendar) with
+        {
+            Notifications = recording,
+        });
         game.Scenes.Load("Any");
         game.RunFrame(0f);
         scheduler!.ShowNotification(5000);
