@@ -196,11 +196,8 @@ public class ScreenshotShareTests
             var journal = new Journal();
             var sheet = new FakeSheet(journal);
             var log = new MemoryLog();
-            var game = new Game(new SceneList(), new GameServices
+            var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(7), new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero)) with
             {
-                Store = new InMemorySettingsStore(),
-                Random = new SeededRandom(7),
-                Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
                 TempFiles = new FolderFiles(cache),
                 Share = sheet,
                 Log = log,
