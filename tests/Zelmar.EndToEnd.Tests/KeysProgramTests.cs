@@ -58,16 +58,17 @@ public class KeysProgramTests
     public void In_the_lobby_the_arrows_play_and_its_choices_have_keys_and_escape_goes_back_a_step()
     {
         using var game = new GameProcess();
+        ProfileFiles.Player(game.ProfilePath, 2000f);
         var result = game.RunScript("""
             wait 3.2
-            key x
-            expect Lobby/background/stakeCard/amountText text 5K
-            key z
-            expect Lobby/background/stakeCard/amountText text 500
             key p
             expect Lobby/background/Offline/EntryChoices active true
             key escape
             expect Lobby/background/Offline/EntryChoices active false
+            key x
+            expect Lobby/background/stakeCard/amountText text 5K
+            key z
+            expect Lobby/background/stakeCard/amountText text 500
             key escape
             wait 0.2
             expect Start/SplashPage exists true
