@@ -18,6 +18,7 @@ using Zelmar.Platform.Web;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Desktop;
 
@@ -113,7 +114,7 @@ public static class Launcher
                 Store = store,
                 Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
                 Calendar = new SystemDateTimeSource(),
-                Audio = window?.Audio ?? new RecordingAudio(),
+                Audio = window?.Audio ?? new SilentAudio(),
                 Log = log,
                 Capture = window?.Capture,
                 Settings = settings,
@@ -125,7 +126,7 @@ public static class Launcher
                 SignIn = signIn,
                 Notifications = notifications,
                 Rooms = rooms,
-                ScreenAwake = (IScreenAwake?)screenAwake ?? new RecordingScreenAwake(),
+                ScreenAwake = (IScreenAwake?)screenAwake ?? new NoScreenToKeepAwake(),
             };
             var game = new Game(scenes, services) { StopOnError = false };
             // A termination request or Ctrl+C ends the run as closing the window does (the command line's own

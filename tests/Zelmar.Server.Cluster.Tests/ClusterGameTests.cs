@@ -1,7 +1,6 @@
-using Zelmar.Matchmaking.Online;
 using Zelmar.Server.Cluster.Tests.Support;
 using Zelmar.Server.Tests.Lobby;
-using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Server.Cluster.Tests;
 

@@ -84,8 +84,8 @@ internal sealed class NodeRenderer
             DrawInputField(game, input, text, image, min, max, world);
         else if (text is { Enabled: true, SingleLine: true } && text.Content.Length > 0)
         {
-            var size = TextFit.SingleLineSize(text.FontSize, max.X - min.X, s => _texts.Get(text.Content, s, text.Bold, text.Align, 0f).ContentWidth);
-            DrawText(text.Content, size, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, 0f, world, out _, out _);
+            var (shown, size) = TextFit.OneLine(text.Content, text.FontSize, max.X - min.X, (t, s) => _texts.Get(t, s, text.Bold, text.Align, 0f).ContentWidth);
+            DrawText(shown, size, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, 0f, world, out _, out _);
         }
         else if (text is { Enabled: true } && text.Content.Length > 0)
             DrawText(text.Content, text.FontSize, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, max.X - min.X, world, out _, out _);

@@ -14,10 +14,17 @@ namespace Zelmar.Platform.Rooms;
 /// While a scene load is pending, handling waits for it, so that objects and calls that follow a scene
 /// change land in the new scene. Outgoing messages wait for the next packet (the send rate); the objects
 /// this device drives write their stream at the streaming rate.
+///
+/// A connection that drops while the room plays a synced scene (the table), without a leave, is taken
+/// up again by itself: the service reconnects and takes the member's place back, retrying until the
+/// room's time-to-live has passed; the game meanwhile sees no room (nothing it drives here, nothing sent)
+/// and <see cref="IsReconnecting"/>. After the time-to-live it reports the room left and the connection
+/// ended, as for a leaver.
 /// </summary>
 public sealed class WebSocketRoomService : RoomService, IDisposable
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
 
     private readonly ConcurrentQueue<Incoming> _inbox = new();
     private readonly Dictionary<int, NetworkView> _views = [];
@@ -52,6 +59,8 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
 
     /// <summary>How many times in a row one join follows a redirect before it counts as failed.</summary>
     private const int MaxRedirects = 3;
+    private bool _sceneSynced;
+    private long _reconnectUntil;
 
     /// <summary>The place this device holds (or held) in a room: enough to take it back within the time-to-live.</summary>
     private sealed record Place(string Room, int Actor, string Token);
@@ -94,6 +103,9 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
     public IReadOnlyList<RoomPlayer> PlayerList => CurrentRoom?.Players.Values.ToList() ?? [];
     public IReadOnlyList<RoomInfo> Rooms => _listed.Values.ToList();
     public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>The connection dropped mid-round and the service is taking the member's place back.</summary>
+    public bool IsReconnecting { get; private set; }
 
     public int SendRate
     {
@@ -170,6 +182,12 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
 
     public void Disconnect()
     {
+        if (IsReconnecting && _connection is null)
+        {
+            GiveUpRejoin("disconnected by the client");
+            return;
+        }
+        IsReconnecting = false;
         if (_connection is not { } connection)
             return;
         _connection = null;
@@ -280,7 +298,10 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
     {
         _game?.Scenes.Load(sceneIndex);
         if (IsMasterClient)
+        {
+            _sceneSynced = true;
             Send(new LoadScene(sceneIndex));
+        }
     }
 
     public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object> properties)
@@ -395,6 +416,9 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
             case Incoming.Report report:
                 Report(report.Deliver);
                 break;
+            case Incoming.Act act:
+                act.Run();
+                break;
             case Incoming.Ended ended when ended.Connection == _connectionNumber:
                 ConnectionEnded(ended.Cause);
                 break;
@@ -471,6 +495,9 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 JoinEnded();
                 Report(t => t.OnCreateRoomFailed(WireConversions.FromWire(failed.Code), failed.Message));
                 break;
+            case JoinFailed failed when IsReconnecting:
+                GiveUpRejoin("the place in the room is gone: " + failed.Message);
+                break;
             case JoinFailed failed:
                 JoinEnded();
                 Report(t => t.OnJoinRoomFailed(WireConversions.FromWire(failed.Code), failed.Message));
@@ -539,6 +566,14 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         _pendingJoin = null;
         _lobbyAfterRedirect = false;
         var resumed = joined.Rejoined && _room is not null && _room.Name == joined.Name && _localActor == joined.LocalActor;
+        if (IsReconnecting && !resumed)
+        {
+            // The place ran out on the server first and the ticket made a new member of this device: that is not the seat it had.
+            Send(new LeaveRoom(false));
+            GiveUpRejoin("the place in the room ran out");
+            return;
+        }
+        IsReconnecting = false;
         if (!resumed)
             ForgetRoom(destroyObjects: true);
         var room = new CurrentRoom(joined.Name, joined.Settings.MaxPlayers, joined.Settings.PlayerTtlMs)
@@ -558,6 +593,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         _localActor = joined.LocalActor;
         _place = new Place(joined.Name, joined.LocalActor, joined.RejoinToken);
         State = RoomClientState.InRoom;
+        _sceneSynced |= joined.SceneIndex >= 0;
         if (AutomaticallySyncScene && joined.SceneIndex >= 0 && _game!.Scenes.Active?.Index != joined.SceneIndex)
             _game.Scenes.Load(joined.SceneIndex);
         Report(t => t.OnJoinedRoom());
@@ -599,6 +635,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 room.IsVisible = state.IsVisible;
                 break;
             case SceneLoad load:
+                _sceneSynced = true;
                 if (AutomaticallySyncScene)
                     _game!.Scenes.Load(load.SceneIndex);
                 break;
@@ -615,8 +652,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 Create(scene, build, created.ViewId, created.Owner, created.Template, new Vector3(p.X, p.Y, p.Z), new Quaternion(p.Qx, p.Qy, p.Qz, p.Qw));
                 break;
             case CallDelivered call:
-                if (call.Seq > 0)
-                    _lastSeq = Math.Max(_lastSeq, call.Seq);
+                _lastSeq = Math.Max(_lastSeq, call.Seq);
                 if (_views.TryGetValue(call.ViewId, out var target))
                     Deliver(target, call.Name, WireConversions.ToObjects(call.Args));
                 else
@@ -642,7 +678,62 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         _pendingJoin = null;
         _lobbyAfterRedirect = false;
         _quietLobbyJoin = false;
+        if (IsReconnecting)
+        {
+            if (Environment.TickCount64 < _reconnectUntil)
+                RetryRejoinSoon();
+            else
+                GiveUpRejoin("the room server could not be reached again within the time-to-live");
+            return;
+        }
+        if (_room is { PlayerTtl: > 0 } room && _place is not null && _sceneSynced)
+        {
+            IsReconnecting = true;
+            _reconnectUntil = Environment.TickCount64 + room.PlayerTtl;
+            _log.Write($"room service: connection lost mid-round ({cause}); taking the place back");
+            TryRejoin();
+            return;
+        }
         _log.Write($"room service: disconnected: {cause}");
+        Report(t => t.OnDisconnected(cause));
+    }
+
+    private void TryRejoin()
+    {
+        if (!IsReconnecting)
+            return;
+        if (Environment.TickCount64 >= _reconnectUntil)
+            GiveUpRejoin("the room server could not be reached again within the time-to-live");
+        else if (!ReconnectAndRejoin())
+            RetryRejoinSoon();
+    }
+
+    private void RetryRejoinSoon()
+    {
+        var number = _connectionNumber;
+        _ = Task.Delay(RetryDelay).ContinueWith(_ => Enqueue(new Incoming.Act(() =>
+        {
+            if (number == _connectionNumber && State == RoomClientState.Disconnected)
+                TryRejoin();
+        })), TaskScheduler.Default);
+    }
+
+    /// <summary>The place could not be taken back: the device is a leaver, out of the room and the service.</summary>
+    private void GiveUpRejoin(string cause)
+    {
+        IsReconnecting = false;
+        var connection = _connection;
+        _connection = null;
+        _connectionNumber++;
+        if (connection is not null)
+            _ = connection.CloseAsync().ContinueWith(_ => connection.DisposeAsync(), TaskScheduler.Default);
+        ForgetRoom(destroyObjects: true);
+        _place = null;
+        _rejoinAfterHello = null;
+        _address = ServerAddress;
+        State = RoomClientState.Disconnected;
+        _log.Write($"room service: {cause}; out of the room");
+        Report(t => t.OnLeftRoom());
         Report(t => t.OnDisconnected(cause));
     }
 
@@ -706,6 +797,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         }
         _room = null;
         _localActor = 0;
+        _sceneSynced = false;
     }
 
     /// <summary>Every listener of the reports: the targets added, and the enabled behaviours of active nodes.</summary>

@@ -111,7 +111,7 @@ public sealed record ObjectCreated(
     [property: Key(3)] string Template,
     [property: Key(4)] WirePose Pose) : ServerMessage;
 
-/// <summary>A remote call to run. Seq is its place among the stored events for an all-buffered call, 0 otherwise.</summary>
+/// <summary>A remote call to run. Seq is its place among the room's events: a member that resumes names the last it handled.</summary>
 [MessagePackObject]
 public sealed record CallDelivered(
     [property: Key(0)] long Seq,

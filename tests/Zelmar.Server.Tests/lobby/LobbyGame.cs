@@ -7,6 +7,8 @@ using Zelmar.Profile;
 using Zelmar.Server.Hosting;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Server.Tests.Lobby;
 
@@ -18,8 +20,8 @@ public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
-        : this(server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null)
+        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online)
     {
     }
 
@@ -40,11 +42,8 @@ public sealed class LobbyGame : IAsyncDisposable
         Log = new MemoryLog();
         Rooms = new WebSocketRoomService(roomServer, Log);
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
-        Game = new Game(scenes, new GameServices
+        Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
-            Store = store,
-            Random = new SeededRandom(seed),
-            Calendar = new SystemDateTimeSource(),
             Log = Log,
             Web = (WebClient?)_web ?? new FixedWebClient { Offline = true },
             Settings = new GameSettings

@@ -198,7 +198,12 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
 
     public void BackOnClick()
     {
-        roomPanel.SetActive(false);
+        // The room's panel goes now, so its own report of the left room would never reach it: the room
+        // choices and the cancel button come back here, or the screen would stay empty.
+        if (roomPanel.Get<CurrentRoomCanvas>() is { } canvas)
+            canvas.OnLeftRoom();
+        else
+            roomPanel.SetActive(false);
         Rooms?.LeaveRoom(becomeInactive: true);
         Rooms?.LeaveLobby();
         Invoke(nameof(JoinLobbyAgain), 1f);

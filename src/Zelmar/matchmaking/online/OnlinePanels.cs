@@ -96,8 +96,10 @@ public static class OnlinePanels
         var network = root.Add(new NetworkController { LoadingConnected = loading });
         network.LoadingText = loading.AddChild(Widgets.Label("LoadingText", texts[Strings.OnlineConnecting], Vector2.Zero, new Vector2(800, 60), 36, Rgba.White, bold: true));
         network.Message = loading.AddChild(Panels.Message("Message", texts[Strings.OnlineNoConnection], new Vector2(0, -40), new Vector2(600, 60)));
-        network.LoadingCancel = loading.AddChild(Widgets.TextButton("LoadingCancel", texts[Strings.OnlineCancel], new Vector2(0, 60), new Vector2(220, 64), cancelBehaviour.OnClick));
+        network.LoadingCancel = loading.AddChild(Widgets.TextButton("LoadingCancel", texts[Strings.OnlineCancel], new Vector2(130, 60), new Vector2(220, 64), cancelBehaviour.OnClick));
         network.LoadingCancel.SetActive(false);
+        network.LoadingRetry = loading.AddChild(Widgets.TextButton("LoadingRetry", texts[Strings.GateRetry], new Vector2(-130, 60), new Vector2(220, 64), () => network.Retry()));
+        network.LoadingRetry.SetActive(false);
         return root;
     }
 
