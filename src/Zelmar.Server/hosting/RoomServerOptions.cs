@@ -23,6 +23,12 @@ public sealed class RoomServerOptions
     /// <summary>The most connections Kestrel accepts at once.</summary>
     public int MaxConnections { get; set; } = 30_000;
 
+    /// <summary>
+    /// More public tables per stake: a join-or-create of a stake's room that is full or has started opens
+    /// the stake's next table instead of refusing the player. Off: one public room per stake.
+    /// </summary>
+    public bool PublicTablesScale { get; set; }
+
     public RemoteTexts Texts { get; set; } = new();
 
     /// <summary>The leaderboard's SQLite file; ":memory:" keeps it for the run only.</summary>
