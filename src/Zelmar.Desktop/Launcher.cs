@@ -18,6 +18,7 @@ using Zelmar.Platform.Web;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Desktop;
 
@@ -70,7 +71,7 @@ public static class Launcher
         }
 
         var profilePath = options.ProfilePath ?? SqliteSettingsStore.DefaultProfilePath();
-        using var log = new RunLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath)) ?? ".", "logs"), verboseConsole: options.Headless);
+        using var log = new RunLog(LogFolder.Default(), verboseConsole: options.Headless);
         log.Write($"starting: profile {profilePath}, {(options.Headless ? "headless" : "window")}, seed {options.Seed?.ToString() ?? "random"}");
         var opened = SqliteSettingsStore.Open(profilePath, log.For("store"));
         using var store = opened.Store;
@@ -105,7 +106,21 @@ public static class Launcher
         try
         {
             if (!options.Headless)
-                window = new Window.RaylibWindow(log);
+            {
+                // The fullscreen choice is the player's: F11 or Alt+Enter writes it into their settings file.
+                var userSettings = SettingsLoader.DefaultUserFile(Environment.GetEnvironmentVariable);
+                window = new Window.RaylibWindow(log, new Window.WindowOptions
+                {
+                    Fullscreen = settings.Fullscreen,
+                    FullscreenChanged = on =>
+                    {
+                        if (UserSettingsFile.Set(userSettings, nameof(GameSettings.Fullscreen), on) is { } problem)
+                            log.Game.LogWarning("{Problem}", problem);
+                    },
+                });
+                if (!window.SoundDeviceReady)
+                    Console.Error.WriteLine($"zelmar: {Audio.RaylibAudio.SilentNote}");
+            }
 
             var shareSheet = new PanelShareSheet(window is not null ? new Window.RaylibClipboard() : new MemoryClipboard(), new FolderOpener());
             var services = new GameServices
@@ -113,7 +128,7 @@ public static class Launcher
                 Store = store,
                 Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
                 Calendar = new SystemDateTimeSource(),
-                Audio = window?.Audio ?? new RecordingAudio(),
+                Audio = window?.Audio ?? new SilentAudio(),
                 Log = log,
                 Capture = window?.Capture,
                 Settings = settings,
@@ -125,7 +140,7 @@ public static class Launcher
                 SignIn = signIn,
                 Notifications = notifications,
                 Rooms = rooms,
-                ScreenAwake = (IScreenAwake?)screenAwake ?? new RecordingScreenAwake(),
+                ScreenAwake = (IScreenAwake?)screenAwake ?? new NoScreenToKeepAwake(),
             };
             var game = new Game(scenes, services) { StopOnError = false };
             // A termination request or Ctrl+C ends the run as closing the window does (the command line's own

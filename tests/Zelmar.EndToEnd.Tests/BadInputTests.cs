@@ -133,6 +133,8 @@ public class BadInputTests
         using var game = new GameProcess();
         using var disk = Mount.Small(game.Home);
         game.ProfilePath = Path.Combine(disk.Path, "profile.db");
+        // The run log lives in the state folder: put it on the full disk too.
+        game.StateHome = Path.Combine(disk.Path, "state");
         WriteProfile(game.ProfilePath, RichPlayer);
         SqliteConnection.ClearAllPools();
         disk.Fill();
@@ -150,6 +152,7 @@ public class BadInputTests
         using var game = new GameProcess();
         using var disk = Mount.Small(game.Home);
         game.ProfilePath = Path.Combine(disk.Path, "profile.db");
+        game.StateHome = Path.Combine(disk.Path, "state");
         WriteProfile(game.ProfilePath, [.. RichPlayer.Where(r => r.Item1 is not ("HiddenButton" or "Lang"))]);
         SqliteConnection.ClearAllPools();
 

@@ -4,8 +4,9 @@ using Zelmar.Platform;
 namespace Zelmar.Desktop.Logging;
 
 /// <summary>
-/// The log of one run: warnings and errors on the console, everything in a file of its own under the
-/// user's data folder (logs/run-&lt;UTC time&gt;.log). The game's debug log writes into it.
+/// The log of one run: warnings and errors on the console, everything in a file of its own
+/// (run-&lt;UTC time&gt;.log in <see cref="LogFolder"/>, where the oldest runs' logs are removed so that ten
+/// remain). The game's debug log writes into it.
 /// </summary>
 public sealed class RunLog : IDebugLog, IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class RunLog : IDebugLog, IDisposable
         try
         {
             Directory.CreateDirectory(logFolder);
+            LogFolder.MakeRoomForOneMore(logFolder);
             FilePath = System.IO.Path.Combine(logFolder, $"run-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}.log");
             _file = new FileLoggerProvider(FilePath);
         }

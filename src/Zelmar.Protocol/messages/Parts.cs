@@ -27,7 +27,7 @@ public sealed record RoomSettings(
 }
 
 /// <summary>Lets a member that dropped or left as inactive take its place again: its actor number and the secret it was given.</summary>
-/// <param name="ResumeAfter">The last stored event the client still has (its sequence number), or -1 for all of them.</param>
+/// <param name="ResumeAfter">The sequence number of the last event (object or call) the client handled, or -1 for everything stored.</param>
 [MessagePackObject]
 public sealed record RejoinTicket(
     [property: Key(0)] int Actor,

@@ -177,7 +177,9 @@ public static partial class Strings
     public static readonly Phrase SlotYouLose = new("حظاً أوفر في المرة القادمة", "Better luck next time");
     public static readonly Phrase SlotNoDiamonds = new("لا تملك ماسات", "You have no diamonds");
     public static readonly Phrase SlotPrizes = new("ثلاثة متشابهة تربح عملات!", "Three alike win coins!");
-    public static readonly Phrase SlotChest = new("دورة مجانية كل 3 ساعات", "A free spin every 3 hours");
+    public static readonly Phrase SlotChestReady = new("جاهز الآن!", "Now Ready!");
+    public static readonly Phrase SlotWatchReady = new("جاهز!", "Ready!");
+    public static readonly Phrase SlotChest = new("يعود الفيديو كل 3 ساعات", "The video comes back every 3 hours");
     public static readonly Phrase SlotWatchHint = new("شاهد الفيديو حتى النهاية لتحصل على دورة", "Watch the video to the end to earn a spin");
 
     // ---- profile ----

@@ -1,5 +1,6 @@
 using Zelmar.Engine;
 using Zelmar.Shell.Dev;
+using Zelmar.Flow;
 
 namespace Zelmar.Shell;
 

@@ -6,6 +6,7 @@ using Zelmar.Platform;
 using Zelmar.Platform.SignIn;
 using Zelmar.Server.Leaderboard;
 using Zelmar.Server.Tests.Support;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Server.Tests.Leaderboard;
 
@@ -136,12 +137,7 @@ public class LeaderboardRefusalTests
         }
     }
 
-    private static Game NewGame() => new(new SceneList(), new GameServices
-    {
-        Store = new InMemorySettingsStore(),
-        Random = new SeededRandom(1),
-        Calendar = new SystemDateTimeSource(),
-    });
+    private static Game NewGame() => new(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()));
 
     private static async Task<ServerSignInService> SignInAsync(string roomServer, string folder)
     {

@@ -1,12 +1,13 @@
 using Zelmar.Server.Connections;
 using Zelmar.Server.Hosting;
+using Zelmar.Server.Rooms;
 
 namespace Zelmar.Server.Tests.Support;
 
 /// <summary>A real room server on 127.0.0.1 at a free port, for one test.</summary>
 public static class TestServer
 {
-    public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50,
+    public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, RoomLimits? room = null,
         Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
@@ -15,5 +16,6 @@ public static class TestServer
             Connection = limits ?? new ConnectionLimits(),
             LeaderboardPath = ":memory:",
             Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
+            Room = room ?? new RoomLimits(),
         });
 }

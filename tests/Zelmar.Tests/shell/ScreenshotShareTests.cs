@@ -1,6 +1,7 @@
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Shell;
 
@@ -60,12 +61,7 @@ public class ScreenshotShareTests
 
     private static (Game Game, Holder Holder) NewGame(bool stopOnError = true)
     {
-        var game = new Game(new SceneList(), new GameServices
-        {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(7),
-            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
-        })
+        var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(7), new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero)))
         { StopOnError = stopOnError };
         var holder = game.Scenes.Overlay.Add(new Node("shareButton")).Add(new Holder());
         game.RunFrame(1f / 60f);
@@ -144,11 +140,8 @@ public class ScreenshotShareTests
     {
         var files = new MemoryTempFiles();
         var sheet = new RecordingShareSheet();
-        var game = new Game(new SceneList(), new GameServices
+        var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(7), new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero)) with
         {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(7),
-            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
             TempFiles = files,
             Share = sheet,
         });
@@ -203,11 +196,8 @@ public class ScreenshotShareTests
             var journal = new Journal();
             var sheet = new FakeSheet(journal);
             var log = new MemoryLog();
-            var game = new Game(new SceneList(), new GameServices
+            var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(7), new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero)) with
             {
-                Store = new InMemorySettingsStore(),
-                Random = new SeededRandom(7),
-                Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
                 TempFiles = new FolderFiles(cache),
                 Share = sheet,
                 Log = log,

@@ -1,5 +1,6 @@
 using Zelmar.Economy.Home;
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Profile;
 using Zelmar.Shell;
 
@@ -195,7 +196,7 @@ public sealed class Veteran : Behaviour
     public void ShowMessage() => MessageMoney?.SetActive(false);
 
     /// <summary>The back button: to the start scene, whose gate sends the player on.</summary>
-    public void Back() => Game.Scenes.Load(SceneNames.Start);
+    public void Back() => Game.Report(Outcome.LobbyLeft);
 
     /// <summary>The amount formatting of every short coin label (500, 5K, 1.5M...).</summary>
     public string KiloFormat(double num) => Economy.KiloFormat.Format(num);

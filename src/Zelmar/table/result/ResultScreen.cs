@@ -4,6 +4,7 @@ using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Table;
 

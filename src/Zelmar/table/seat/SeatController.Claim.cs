@@ -1,6 +1,7 @@
 using Zelmar.Engine;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Table;
 
