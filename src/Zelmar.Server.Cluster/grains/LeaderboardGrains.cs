@@ -11,7 +11,7 @@ public interface ILeaderboardGrain : IGrainWithStringKey
     [Alias("top")]
     Task<ScoreEntry[]> Top(int limit);
 
-    /// <summary>Moves the entry of one key to another (a device's earlier key to the one it uses now), keeping the best score.</summary>
+    /// <summary>Moves one key's entry to another key, keeping the better score and the moved entry's name where the other has none.</summary>
     [Alias("move")]
     Task Move(string fromKeyHash, string toKeyHash);
 }
@@ -74,9 +74,11 @@ public sealed class LeaderboardGrain(
     public async Task Move(string fromKeyHash, string toKeyHash)
     {
         var entries = board.State.Entries;
-        if (fromKeyHash == toKeyHash || !entries.Remove(fromKeyHash, out var old))
+        if (fromKeyHash == toKeyHash || !entries.Remove(fromKeyHash, out var moved))
             return;
-        entries[toKeyHash] = entries.TryGetValue(toKeyHash, out var now) && now.Score >= old.Score ? now : old;
+        entries[toKeyHash] = entries.TryGetValue(toKeyHash, out var kept)
+            ? new ScoreEntry(kept.Name, Math.Max(kept.Score, moved.Score))
+            : moved;
         await board.WriteStateAsync();
     }
 

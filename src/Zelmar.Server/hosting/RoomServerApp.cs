@@ -55,7 +55,8 @@ public static class RoomServerApp
             var events = metrics.ForRooms(lobby);
             var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
-                services.GetRequiredService<IRoomPlacement>());
+                services.GetRequiredService<IRoomPlacement>(),
+                new PublicTables(options.PublicTablesScale, lobby.IsListed));
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });

@@ -32,6 +32,12 @@ public sealed class RoomServerOptions
     /// <summary>Seconds a connection has to send its request (the WebSocket handshake, a page) before it is closed; also the wait between requests.</summary>
     public double HandshakeSeconds { get; set; } = 5;
 
+    /// <summary>
+    /// More public tables per stake: a join-or-create of a stake's room that is full or has started opens
+    /// the stake's next table instead of refusing the player. Off: one public room per stake.
+    /// </summary>
+    public bool PublicTablesScale { get; set; }
+
     public RemoteTexts Texts { get; set; } = new();
 
     /// <summary>The leaderboard's SQLite file; ":memory:" keeps it for the run only.</summary>

@@ -8,14 +8,15 @@ namespace Zelmar.Server.Tests.Support;
 public static class TestServer
 {
     public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, RoomLimits? room = null,
-        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null) =>
+        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
             Urls = "http://127.0.0.1:0",
             LobbyAnnounceMs = lobbyAnnounceMs,
             Connection = limits ?? new ConnectionLimits(),
             LeaderboardPath = ":memory:",
-            Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
             Room = room ?? new RoomLimits(),
+            Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
+            PublicTablesScale = publicTablesScale,
         });
 }
