@@ -5,6 +5,8 @@ using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.Tests.Engine;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Table;
 

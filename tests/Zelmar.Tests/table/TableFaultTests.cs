@@ -3,7 +3,9 @@ using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Profile;
+using Zelmar.Flow;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 using Zelmar.Table;
 using Zelmar.Tests.Online.Practice;
 

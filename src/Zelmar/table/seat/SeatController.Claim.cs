@@ -2,6 +2,7 @@ using Zelmar.Engine;
 using Zelmar.Profile;
 using Zelmar.Rules;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Table;
 
