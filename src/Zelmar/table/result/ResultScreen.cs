@@ -50,6 +50,7 @@ public abstract class ResultScreen : CelebratingPage
     protected virtual ShareScreen ShareKind => ShareScreen.BotTableResult;
 
     /// <summary>Copies each seat's name and picture, as the table shows them now, into the list.</summary>
+    [RemoteCallable]
     public void GetPlayersMiniData()
     {
         var seats = Seats();
