@@ -6,6 +6,8 @@
 #   TARGET: server (default) or relay (the bare relay that checks nothing, the reference);
 #   CLIENT: light (default) or game (the generator on the game's own client connection, heavier);
 #   SERVER_CPUS (default 0-7), LOAD_CPUS (default 8-14), PORT (default 7720);
+#   NICE: a niceness for the server and the generators (e.g. -10, as root), so that other work on a
+#     shared machine does not starve the measurement; default none;
 #   GENERATORS: how many generator processes share the rooms (default: one per 2 500 rooms for the light
 #     generator, one per 625 for the game one). Each holds its own sockets (a process may open at most
 #     `ulimit -n` files) and its own heap; their figures are merged;
@@ -30,7 +32,7 @@ per=$([ "$client" = game ] && echo 625 || echo 2500)
 generators=${GENERATORS:-$(( (rooms + per - 1) / per ))}
 [ "$generators" -ge 1 ] || generators=1
 loadgen=bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll
-pin() { if [ -n "$1" ]; then echo "taskset -c $1"; fi; }
+pin() { if [ -n "${NICE:-}" ]; then echo -n "nice -n $NICE "; fi; if [ -n "$1" ]; then echo "taskset -c $1"; fi; }
 if (exec 3<>/dev/tcp/127.0.0.1/$port) 2>/dev/null; then
   echo "port $port is taken by another program: choose another with PORT=N" >&2
   exit 1

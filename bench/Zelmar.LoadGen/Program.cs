@@ -56,7 +56,7 @@ if (client == "game")
 }
 else
 {
-    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", 2), Arg("--pass-ms", 3000), Arg("--seed", 1));
+    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", 4), Arg("--pass-ms", 3000), Arg("--seed", 1));
     await run.ConnectAsync();
     Console.WriteLine($"all {rooms * 4} clients connected after {connecting.Elapsed.TotalSeconds:F1} s");
     run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop);
