@@ -33,7 +33,7 @@ var serverPid = Arg("--server-pid", 0);
 var firstRoom = Arg("--first-room", 0);
 var client = ArgText("--client", "light");
 Console.WriteLine($"room server load ({client} generator): {rooms} rooms x 4 clients on {server}, {warmUp} s of warm-up, {seconds} s measured");
-var cpu = new RunCpu(serverPid);
+var cpu = new RunCpu(serverPid, new UriBuilder(server) { Scheme = "http", Path = "/metrics" }.Uri);
 var connecting = System.Diagnostics.Stopwatch.StartNew();
 RunSummary summary;
 if (client == "game")

@@ -28,6 +28,8 @@ public sealed class ServerMetrics
         Refused = factory.CreateCounter("zelmar_refused_total", "Messages and frames refused, by reason.", "reason");
         Disconnected = factory.CreateCounter("zelmar_disconnected_total", "Connections the server closed, by reason.", "reason");
         StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
+        StoredCalls = factory.CreateGauge("zelmar_stored_calls", "All-buffered calls the rooms keep for later arrivals.");
+        StoredCallBytes = factory.CreateGauge("zelmar_stored_call_bytes", "Bytes of the stored calls' wire forms.");
         RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
     }
 
@@ -45,6 +47,8 @@ public sealed class ServerMetrics
     public Counter Disconnected { get; }
     public Counter StoredCallsDiscarded { get; }
     public Counter RoomFaults { get; }
+    public Gauge StoredCalls { get; }
+    public Gauge StoredCallBytes { get; }
 
     public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
 

@@ -56,6 +56,9 @@ public sealed class Room
 
     public int StoredCallCount => _store.CallCount;
 
+    /// <summary>Bytes of the stored calls' wire forms.</summary>
+    public long StoredCallBytes => _store.CallBytes;
+
     internal IRoomEvents Events => _events;
 
     public IEnumerable<int> Actors => _members.Keys;
