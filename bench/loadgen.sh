@@ -12,6 +12,7 @@
 #     generator, one per 625 for the game one). Each holds its own sockets (a process may open at most
 #     `ulimit -n` files) and its own heap; their figures are merged;
 #   SERVER_ENV: extra environment for the server, e.g. "DOTNET_gcServer=0";
+#   SERVER_DLL: another build of the server to measure (default: this tree's Release build);
 #   LOAD_ENV: environment of the generators. By default each generator's collector uses two heaps, not
 #     tied to cores, and no background collection: with several generators on the same cores, one
 #     collector thread per core in each of them stopped their clocks for seconds in all;
@@ -41,7 +42,7 @@ echo "uptime before: $(uptime)"
 if [ "$target" = relay ]; then
   env ${SERVER_ENV:-} $(pin "$server_cpus") dotnet $loadgen --relay $port >/tmp/zelmar-loadgen-server-$port.log 2>&1 &
 else
-  env ${SERVER_ENV:-} $(pin "$server_cpus") dotnet src/Zelmar.Server/bin/Release/net10.0/Zelmar.Server.dll \
+  env ${SERVER_ENV:-} $(pin "$server_cpus") dotnet ${SERVER_DLL:-src/Zelmar.Server/bin/Release/net10.0/Zelmar.Server.dll} \
       --RoomServer:Urls=http://127.0.0.1:$port --RoomServer:LeaderboardPath=:memory: \
       --Logging:LogLevel:Default=Warning >/tmp/zelmar-loadgen-server-$port.log 2>&1 &
 fi
