@@ -28,6 +28,8 @@ public sealed class ServerMetrics
         Refused = factory.CreateCounter("zelmar_refused_total", "Messages and frames refused, by reason.", "reason");
         Disconnected = factory.CreateCounter("zelmar_disconnected_total", "Connections the server closed, by reason.", "reason");
         StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
+        StoredCalls = factory.CreateGauge("zelmar_stored_calls", "Calls the rooms keep for later arrivals and returning members (all-buffered and all-via-server).");
+        StoredCallBytes = factory.CreateGauge("zelmar_stored_call_bytes", "Bytes of the stored calls' wire forms.");
         RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
         Redirects = factory.CreateCounter("zelmar_redirects_total", "Creates and joins sent on to the process of the cluster that holds the room.");
         // From the moment a member's frame was read to the moment what it made the room send was handed to the sockets.
@@ -51,6 +53,8 @@ public sealed class ServerMetrics
     public Counter Disconnected { get; }
     public Counter StoredCallsDiscarded { get; }
     public Counter RoomFaults { get; }
+    public Gauge StoredCalls { get; }
+    public Gauge StoredCallBytes { get; }
     public Counter Redirects { get; }
     public Histogram RelaySeconds { get; }
 
