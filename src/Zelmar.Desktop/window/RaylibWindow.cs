@@ -222,7 +222,8 @@ public sealed class RaylibWindow : IDisposable
             game.EndFrame();
             Raylib.EndDrawing();
 
-            FramesDrawn++;
+            if (FramesDrawn++ == 0)
+                _log.Write($"window: first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
             FrameShown?.Invoke();
         }
         return 0;
