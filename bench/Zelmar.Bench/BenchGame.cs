@@ -1,6 +1,7 @@
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell.Dev;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Bench;
 
@@ -11,11 +12,8 @@ internal static class BenchGame
     {
         var scenes = new SceneList();
         DevScenes.Register(scenes);
-        return new Game(scenes, new GameServices
+        return new Game(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(7), new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero)) with
         {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(7),
-            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero),
             Audio = audio ?? new RecordingAudio(),
             Capture = capture,
             Log = log ?? new MemoryLog(),

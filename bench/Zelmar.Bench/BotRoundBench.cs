@@ -7,6 +7,8 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Bench;
 
@@ -42,12 +44,7 @@ public class BotRoundBench
 
     private (double Seconds, long Frames) PlayRound()
     {
-        var game = new Game(GameScenes.Create(), new GameServices
-        {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(Seed),
-            Calendar = new ManualDateTimeSource(new DateTime(2026, 1, 1, 12, 0, 0), TimeSpan.Zero),
-        });
+        var game = new Game(GameScenes.Create(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(Seed), new ManualDateTimeSource(new DateTime(2026, 1, 1, 12, 0, 0), TimeSpan.Zero)));
         TableEntry.PrepareWithoutLobby(game, BotTableMode.Offline, 500);
         game.Scenes.Load(SceneNames.Offline);
         game.RunFrame(0f);

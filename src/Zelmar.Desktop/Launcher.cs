@@ -18,6 +18,7 @@ using Zelmar.Platform.Web;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Desktop;
 
@@ -127,7 +128,7 @@ public static class Launcher
                 Store = store,
                 Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
                 Calendar = new SystemDateTimeSource(),
-                Audio = window?.Audio ?? new RecordingAudio(),
+                Audio = window?.Audio ?? new SilentAudio(),
                 Log = log,
                 Capture = window?.Capture,
                 Settings = settings,
@@ -139,7 +140,7 @@ public static class Launcher
                 SignIn = signIn,
                 Notifications = notifications,
                 Rooms = rooms,
-                ScreenAwake = (IScreenAwake?)screenAwake ?? new RecordingScreenAwake(),
+                ScreenAwake = (IScreenAwake?)screenAwake ?? new NoScreenToKeepAwake(),
             };
             var game = new Game(scenes, services) { StopOnError = false };
             // A termination request or Ctrl+C ends the run as closing the window does (the command line's own
@@ -160,10 +161,12 @@ public static class Launcher
                     options.Stake ?? Economy.Home.StakeLadder.Bronze.EntryAmount);
             game.Scenes.Load(firstScene);
             var texts = new Localizer(store);
-            if (opened.Notice is not null)
-                Notices.Show(game, texts[Strings.ProfileMovedAside], 10f);
-            if (loaded.Messages.Count > 0)
-                Notices.Show(game, texts[Strings.SettingsFileProblem] + ": " + loaded.Messages[0], 10f);
+            if (ProfileNotice.For(opened, texts) is { } profileNotice)
+                Notices.Show(game, profileNotice, 10f);
+            // A write the disk refused stays in memory and is tried again with the next change; the player hears of it once.
+            store.SavingFailed += () => game.Post(() => Notices.Show(game, texts[Strings.ProgressNotSaved], 10f));
+            foreach (var settingsNotice in SettingsNotice.For(loaded, texts))
+                Notices.Show(game, settingsNotice, 10f);
             var runner = script is null ? null : ScriptRunner.Attach(game, script, new ConsoleScriptHost());
 
             var exit = window is not null

@@ -25,6 +25,7 @@ public sealed class RunLog : IDebugLog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FilePath = null;
+            Console.Error.WriteLine($"zelmar: the run log cannot be written in {logFolder} ({e.Message}); the game goes on without it");
         }
         _factory = LoggerFactory.Create(builder =>
         {
@@ -58,23 +59,49 @@ public sealed class RunLog : IDebugLog, IDisposable
         _file?.Dispose();
     }
 
-    /// <summary>Appends every line to one file, flushed as it goes so that a crash loses nothing.</summary>
+    /// <summary>
+    /// Appends every line to one file, flushed as it goes so that a crash loses nothing. A log never ends the
+    /// game: once a line cannot be written (a full disk), that is said once on standard error and the
+    /// file's lines are dropped for the rest of the run.
+    /// </summary>
     private sealed class FileLoggerProvider(string path) : ILoggerProvider
     {
         private readonly StreamWriter _writer = new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        private bool _broken;
 
         public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
 
         public void Dispose()
         {
             lock (_writer)
-                _writer.Dispose();
+            {
+                try
+                {
+                    _writer.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // What could not be flushed is lost; it was said when the first line failed.
+                }
+            }
         }
 
         private void Append(string line)
         {
             lock (_writer)
-                _writer.WriteLine(line);
+            {
+                if (_broken)
+                    return;
+                try
+                {
+                    _writer.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _broken = true;
+                    Console.Error.WriteLine($"zelmar: the run log {path} cannot be written ({e.Message}); its lines are dropped from now on");
+                }
+            }
         }
 
         private sealed class FileLogger(FileLoggerProvider owner, string category) : ILogger

@@ -27,8 +27,8 @@ internal static class WindowSmoke
     /// Shows <paramref name="scene"/> for <paramref name="frames"/> frames and captures the last, in the given
     /// open window (left open) or in a window of its own.
     /// </summary>
-    public static Result Capture(SceneList scenes, string scene, int frames = 3, string? pngPath = null, WindowOptions? options = null,
-        RaylibWindow? window = null)
+    public static Result Capture(SceneList scenes, string scene, GameServices services, int frames = 3, string? pngPath = null,
+        WindowOptions? options = null, RaylibWindow? window = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         var log = new MemoryLog();
@@ -36,15 +36,7 @@ internal static class WindowSmoke
         window ??= own!;
         window.Log = log;
         var framesBefore = window.FramesDrawn;
-        var game = new Game(scenes, new GameServices
-        {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(1),
-            Calendar = new SystemDateTimeSource(),
-            Audio = window.Audio,
-            Capture = window.Capture,
-            Log = log,
-        });
+        var game = new Game(scenes, services with { Audio = window.Audio, Capture = window.Capture, Log = log });
         game.Scenes.Load(scene);
         RgbPicture? picture = null;
         var driver = new Node("windowSmoke");

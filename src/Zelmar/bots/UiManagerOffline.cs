@@ -3,6 +3,7 @@ using Zelmar.Engine;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.Flow;
 
 namespace Zelmar.Bots;
 

@@ -2,14 +2,17 @@ using Zelmar.Platform;
 
 namespace Zelmar.Engine;
 
-/// <summary>What the game asks of its surroundings. Tests pass in-memory ones and a fixed seed.</summary>
+/// <summary>
+/// What the game asks of its surroundings. Every service is chosen where the game is built: the program
+/// picks the real ones (or plain stand-ins for a headless run), tests pick their doubles.
+/// </summary>
 public sealed record GameServices
 {
     public required SettingsStore Store { get; init; }
     public required IRandomSource Random { get; init; }
     public required IDateTimeSource Calendar { get; init; }
-    public IAudioPlayer Audio { get; init; } = new RecordingAudio();
-    public IDebugLog Log { get; init; } = new MemoryLog();
+    public required IAudioPlayer Audio { get; init; }
+    public required IDebugLog Log { get; init; }
 
     /// <summary>The screen capture; absent where nothing is drawn.</summary>
     public IScreenCapture? Capture { get; init; }
@@ -17,25 +20,24 @@ public sealed record GameServices
     /// <summary>Addresses, built-in comparison texts, links and identifiers the operator may change.</summary>
     public GameSettings Settings { get; init; } = new();
 
-    /// <summary>The web; by default one that answers nothing, as a machine without a network would.</summary>
-    public WebClient Web { get; init; } = new FixedWebClient { Offline = true };
+    public required WebClient Web { get; init; }
 
-    public ShareSheet Share { get; init; } = new RecordingShareSheet();
+    public required ShareSheet Share { get; init; }
 
-    public ITempFiles TempFiles { get; init; } = new MemoryTempFiles();
+    public required ITempFiles TempFiles { get; init; }
 
-    public IAddressOpener Opener { get; init; } = new RecordingAddressOpener();
+    public required IAddressOpener Opener { get; init; }
 
     /// <summary>Keeps the screen on while the game runs.</summary>
-    public IScreenAwake ScreenAwake { get; init; } = new RecordingScreenAwake();
+    public required IScreenAwake ScreenAwake { get; init; }
 
     /// <summary>Rewarded videos and interstitial ads.</summary>
-    public AdService Ads { get; init; } = new ScriptedAdService();
+    public required AdService Ads { get; init; }
 
     /// <summary>Sign-in, leaderboards and achievements.</summary>
-    public SignInService SignIn { get; init; } = new InMemorySignInService();
+    public required SignInService SignIn { get; init; }
 
-    public LocalNotifications Notifications { get; init; } = new RecordingNotifications();
+    public required LocalNotifications Notifications { get; init; }
 
     /// <summary>The realtime room service; absent where no room server can be reached (screens tested without one).</summary>
     public RoomService? Rooms { get; init; }

@@ -9,19 +9,12 @@ public interface IAudioPlayer
     void Play(string soundKey);
 }
 
-/// <summary>Remembers what would have been heard; used headless and in tests.</summary>
-public sealed class RecordingAudio : IAudioPlayer
+/// <summary>Plays nothing: the audio of a run without a window or without a sound device.</summary>
+public sealed class SilentAudio : IAudioPlayer
 {
-    private readonly List<string> _heard = [];
-
     public float MasterVolume { get; set; } = 1f;
-
-    /// <summary>The sounds played while the volume was up.</summary>
-    public IReadOnlyList<string> Heard => _heard;
 
     public void Play(string soundKey)
     {
-        if (MasterVolume > 0f)
-            _heard.Add(soundKey);
     }
 }

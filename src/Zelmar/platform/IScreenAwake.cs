@@ -7,10 +7,10 @@ public interface IScreenAwake
     void KeepAwake();
 }
 
-/// <summary>Remembers whether the screen was asked to stay awake; for tests and headless runs.</summary>
-public sealed class RecordingScreenAwake : IScreenAwake
+/// <summary>A run without a screen has nothing to keep awake.</summary>
+public sealed class NoScreenToKeepAwake : IScreenAwake
 {
-    public bool IsKeptAwake { get; private set; }
-
-    public void KeepAwake() => IsKeptAwake = true;
+    public void KeepAwake()
+    {
+    }
 }

@@ -10,25 +10,6 @@ public interface ITempFiles
     string WriteReplacing(string fileName, byte[] bytes);
 }
 
-/// <summary>Temporary files kept in memory; for tests and headless runs.</summary>
-public sealed class MemoryTempFiles : ITempFiles
-{
-    public const string Folder = "/memory";
-
-    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
-
-    /// <summary>The files by full path.</summary>
-    public IReadOnlyDictionary<string, byte[]> Files => _files;
-
-    public string WriteReplacing(string fileName, byte[] bytes)
-    {
-        TempFileNames.Check(fileName);
-        var path = Folder + "/" + fileName;
-        _files[path] = bytes.ToArray();
-        return path;
-    }
-}
-
 /// <summary>The rule for names of temporary files: one plain name, never a path.</summary>
 public static class TempFileNames
 {

@@ -2,6 +2,7 @@ using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell.Dev;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -14,7 +15,7 @@ public sealed class BusyTableWindowTests
     public void Every_seat_of_the_busy_table_shows_its_cards_and_labels()
     {
         VirtualDisplay.Ensure();
-        var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.BusyTable, frames: 3,
+        var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.BusyTable, TestWindow.Services(), frames: 3,
             pngPath: Path.Combine(RepositoryPaths.Screenshots, "busy_table.png"), window: TestWindow.Get(new MemoryLog()));
         var picture = result.Picture;
         Assert.Empty(result.MissingPictures);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -122,11 +123,8 @@ public sealed class InputWindowTests
 
         var log = new MemoryLog();
         var window = TestWindow.Get(log, title, 960, 720);
-        var game = new Game(scenes, new GameServices
+        var game = new Game(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
         {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(1),
-            Calendar = new SystemDateTimeSource(),
             Audio = window.Audio,
             Capture = window.Capture,
             Log = log,

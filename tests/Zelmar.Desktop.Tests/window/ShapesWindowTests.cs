@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -54,7 +55,7 @@ public sealed class ShapesWindowTests
             empty.Add(new InputField { Placeholder = "code" });
         });
         VirtualDisplay.Ensure();
-        return WindowSmoke.Capture(scenes, "Shapes", frames: 2, pngPath: Path.Combine(RepositoryPaths.Screenshots, "shapes.png"),
+        return WindowSmoke.Capture(scenes, "Shapes", TestWindow.Services(), frames: 2, pngPath: Path.Combine(RepositoryPaths.Screenshots, "shapes.png"),
             window: TestWindow.Get(new MemoryLog()));
     }
 

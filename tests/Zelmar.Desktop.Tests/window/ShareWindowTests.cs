@@ -6,6 +6,7 @@ using Zelmar.Platform.Os;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -107,11 +108,8 @@ public sealed class ShareWindowTests : IDisposable
             root.AddChild(Widgets.TextButton("shareButton", "Share", new Vector2(0, 250), new Vector2(260, 70), () => { }));
             root.Add(new Driver(share, window.Capture, record, firstText, secondText));
         });
-        var game = new Game(scenes, new GameServices
+        var game = new Game(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
         {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(1),
-            Calendar = new SystemDateTimeSource(),
             Audio = window.Audio,
             Capture = capture,
             Log = log,

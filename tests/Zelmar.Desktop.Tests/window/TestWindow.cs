@@ -1,5 +1,7 @@
 using Zelmar.Desktop.Window;
+using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -22,6 +24,10 @@ public static class TestWindow
         _window.Reshape(title, width, height);
         return _window;
     }
+
+    /// <summary>Services for a scene shown in the window: a memory store, seed 1, the real clock, doubles for the rest.</summary>
+    public static GameServices Services() =>
+        TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource());
 
     /// <summary>Closes the shared window, if it was opened.</summary>
     public static void Close()

@@ -2,6 +2,7 @@ using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell.Dev;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -15,7 +16,7 @@ public sealed class TextSampleWindowTests
     {
         VirtualDisplay.Ensure();
         var path = Path.Combine(RepositoryPaths.Screenshots, "text_sample.png");
-        var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.TextSample, frames: 3, pngPath: path,
+        var result = WindowSmoke.Capture(WindowSmoke.DevSceneList(), DevScenes.TextSample, TestWindow.Services(), frames: 3, pngPath: path,
             window: TestWindow.Get(new MemoryLog()));
         var picture = result.Picture;
 

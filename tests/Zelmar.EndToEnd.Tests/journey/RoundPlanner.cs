@@ -4,6 +4,8 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.EndToEnd.Tests.Journey;
 
@@ -27,12 +29,7 @@ public sealed record RoundPlan(int Seed, IReadOnlyList<string> FirstHand, IReadO
 
     private static RoundPlan? TryWin(int seed, int stake)
     {
-        var game = new Game(GameScenes.Create(), new GameServices
-        {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(seed),
-            Calendar = new ManualDateTimeSource(new DateTime(2026, 12, 23, 12, 0, 0), TimeSpan.Zero),
-        });
+        var game = new Game(GameScenes.Create(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(seed), new ManualDateTimeSource(new DateTime(2026, 12, 23, 12, 0, 0), TimeSpan.Zero)));
         TableEntry.PrepareWithoutLobby(game, BotTableMode.Offline, stake);
         game.Scenes.Load(SceneNames.Offline);
         var passes = new List<int>();

@@ -3,6 +3,7 @@ using Zelmar.Engine;
 using Zelmar.Platform.Os;
 using Zelmar.Platform.Tests.Web;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Platform.Tests.Os;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelmar.Engine;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Platform.Tests.Web;
 
@@ -10,12 +11,7 @@ internal static class TestGames
 
     public static (Game Game, Behaviour Owner) New()
     {
-        var game = new Game(new SceneList(), new GameServices
-        {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(1),
-            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1), TimeSpan.Zero),
-        });
+        var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new ManualDateTimeSource(new DateTime(2025, 1, 1), TimeSpan.Zero)));
         var owner = game.Scenes.Overlay.Add(new Node("owner")).Add(new Holder());
         return (game, owner);
     }

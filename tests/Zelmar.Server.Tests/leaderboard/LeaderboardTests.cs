@@ -4,18 +4,14 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Platform.SignIn;
 using Zelmar.Server.Tests.Support;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Server.Tests.Leaderboard;
 
 /// <summary>The leaderboard and achievements kept by the server, through the game's sign-in client.</summary>
 public class LeaderboardTests
 {
-    private static Game NewGame() => new(new SceneList(), new GameServices
-    {
-        Store = new InMemorySettingsStore(),
-        Random = new SeededRandom(1),
-        Calendar = new SystemDateTimeSource(),
-    });
+    private static Game NewGame() => new(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()));
 
     private static async Task<ServerSignInService> SignedInAsync(Zelmar.Server.Hosting.EmbeddedRoomServer server, string folder)
     {

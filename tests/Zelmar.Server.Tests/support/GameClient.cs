@@ -1,6 +1,7 @@
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Platform.Rooms;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Server.Tests.Support;
 
@@ -31,11 +32,8 @@ public sealed class GameClient : IRoomCallbacks, IAsyncDisposable
             AutomaticallySyncScene = true,
             NickName = nickname,
         };
-        Game = new Game(scenes, new GameServices
+        Game = new Game(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
         {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(1),
-            Calendar = new SystemDateTimeSource(),
             Log = Log,
         });
         Rooms.Attach(Game);

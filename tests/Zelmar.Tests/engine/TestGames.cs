@@ -1,5 +1,6 @@
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Engine;
 
@@ -24,12 +25,8 @@ internal static class TestGames
         return game;
     }
 
-    public static GameServices Services(int seed = 7) => new()
-    {
-        Store = new InMemorySettingsStore(),
-        Random = new SeededRandom(seed),
-        Calendar = new ManualDateTimeSource(new DateTime(2026, 12, 23, 12, 0, 0), TimeSpan.FromHours(3)),
-    };
+    public static GameServices Services(int seed = 7) => TestServices.For(new InMemorySettingsStore(), new SeededRandom(seed),
+        new ManualDateTimeSource(new DateTime(2026, 12, 23, 12, 0, 0), TimeSpan.FromHours(3)));
 }
 
 /// <summary>A behaviour that writes what happens to it into a shared journal.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Platform;
 
@@ -32,12 +33,7 @@ public class FixedWebClientTests
         var web = new FixedWebClient { Offline = offline }
             .Answer("http://t.example/update", "1.0\n")
             .Answer("http://t.example/gone", "gone", status: 404);
-        var game = new Game(new SceneList(), new GameServices
-        {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(3),
-            Calendar = new ManualDateTimeSource(new DateTime(2025, 1, 1), TimeSpan.Zero),
-        });
+        var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(3), new ManualDateTimeSource(new DateTime(2025, 1, 1), TimeSpan.Zero)));
         var owner = game.Scenes.Overlay.Add(new Node("owner")).Add(new Holder());
         var received = new List<string>();
 

@@ -3,6 +3,7 @@ using Zelmar.Shell.Dev;
 using Zelmar.Shell;
 using Zelmar.Tests.Engine;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell;
 

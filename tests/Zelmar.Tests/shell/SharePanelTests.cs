@@ -6,6 +6,7 @@ using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.TestSupport;
 
 namespace Zelmar.Tests.Shell;
 
@@ -42,11 +43,8 @@ public class SharePanelTests
             });
             var store = new InMemorySettingsStore();
             Keys.Lang.Set(store, (int)language);
-            Game = new Game(scenes, new GameServices
+            Game = new Game(scenes, TestServices.For(store, new SeededRandom(7), new ManualDateTimeSource(new DateTime(2026, 1, 1, 12, 0, 0), TimeSpan.Zero)) with
             {
-                Store = store,
-                Random = new SeededRandom(7),
-                Calendar = new ManualDateTimeSource(new DateTime(2026, 1, 1, 12, 0, 0), TimeSpan.Zero),
                 Log = Log,
                 Capture = new HeadlessScreenCapture(64, 36),
                 TempFiles = Files,

@@ -1,6 +1,7 @@
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Tests.Economy.Home;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell;
 

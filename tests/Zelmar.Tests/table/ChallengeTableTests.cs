@@ -1,6 +1,7 @@
 using Zelmar.Economy.Stake;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Table;
 

@@ -2,6 +2,8 @@ using Zelmar.Economy.Stake;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Table;
 
@@ -88,7 +90,7 @@ public class ResultTests
         var table = BotTable.Started();
         table.Result.Share();
         table.Frames();
-        var sheet = (Zelmar.Platform.RecordingShareSheet)table.Game.Services.Share;
+        var sheet = (RecordingShareSheet)table.Game.Services.Share;
         var shared = Assert.Single(sheet.Shared);
         Assert.EndsWith(ScreenshotShare.FileName, shared.FilePath);
         Assert.Equal(ShareTexts.Invitation(table.Game.Services.Settings.StoreLink), shared.Text);

@@ -5,6 +5,7 @@ using Zelmar.Economy;
 using Zelmar.Engine;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Table;
 

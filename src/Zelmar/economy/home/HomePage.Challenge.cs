@@ -1,3 +1,4 @@
+using Zelmar.Flow;
 using Zelmar.Profile;
 using Zelmar.Shell;
 
@@ -40,7 +41,7 @@ public sealed partial class HomePage
         if (interstitial is not { IsLoaded: true } ad)
             return;
         ad.Show();
-        Game.Scenes.Load(SceneNames.Lobby);
+        Game.Report(Outcome.ChallengeStarted);
         Keys.StartChallange.Set(Store);
     }
 }

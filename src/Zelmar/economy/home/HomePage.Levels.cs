@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelmar.Flow;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.UI;
@@ -65,7 +66,7 @@ public sealed partial class HomePage
         foreach (var other in StakeLadder.Levels)
             if (other != level)
                 other.Choice.Delete(Store);
-        Game.Scenes.Load(SceneNames.Lobby);
+        Game.Report(Outcome.StakeLevelEntered);
         Values.HomePage.amountLvlHome = level.Index;
     }
 

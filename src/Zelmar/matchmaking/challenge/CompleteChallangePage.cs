@@ -1,6 +1,7 @@
 using Zelmar.Economy.Stake;
 using Zelmar.Economy;
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Localization;
 using Zelmar.Platform;
 using Zelmar.Profile;
@@ -63,21 +64,20 @@ public sealed class CompleteChallangePage : CelebratingPage
     {
         if (vtrn is not null)
             vtrn.UseStake(NextStake(vtrn.currentAmount));
-        Game.Scenes.Load(SceneNames.Offline.ToLowerInvariant());
+        Game.Report(Outcome.ChallengePlayedOn);
     }
 
     /// <summary>Home: the stake selector goes; the challenge marker stays until a stake level or a time-out removes it.</summary>
     public void LeaveToHome()
     {
         Veteran.DestroyCurrent(Game);
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.TableLeft);
     }
 
     public void ShareWin()
     {
         var services = Game.Services;
-        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
-        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
+        var share = ScreenshotShare.For(Game);
         StartRoutine(share.TakeSSAndShare(ShareScreen.ChallengeResult, string.IsNullOrEmpty(Url) ? services.Settings.StoreLink : Url));
     }
 }

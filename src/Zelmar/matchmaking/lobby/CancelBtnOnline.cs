@@ -1,4 +1,5 @@
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Shell;
 
 namespace Zelmar.Matchmaking.Lobby;
@@ -11,7 +12,7 @@ public sealed class CancelBtnOnline : Behaviour
 
     public void OnClick()
     {
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.OnlineLeft);
         DataHolder?.Destroy();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelmar.Bots;
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Shell;
 
 namespace Zelmar.Matchmaking.Lobby;
@@ -76,7 +77,7 @@ public sealed class Offline : Behaviour
         {
             LobbyRooms.DisconnectIfConnected(Game);
             TableEntry.WriteMode(Game.Store, BotTableMode.Online);
-            Game.Scenes.Load(SceneNames.Offline);
+            Game.Report(Outcome.BotTableChosen);
             return;
         }
         OnlinePanel.SetActive(true);
@@ -92,7 +93,7 @@ public sealed class Offline : Behaviour
     {
         LobbyRooms.DisconnectIfConnected(Game);
         TableEntry.WriteMode(Game.Store, BotTableMode.Offline);
-        Game.Scenes.Load(SceneNames.Offline);
+        Game.Report(Outcome.BotTableChosen);
     }
 
     public void ShowMessage() => Message.SetActive(false);

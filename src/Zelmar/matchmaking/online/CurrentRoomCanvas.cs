@@ -1,4 +1,5 @@
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Platform;
 using Zelmar.Shell;
 
@@ -54,6 +55,6 @@ public sealed class CancelBtnWFriend : Behaviour
     public void OnClick()
     {
         Game.Services.Rooms?.Disconnect();
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.OnlineLeft);
     }
 }

@@ -4,6 +4,7 @@ using Zelmar.Localization;
 using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Matchmaking.Online;
 

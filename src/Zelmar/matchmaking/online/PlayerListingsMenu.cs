@@ -1,6 +1,7 @@
 using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Matchmaking.Online;
 

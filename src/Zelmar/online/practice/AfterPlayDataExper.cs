@@ -2,6 +2,7 @@ using Zelmar.Engine;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.Flow;
 
 namespace Zelmar.Online.Practice;
 

@@ -3,6 +3,7 @@ using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Shell.Dev;
 

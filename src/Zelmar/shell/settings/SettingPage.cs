@@ -1,5 +1,6 @@
 using Zelmar.Content;
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Localization;
 using Zelmar.Platform;
 using Zelmar.Profile;
@@ -67,7 +68,7 @@ public sealed class SettingPage : Behaviour
         SettingBtn.SetActive(false);
         HomeBtn.SetActive(false);
         SplashPage.SetActive(true);
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.LanguageChanged);
         SetChangeLanguageState();
     }
 
@@ -144,7 +145,7 @@ public sealed class SettingPage : Behaviour
     }
 
     /// <summary>After the deletion: back to the start, which finds a first launch.</summary>
-    public void StartAgain() => Game.Scenes.Load(SceneNames.Start);
+    public void StartAgain() => Game.Report(Outcome.AccountDeleted);
 
     // ---- links and panels ----
 

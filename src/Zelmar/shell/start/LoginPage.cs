@@ -1,4 +1,5 @@
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Localization;
 using Zelmar.Profile;
 using Zelmar.UI;
@@ -95,7 +96,7 @@ public sealed class LoginPage : Behaviour
         _holdsProfile = true;
 
         Gate?.Settle();
-        Game.Scenes.Load(SceneNames.ExperGame, LoadMode.Additive);
+        Game.Report(Outcome.FirstLogin);
     }
 
     public void ShowTxtUse() => MessageConnect.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelmar.Engine;
+using Zelmar.Flow;
 using Zelmar.Localization;
 using Zelmar.Profile;
 using Zelmar.UI;
@@ -77,7 +78,7 @@ public sealed class UpdatePage : Behaviour
             else
             {
                 Settle();
-                Game.Scenes.Load(SceneNames.Home);
+                Game.Report(Outcome.ReturningPlayerAdmitted);
             }
         }
         else

@@ -3,6 +3,8 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Economy.Home;
 
@@ -25,11 +27,8 @@ internal sealed class HomeFixture
         Web.Answer(Settings.ProbeAddress, "<html>ok</html>");
         if (treasureText is not null)
             Web.Answer(Settings.TreasureBoxAddress, treasureText);
-        Game = new Game(GameScenes.Create(), new GameServices
+        Game = new Game(GameScenes.Create(), TestServices.For(Store, new SeededRandom(seed), Calendar) with
         {
-            Store = Store,
-            Random = new SeededRandom(seed),
-            Calendar = Calendar,
             Audio = Audio,
             Log = Log,
             Settings = Settings,

@@ -4,6 +4,8 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Economy.Home;
 

@@ -2,6 +2,7 @@ using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Economy.Home;
 

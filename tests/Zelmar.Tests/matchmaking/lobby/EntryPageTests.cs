@@ -3,6 +3,8 @@ using Zelmar.Matchmaking.Lobby;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;
 

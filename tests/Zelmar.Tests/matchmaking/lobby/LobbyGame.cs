@@ -6,6 +6,7 @@ using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Tests.Engine;
 using Zelmar.Tests.Shell.Start;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;
 

@@ -4,6 +4,7 @@ using Zelmar.Matchmaking.Lobby;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.UI;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Matchmaking.Lobby;
 

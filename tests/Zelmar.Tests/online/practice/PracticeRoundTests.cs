@@ -4,6 +4,7 @@ using Zelmar.Online.Practice;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Online.Practice;
 

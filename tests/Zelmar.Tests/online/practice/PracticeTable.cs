@@ -5,6 +5,8 @@ using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.Table;
 using Zelmar.Tests.Engine;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Online.Practice;
 

@@ -3,6 +3,7 @@ using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell.Start;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell.Start;
 

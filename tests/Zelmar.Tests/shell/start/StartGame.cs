@@ -3,6 +3,8 @@ using Zelmar.Platform;
 using Zelmar.Shell;
 using Zelmar.Shell.Start;
 using Zelmar.Tests.Engine;
+using Zelmar.TestSupport;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell.Start;
 

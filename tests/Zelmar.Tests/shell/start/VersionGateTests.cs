@@ -1,6 +1,7 @@
 using Zelmar.Profile;
 using Zelmar.Shell.Start;
 using Zelmar.Shell;
+using Zelmar.Flow;
 
 namespace Zelmar.Tests.Shell.Start;
 

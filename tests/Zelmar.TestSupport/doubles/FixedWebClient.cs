@@ -1,6 +1,8 @@
 using Zelmar.Engine;
 
-namespace Zelmar.Platform;
+using Zelmar.Platform;
+
+namespace Zelmar.TestSupport;
 
 /// <summary>
 /// A web client that answers from a table instead of the network, for tests and headless runs: an

@@ -2,7 +2,7 @@ using System.Reflection;
 using Zelmar.Platform;
 using Zelmar.Profile;
 
-namespace Zelmar.Tests.Economy;
+namespace Zelmar.Tests.Profile;
 
 public class KeysTests
 {

@@ -1,4 +1,4 @@
-namespace Zelmar.Shell;
+namespace Zelmar.Flow;
 
 /// <summary>The scenes of the game in the order of the scene list; the online table must stay at index 5.</summary>
 public static class SceneNames

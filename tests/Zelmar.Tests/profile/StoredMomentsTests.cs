@@ -1,7 +1,7 @@
 using Zelmar.Platform;
 using Zelmar.Profile;
 
-namespace Zelmar.Tests.Economy;
+namespace Zelmar.Tests.Profile;
 
 public class StoredMomentsTests
 {

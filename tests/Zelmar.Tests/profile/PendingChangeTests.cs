@@ -1,7 +1,7 @@
 using Zelmar.Platform;
 using Zelmar.Profile;
 
-namespace Zelmar.Tests.Economy;
+namespace Zelmar.Tests.Profile;
 
 /// <summary>
 /// The protocol, run once for each kind of change: coins (float), diamonds and magic-card counts (int).

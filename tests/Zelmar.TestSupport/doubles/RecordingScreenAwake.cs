@@ -1,0 +1,11 @@
+using Zelmar.Platform;
+
+namespace Zelmar.TestSupport;
+
+/// <summary>Remembers whether the screen was asked to stay awake; for tests and headless runs.</summary>
+public sealed class RecordingScreenAwake : IScreenAwake
+{
+    public bool IsKeptAwake { get; private set; }
+
+    public void KeepAwake() => IsKeptAwake = true;
+}
