@@ -131,7 +131,7 @@ public static class OnlinePanels
     private static Node PlayerEntry(PlayerListingsMenu menu)
     {
         var node = Widgets.Panel($"player{menu._content.ChildCount}", new Vector2(0, -130 + menu._content.ChildCount * 76), new Vector2(600, 68), Panels.BoxEdge, 12);
-        var entry = node.Add(new PlayerListing { playerPicSprites = Pictures.Avatars });
+        var entry = node.Add(new PlayerListing { playerPicSprites = Pictures.ProfilePictures });
         entry.myPic = node.AddChild(Widgets.Picture("myPic", Pictures.Avatars[0], new Vector2(-250, 0), new Vector2(60, 60))).Image!;
         entry._text = node.AddChild(Widgets.Label("_text", "", new Vector2(40, 0), new Vector2(480, 60), 30)).Text!;
         return node;
