@@ -730,6 +730,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         ForgetRoom(destroyObjects: true);
         _place = null;
         _rejoinAfterHello = null;
+        _address = ServerAddress;
         State = RoomClientState.Disconnected;
         _log.Write($"room service: {cause}; out of the room");
         Report(t => t.OnLeftRoom());
