@@ -29,11 +29,20 @@ public sealed record SeededRun(string Name, string[] Arguments, string? Script, 
         quit
         """;
 
+    // The chest only starts its wait (it gives no spin); while the wait runs, a new opening of the home
+    // screen offers the diamond spin, and three diamonds pay for three spins.
     private const string SlotSpins = """
         wait 1
         tap Home/background/HomeBtn/navigation/slotButton
         wait 0.2
         tap Home/background/SlotBtn/box/chestButton
+        wait 0.1
+        expect Home/background/SlotBtn/box/TryBtn active false
+        load Home
+        wait 0.2
+        tap Home/background/HomeBtn/navigation/slotButton
+        wait 0.2
+        tap Home/background/SlotBtn/box/TrDiamondBtn
         wait 0.1
         tap Home/background/SlotBtn/box/TryBtn
         wait 4
@@ -82,6 +91,6 @@ public sealed record SeededRun(string Name, string[] Arguments, string? Script, 
             ["--seed", $"{seed}", "--scene", "ExperGame"], PracticeRound, [])),
         .. new[] { 1, 3 }.Select(seed => new SeededRun($"slot-seed{seed}",
             ["--seed", $"{seed}", "--scene", "Home"], SlotSpins,
-            [("PCoins", "float", 1000.0), ("PDiamond", "int", 2L)])),
+            [("PCoins", "float", 1000.0), ("PDiamond", "int", 3L)])),
     ];
 }
