@@ -84,6 +84,12 @@ public static class TableSocialLayout
 {
     public static TableSocialUi Build(Node root, Localizer texts, UiManagerOffline leaveManager)
     {
+        // Escape where no page of the table is open: first in draw order, so that every open page's own
+        // Escape comes before it; without a size, it catches no click.
+        var escape = root.AddChild(new Node("escapeToLeave"));
+        escape.Rect.Size = Vector2.Zero;
+        escape.Add(new Button(leaveManager.EscapeAtTable) { Shortcut = "escape" });
+        escape.SetAsFirstSibling();
         var leaveOpener = root.AddChild(Panels.IconButton("ShowLeaveBtn", Pictures.Ui.Close, new Vector2(-595, -310), new Vector2(56, 56), leaveManager.ShowLeaveBtn));
         Hint(leaveOpener, "l");
         var leave = root.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.TableLeaveConfirm], new Vector2(-440, -235), new Vector2(340, 60), leaveManager.LeaveRoomNow));
