@@ -6,7 +6,8 @@ namespace Zelmar.Table;
 
 /// <summary>
 /// The player's turn clock above the table's pages: while a page that covers the hand (magic cards, chat,
-/// emoji, help) is open on the player's turn, a ring and the seconds left show over it. In the last
+/// emoji, help) is open on the player's turn, a ring and the seconds left show over it, where the seat's
+/// own ring is. In the last
 /// <see cref="CueSeconds"/> seconds of the player's turn a short sound marks each second and the ring
 /// pulses, so the automatic pass does not come unannounced. It reads the seat's clock and changes nothing
 /// the rules read.
@@ -45,6 +46,13 @@ public sealed class TurnClockOverlay : Behaviour
             return;
         }
         Ring.FillAmount = left / seat!.timeToPlay;
+        // Over the seat's own ring, as if that ring came up through the page.
+        if (seat.turnImg?.Node is { } own)
+        {
+            var corners = Geometry.Corners(own, Game.ScreenSize);
+            var centre = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
+            Clock.Rect.Position = centre - Game.ScreenSize / 2f;
+        }
         Seconds.Content = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
 
         var inCue = left > 0f && left <= CueSeconds;
