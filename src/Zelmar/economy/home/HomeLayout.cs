@@ -78,6 +78,9 @@ public static class HomeLayout
         settings.SplashPage = root.AddChild(SplashCover(screen));
         settings.AccountDeletedPage = root.AddChild(AccountDeletedPage(screen, texts, settings));
         root.Add(new TreasureBox { TreasureBoxBtn = home.TreasureBoxBtn });
+        // In Arabic the whole screen and its pages read from the right.
+        settings.RightToLeft = texts.IsRightToLeft;
+        Mirror.When(texts.IsRightToLeft, root);
     }
 
     private static Node TopBar(Node content, Localizer texts, HomePage home)

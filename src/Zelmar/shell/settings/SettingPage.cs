@@ -43,6 +43,9 @@ public sealed class SettingPage : Behaviour
     /// <summary>Where the owned characters' buttons are laid out, in a row centred on the first place.</summary>
     public float CharacterStep = 76f;
 
+    /// <summary>The screen reads from the right (Arabic): the owned characters follow one another leftwards.</summary>
+    public bool RightToLeft;
+
     /// <summary>The four places that show the player's picture.</summary>
     public Node[] PictureButtons = [];
 
@@ -87,7 +90,8 @@ public sealed class SettingPage : Behaviour
         if (CharacterButtons.Length == 0)
             return;
         var owned = Enumerable.Range(0, CharacterButtons.Length).Where(i => CharacterOwnership.Owns(Game.Store, i)).ToList();
-        var first = -(owned.Count - 1) * CharacterStep / 2f;
+        var step = RightToLeft ? -CharacterStep : CharacterStep;
+        var first = -(owned.Count - 1) * step / 2f;
         for (var i = 0; i < CharacterButtons.Length; i++)
         {
             var place = owned.IndexOf(i);
@@ -97,7 +101,7 @@ public sealed class SettingPage : Behaviour
                 CharacterMarkers[i].SetActive(false);
                 continue;
             }
-            var at = new System.Numerics.Vector2(first + place * CharacterStep, CharacterButtons[i].Rect.Position.Y);
+            var at = new System.Numerics.Vector2(first + place * step, CharacterButtons[i].Rect.Position.Y);
             CharacterButtons[i].Rect.Position = at;
             CharacterMarkers[i].Rect.Position = at;
         }

@@ -89,7 +89,8 @@ public static class SettingsLayout
         name.Rect.Position = new Vector2(60, -200);
         name.Rect.Size = new Vector2(560, 64);
         name.Add(new Image { Color = Rgba.Hex("#0B132B"), CornerRadius = 12 });
-        name.Add(new Text { FontSize = 28, Color = Rgba.White, Align = texts.IsRightToLeft ? TextAlign.Right : TextAlign.Left });
+        // Set from the field's start; the Arabic screen is mirrored, which starts it at the right.
+        name.Add(new Text { FontSize = 28, Color = Rgba.White, Align = TextAlign.Left });
         name.Add(new InputField { Placeholder = texts[Strings.NamePlaceholder], CharacterLimit = NameCharacterLimit });
         page.PlayerNameUpdate = name;
         page.MessageWriteName = box.AddChild(Panels.Message("MessageWriteName", texts[Strings.WriteName], new Vector2(60, -135), new Vector2(420, 44)));

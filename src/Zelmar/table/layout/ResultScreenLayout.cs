@@ -64,6 +64,9 @@ public static class ResultScreenLayout
         result.Anima4 = Piece(box, "Anima4", Pictures.Fx.Confetti[0], new Vector2(-330, -290), 130);
         result.Anima5 = Piece(box, "Anima5", Pictures.Fx.Confetti[3], new Vector2(330, -290), 130);
 
+        // The rows read from the right in Arabic (the picture at the right, the amount at the left); the
+        // table around the screen keeps its geometry.
+        Mirror.When(texts.IsRightToLeft, list);
         var next = box.AddChild(Widgets.TextButton("nextRoundButton", texts[Strings.ResultNextRound], new Vector2(-230, 245), new Vector2(210, 70), result.Complete));
         Key(next, "n");
         var home = box.AddChild(Widgets.TextButton("homeButton", texts[Strings.ResultHome], new Vector2(0, 245), new Vector2(210, 70), result.HomeLeave));
