@@ -148,5 +148,28 @@ public sealed class ClusterRoomsTests(ClusterFixture cluster, ITestOutputHelper 
         Assert.Empty(none!);
     }
 
+    [ClusterFact]
+    public async Task A_player_sent_to_the_rooms_process_who_loses_the_socket_at_the_table_comes_back_there_to_the_same_place()
+    {
+        await using var host = await GameClient.ConnectAsync(cluster.A.Address, "Host");
+        await using var guest = await GameClient.ConnectAsync(cluster.C.Address, "Guest");
+        await host.JoinOrCreateAsync("5K8080");
+        await guest.JoinOrCreateAsync("5K8080");
+        host.Rooms.LoadLevel(GameClient.TableScene);
+        await GameClient.Until([host, guest], () => guest.Game.Scenes.Active?.Index == GameClient.TableScene, "the guest at the table");
+        var seat = host.Rooms.Instantiate(SeatProbe.Template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        seat.RPC("CheckIfPlayerWins", RoomTarget.AllBuffered, 1);
+        await GameClient.Until([host, guest], () => guest.SeatOf(seat.ViewId)?.Ran.Count == 1, "the seat on the guest");
+
+        guest.Rooms.Connection!.Abort();
+        guest.Game.RunFrame(1 / 60f);
+        seat.RPC("CheckIfPlayerWins", RoomTarget.AllBuffered, 2);
+        await GameClient.Until([host, guest], () => guest.Rooms.InRoom && guest.SeatOf(seat.ViewId)?.Ran.Count == 2, "the guest back with the call it missed");
+
+        Assert.Equal(cluster.A.Address, guest.Rooms.CurrentAddress);
+        Assert.Equal(2, guest.Rooms.LocalPlayer!.ActorNumber);
+        Assert.DoesNotContain("OnDisconnected", guest.Reports);
+    }
+
     private sealed record ScoreRowView(string Name, long Score);
 }

@@ -44,18 +44,26 @@ public sealed class RoomGrain(
     }
 
     /// <summary>
-    /// A process holds its rooms until the membership declares it dead (or it leaves). One this process
-    /// does not know yet (it joined a moment ago) counts as living.
+    /// A process holds its rooms until the membership declares it dead (or it leaves). One the membership
+    /// does not know is alive only when it is newer than every process it knows (it joined a moment ago);
+    /// an older one is from an earlier run of the cluster, whose rooms are gone.
     /// </summary>
     private bool IsAlive(string silo)
     {
+        SiloAddress address;
         try
         {
-            return membership.CurrentSnapshot.GetSiloStatus(SiloAddress.FromParsableString(silo)) != SiloStatus.Dead;
+            address = SiloAddress.FromParsableString(silo);
         }
         catch (FormatException)
         {
             return false;
         }
+        var snapshot = membership.CurrentSnapshot;
+        var status = snapshot.GetSiloStatus(address);
+        if (status != SiloStatus.None)
+            return status != SiloStatus.Dead;
+        var newest = snapshot.Members.Keys.Select(s => s.Generation).DefaultIfEmpty(0).Max();
+        return address.Generation > newest;
     }
 }

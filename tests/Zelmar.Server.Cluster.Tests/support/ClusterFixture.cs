@@ -29,6 +29,7 @@ public sealed class ClusterFactAttribute : FactAttribute
 public sealed class ClusterFixture : IAsyncLifetime
 {
     private readonly List<ServerNode> _nodes = [];
+    private readonly List<ServerNode> _newRun = [];
     private RedisServer? _redis;
 
     public string ClusterId { get; } = "test-" + Guid.NewGuid().ToString("N")[..8];
@@ -59,7 +60,19 @@ public sealed class ClusterFixture : IAsyncLifetime
         return node;
     }
 
-    private ServerNode StartNode(string name, int drainSeconds)
+    /// <summary>
+    /// Starts a process of another cluster on the same Redis, as the first process of a new run of the
+    /// service after all the old ones stopped: what the old run stored is there, its processes are not.
+    /// </summary>
+    public async Task<ServerNode> StartNewRunAsync(string name)
+    {
+        var node = StartNode(name, drainSeconds: 5, clusterId: ClusterId + "-next");
+        _newRun.Add(node);
+        await node.WaitUntilReadyAsync(expectedActive: 1);
+        return node;
+    }
+
+    private ServerNode StartNode(string name, int drainSeconds, string? clusterId = null)
     {
         var http = FreePorts.Next();
         var silo = FreePorts.Next();
@@ -68,7 +81,7 @@ public sealed class ClusterFixture : IAsyncLifetime
             $"--RoomServer:Urls=http://127.0.0.1:{http}",
             "--RoomServer:LobbyAnnounceMs=50",
             $"--Cluster:Redis=127.0.0.1:{_redis!.Port}",
-            $"--Cluster:ClusterId={ClusterId}",
+            $"--Cluster:ClusterId={clusterId ?? ClusterId}",
             $"--Cluster:SiloPort={silo}",
             $"--Cluster:DrainSeconds={drainSeconds}",
             "--Cluster:ProbeTimeoutSeconds=1",
@@ -96,7 +109,7 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        foreach (var node in _nodes)
+        foreach (var node in _nodes.Concat(_newRun))
             node.Dispose();
         if (_redis is not null)
             await _redis.DisposeAsync();
