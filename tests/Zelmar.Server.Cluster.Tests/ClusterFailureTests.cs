@@ -49,6 +49,7 @@ public sealed class ClusterFailureTests(ClusterFixture cluster)
         await using var e1 = await GameClient.ConnectAsync(e.Address, "E1");
         await using var e2 = await GameClient.ConnectAsync(e.Address, "E2");
         await using var late = await GameClient.ConnectAsync(e.Address, "Late");
+        await using var code = await GameClient.ConnectAsync(e.Address, "Code");
         await e1.JoinOrCreateAsync("1000000");
         await e2.JoinOrCreateAsync("1000000");
         var room = new[] { e1, e2 };
@@ -61,10 +62,14 @@ public sealed class ClusterFailureTests(ClusterFixture cluster)
             await Task.Delay(50);
         }
 
-        // A new room asked of E is made on a process that takes rooms.
+        // A new room asked of E, public or a friends code, is made on a process that takes rooms.
         await late.JoinOrCreateAsync("5K9090");
         Assert.NotEqual(e.Address, late.Rooms.CurrentAddress);
         Assert.Contains(late.Rooms.CurrentAddress, new[] { cluster.A.Address, cluster.B.Address, cluster.C.Address });
+        Assert.True(code.Rooms.CreateRoom("50K9191", new RoomOptions()));
+        await code.Until(() => code.Rooms.InRoom || code.LastCreateFailure is not null, "an answer to the friends code");
+        Assert.True(code.Rooms.InRoom, $"the creation failed: {code.LastCreateFailure}");
+        Assert.NotEqual(e.Address, code.Rooms.CurrentAddress);
 
         // The round on E goes on meanwhile.
         e2.Rooms.NickName = "Playing";

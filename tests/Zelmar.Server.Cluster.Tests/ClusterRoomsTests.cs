@@ -108,6 +108,41 @@ public sealed class ClusterRoomsTests(ClusterFixture cluster, ITestOutputHelper 
     }
 
     [ClusterFact]
+    public async Task With_more_public_tables_a_full_stake_room_sends_further_players_to_the_stakes_next_table_wherever_it_is()
+    {
+        var clients = new List<GameClient>();
+        try
+        {
+            foreach (var (node, i) in new[] { cluster.A, cluster.B, cluster.C, cluster.A, cluster.C }.Select((n, i) => (n, i)))
+            {
+                var client = await GameClient.ConnectAsync(node.Address, $"T{i}");
+                clients.Add(client);
+                await client.JoinOrCreateAsync("50000");
+            }
+            Assert.All(clients.Take(4), c => Assert.Equal(("50000", cluster.A.Address), (c.Rooms.CurrentRoom!.Name, c.Rooms.CurrentAddress)));
+            // The fifth opens the second table: on C, where it entered, or on A when A's word that the first is full comes a moment late.
+            var fifth = clients[4];
+            Assert.Equal("50000#2", fifth.Rooms.CurrentRoom!.Name);
+
+            // Once B's lobby lists the second table (under its stake), a player entering through B is sent to it.
+            var watcher = await GameClient.ConnectAsync(cluster.B.Address, "TableWatcher");
+            clients.Add(watcher);
+            Assert.True(watcher.Rooms.JoinLobby());
+            await watcher.Until(() => watcher.Rooms.Rooms.Any(r => r.Name == "50000#2" && r.Label == "50000"), "the second table listed on B");
+            var sixth = await GameClient.ConnectAsync(cluster.B.Address, "T5");
+            clients.Add(sixth);
+            await sixth.JoinOrCreateAsync("50000");
+            Assert.Equal(("50000#2", fifth.Rooms.CurrentAddress), (sixth.Rooms.CurrentRoom!.Name, sixth.Rooms.CurrentAddress));
+            Assert.Equal(2, sixth.Rooms.LocalPlayer!.ActorNumber);
+        }
+        finally
+        {
+            foreach (var c in clients)
+                await c.DisposeAsync();
+        }
+    }
+
+    [ClusterFact]
     public async Task A_room_made_on_A_is_listed_in_the_lobby_of_a_player_on_C_and_unlisted_when_it_ends()
     {
         await using var watcher = await GameClient.ConnectAsync(cluster.C.Address, "Watcher");

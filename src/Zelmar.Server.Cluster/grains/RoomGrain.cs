@@ -19,6 +19,9 @@ public sealed class RoomGrain(
     [PersistentState("host", ClusterNames.Storage)] IPersistentState<RoomHostState> host,
     IClusterMembershipService membership) : Grain, IRoomGrain
 {
+    // Kept in memory only: a grain that comes back says "open", and the holder's own answer settles it.
+    private bool _open = true;
+
     public async Task<RoomClaim> Claim(RoomHost claimant, string roomId)
     {
         var held = host.State;
@@ -27,12 +30,20 @@ public sealed class RoomGrain(
         held.Silo = claimant.Silo;
         held.Address = claimant.Address;
         held.RoomId = roomId;
+        _open = true;
         await host.WriteStateAsync();
         return new RoomClaim(true, claimant.Address);
     }
 
-    public Task<string?> Locate() =>
-        Task.FromResult(host.State.RoomId.Length > 0 && IsAlive(host.State.Silo) ? host.State.Address : null);
+    public Task<RoomWhere?> Locate() =>
+        Task.FromResult(host.State.RoomId.Length > 0 && IsAlive(host.State.Silo) ? new RoomWhere(host.State.Address, _open) : null);
+
+    public Task SetOpen(string silo, bool open)
+    {
+        if (host.State.Silo == silo)
+            _open = open;
+        return Task.CompletedTask;
+    }
 
     public async Task Release(string roomId)
     {

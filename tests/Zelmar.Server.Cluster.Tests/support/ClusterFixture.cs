@@ -23,7 +23,8 @@ public sealed class ClusterFactAttribute : FactAttribute
 /// <summary>
 /// A Redis on a loopback port of its own and three processes of the cluster (A, B, C), each with its own
 /// web and silo ports, started once for the cluster tests and stopped after them. Tests that kill or
-/// drain a process start a further one of their own, so that A, B and C serve every test. Membership
+/// drain a process start a further one of their own, so that A, B and C serve every test. The processes
+/// open more public tables per stake (the operator's option; four players per stake see no difference). Membership
 /// probes are short here, so that a killed process is declared dead within seconds.
 /// </summary>
 public sealed class ClusterFixture : IAsyncLifetime
@@ -80,6 +81,7 @@ public sealed class ClusterFixture : IAsyncLifetime
             ClusterProgram,
             $"--RoomServer:Urls=http://127.0.0.1:{http}",
             "--RoomServer:LobbyAnnounceMs=50",
+            "--RoomServer:PublicTablesScale=true",
             $"--Cluster:Redis=127.0.0.1:{_redis!.Port}",
             $"--Cluster:ClusterId={clusterId ?? ClusterId}",
             $"--Cluster:SiloPort={silo}",
