@@ -7,7 +7,7 @@
 # Build first: dotnet build Zelmar.sln -c Release
 #   bench/cluster.sh ROOMS [load generator options, e.g. --warmup 10 --seconds 30]
 # Environment: CPUS_1 (default 0-2) and CPUS_2 (default 3-5): the two server processes' cores; LOAD_CPUS
-#   (default 7-14): the generators'; ALSO_ONE_AT_DOUBLE=1 also runs one process at 2 x ROOMS; REDIS_PORT (16390).
+#   (default 7-14): the generators'; CLIENT: light (default) or game; ALSO_ONE_AT_DOUBLE=1 also runs one process at 2 x ROOMS; REDIS_PORT (16390).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rooms=${1:-500}
@@ -45,7 +45,8 @@ sleep 2
 dotnet bench/Zelmar.ClusterBench/bin/Release/net10.0/Zelmar.ClusterBench.dll ws://127.0.0.1:7731 ws://127.0.0.1:7732 ws://127.0.0.1:7733 --samples 200
 stop_servers
 
-# load ROOMS PORT... : one generator per 625 rooms of each process, the rooms split evenly over the processes.
+# load ROOMS PORT... : the light generator (CLIENT=game for the game's own connection), one generator process
+# per 2 500 rooms (625 for the game one) of each process, the rooms split evenly over the processes.
 load() {
   local total=$1; shift
   local ports=("$@") n=${#ports[@]} first=0 pids=() g=0
@@ -53,11 +54,12 @@ load() {
   for i in $(seq 0 $((n - 1))); do
     local share=$(( total / n )) port=${ports[$i]}
     local pid; pid=$(cat "$out/p$port.pid")
-    local gens=$(( (share + 624) / 625 ))
+    local per; per=$([ "${CLIENT:-light}" = game ] && echo 625 || echo 2500)
+    local gens=$(( (share + per - 1) / per ))
     for k in $(seq 0 $((gens - 1))); do
       local part=$(( share / gens + (k < share % gens ? 1 : 0) ))
       env DOTNET_GCHeapCount=2 DOTNET_GCNoAffinitize=1 DOTNET_gcConcurrent=0 $(pin "$load_cpus") dotnet "$loadgen" \
-          --rooms "$part" --first-room $first --server ws://127.0.0.1:$port --server-pid "$pid" \
+          --client "${CLIENT:-light}" --rooms "$part" --first-room $first --server ws://127.0.0.1:$port --server-pid "$pid" \
           --summary "$out/gen-$g.json" "${extra[@]}" >"$out/gen-$g.txt" 2>&1 &
       pids+=($!)
       first=$((first + part)); g=$((g + 1))

@@ -1,6 +1,7 @@
+using Zelmar.Flow;
+using Zelmar.Matchmaking.Online;
 using Zelmar.Server.Cluster.Tests.Support;
 using Zelmar.Server.Tests.Lobby;
-using Zelmar.Flow;
 
 namespace Zelmar.Server.Cluster.Tests;
 

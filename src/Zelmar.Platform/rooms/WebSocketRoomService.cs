@@ -50,6 +50,8 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
     private Place? _place;
     private RejoinTicket? _rejoinAfterHello;
     private bool _disposed;
+    private bool _sceneSynced;
+    private long _reconnectUntil;
     private string _address;
     private ClientMessage? _pendingJoin;
     private ClientMessage? _joinAfterHello;
@@ -59,8 +61,6 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
 
     /// <summary>How many times in a row one join follows a redirect before it counts as failed.</summary>
     private const int MaxRedirects = 3;
-    private bool _sceneSynced;
-    private long _reconnectUntil;
 
     /// <summary>The place this device holds (or held) in a room: enough to take it back within the time-to-live.</summary>
     private sealed record Place(string Room, int Actor, string Token);

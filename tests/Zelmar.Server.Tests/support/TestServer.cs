@@ -8,7 +8,7 @@ namespace Zelmar.Server.Tests.Support;
 public static class TestServer
 {
     public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, RoomLimits? room = null,
-        bool publicTablesScale = false) =>
+        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -16,6 +16,7 @@ public static class TestServer
             Connection = limits ?? new ConnectionLimits(),
             LeaderboardPath = ":memory:",
             Room = room ?? new RoomLimits(),
+            Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
             PublicTablesScale = publicTablesScale,
         });
 }
