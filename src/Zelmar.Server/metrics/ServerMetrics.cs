@@ -29,6 +29,10 @@ public sealed class ServerMetrics
         Disconnected = factory.CreateCounter("zelmar_disconnected_total", "Connections the server closed, by reason.", "reason");
         StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
         RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
+        RefereeRefused = factory.CreateCounter("zelmar_referee_refused_total",
+            "Calls the referee refused because the rules of the round do not allow them, by rule (also counted in zelmar_refused_total as NotAllowed).", "rule");
+        DealValuesStripped = factory.CreateCounter("zelmar_referee_deal_values_stripped_total",
+            "Deal values of seat stream frames that differed from the known deal and were replaced by the deal's.");
     }
 
     public CollectorRegistry Registry { get; }
@@ -45,6 +49,8 @@ public sealed class ServerMetrics
     public Counter Disconnected { get; }
     public Counter StoredCallsDiscarded { get; }
     public Counter RoomFaults { get; }
+    public Counter RefereeRefused { get; }
+    public Counter DealValuesStripped { get; }
 
     public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
 
@@ -58,5 +64,7 @@ public sealed class ServerMetrics
         public void Refused(RefusalCode code) { }
         public void StoredCallsDiscarded(int count) => metrics.StoredCallsDiscarded.Inc(count);
         public void Fault() => metrics.RoomFaults.Inc();
+        public void RefereeRefused(string rule) => metrics.RefereeRefused.WithLabels(rule).Inc();
+        public void DealValuesStripped(int values) => metrics.DealValuesStripped.Inc(values);
     }
 }

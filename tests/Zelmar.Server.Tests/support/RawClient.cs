@@ -15,6 +15,9 @@ public sealed class RawClient : IAsyncDisposable
     private Task _receiving = Task.CompletedTask;
 
     public bool Closed { get; private set; }
+
+    /// <summary>Each message the server sends, on the receiving thread, right after it is kept.</summary>
+    public event Action<ServerMessage>? Arrived;
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
 
     public IReadOnlyList<ServerMessage> Received
@@ -98,6 +101,9 @@ public sealed class RawClient : IAsyncDisposable
                     throw new InvalidOperationException("the server sent an unreadable frame: " + frame.Detail);
                 lock (_received)
                     _received.AddRange(frame.Messages);
+                if (Arrived is { } arrived)
+                    foreach (var message in frame.Messages)
+                        arrived(message);
             }
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)

@@ -1,17 +1,20 @@
 using Zelmar.Server.Connections;
 using Zelmar.Server.Hosting;
+using Zelmar.Server.Rooms;
 
 namespace Zelmar.Server.Tests.Support;
 
 /// <summary>A real room server on 127.0.0.1 at a free port, for one test.</summary>
 public static class TestServer
 {
-    public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50) =>
+    /// <param name="referee">Off for tests of the relay itself, whose calls follow no round.</param>
+    public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, bool referee = true) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
             Urls = "http://127.0.0.1:0",
             LobbyAnnounceMs = lobbyAnnounceMs,
             Connection = limits ?? new ConnectionLimits(),
             LeaderboardPath = ":memory:",
+            Room = new RoomLimits { Referee = referee },
         });
 }
