@@ -16,8 +16,8 @@ public sealed class RawClient : IAsyncDisposable
 
     public bool Closed { get; private set; }
 
-    /// <summary>Each message the server sends, on the receiving thread, right after it is kept.</summary>
-    public event Action<ServerMessage>? Arrived;
+    /// <summary>The messages of each frame the server sends, on the receiving thread, right after they are kept.</summary>
+    public event Action<IReadOnlyList<ServerMessage>>? Arrived;
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
 
     public IReadOnlyList<ServerMessage> Received
@@ -101,9 +101,7 @@ public sealed class RawClient : IAsyncDisposable
                     throw new InvalidOperationException("the server sent an unreadable frame: " + frame.Detail);
                 lock (_received)
                     _received.AddRange(frame.Messages);
-                if (Arrived is { } arrived)
-                    foreach (var message in frame.Messages)
-                        arrived(message);
+                Arrived?.Invoke(frame.Messages);
             }
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
