@@ -10,6 +10,7 @@ public readonly record struct RefereeVerdict(string Rule, string Detail)
     public const string CardNotHeld = "card_not_held";
     public const string WrongReceive = "wrong_receive";
     public const string NoFourAlike = "no_four_alike";
+    public const string HandHidden = "hand_hidden";
     public const string SecondClaim = "second_claim";
     public const string RevealBeforeClaim = "reveal_before_claim";
     public const string RevealTwice = "reveal_twice";

@@ -149,7 +149,7 @@ public sealed class RoundReferee
         if (_round?.IsOver == true)
             return new(RefereeVerdict.SecondClaim, _round.WhyNotClaim(seat)!);
         if (!shown)
-            return new(RefereeVerdict.NoFourAlike, "a hand is only ever shown, by its claim");
+            return new(RefereeVerdict.HandHidden, "a hand is only ever shown, by its claim: hiding it would end the round without a winner");
         if (_round is null)
             return new(RefereeVerdict.NoFourAlike, $"seat {seat} holds no cards yet: the deal has not reached the server");
         if (_round.WhyNotClaim(seat) is { } why)

@@ -7,6 +7,7 @@ namespace Zelmar.Server.Tests.Referee;
 /// Whole honest rounds at protocol level, refereed: every call the devices send, with all the repeats the
 /// table makes, passes; the winner's claim ends the round for everyone.
 /// </summary>
+[Collection(RefereeRounds.Name)]
 public class HonestRoundTests
 {
     private static async Task<string> MetricsAsync(Zelmar.Server.Hosting.EmbeddedRoomServer server)

@@ -1,3 +1,4 @@
+using Zelmar.Protocol;
 using Zelmar.Server.Hosting;
 
 namespace Zelmar.Server.Tests.Support;
@@ -26,6 +27,9 @@ public sealed class ProtocolTable : IAsyncDisposable
     public int[] Deal { get; }
 
     public int Passes { get; private set; }
+
+    /// <summary>Four-alike tests every connected device has run once all passes so far have arrived: n³ a pass with n devices at the table.</summary>
+    public int ExpectedChecks { get; private set; }
 
     public IEnumerable<TableDevice> Connected => Devices.Where(d => d.Connected);
 
@@ -65,18 +69,30 @@ public sealed class ProtocolTable : IAsyncDisposable
         return table;
     }
 
-    /// <summary>Waits until every connected device has sent all it queued and nothing has arrived for a moment.</summary>
+    /// <summary>
+    /// Waits until every connected device has run every four-alike test of the passes so far, has sent
+    /// all it queued, and nothing has arrived for a moment.
+    /// </summary>
     public async Task SettleAsync()
     {
+        try
+        {
+            await Eventually.True(() => Connected.All(d => d.ChecksRun == ExpectedChecks), "every pass's four-alike tests everywhere");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {ExpectedChecks} expected after {Passes} passes, run "
+                + string.Join(", ", Devices.Select(d => $"{d.ChecksRun} on actor {d.Actor}{(d.Connected ? "" : " (gone)")}")));
+        }
         var last = -1L;
-        var quiet = 0;
+        var quietSince = DateTime.UtcNow;
         await Eventually.True(() =>
         {
-            var seen = Connected.Sum(d => (long)d.Client.Received.Count);
-            var idle = Connected.All(d => d.Idle);
-            quiet = idle && seen == last ? quiet + 1 : 0;
+            var seen = Connected.Sum(d => (long)d.Client.ReceivedCount);
+            if (!Connected.All(d => d.Idle) || seen != last)
+                quietSince = DateTime.UtcNow;
             last = seen;
-            return quiet >= 6;
+            return DateTime.UtcNow - quietSince >= TimeSpan.FromMilliseconds(40);
         }, "the table to settle");
     }
 
@@ -99,6 +115,8 @@ public sealed class ProtocolTable : IAsyncDisposable
             if (Passes > 0 && owner is not null && owner.HoldsFourAlike(turn))
             {
                 owner.Claim();
+                await Eventually.True(() => Connected.All(d => d.Won
+                    && d.Client.All<CallDelivered>().Count(c => c.Name == "CmdDisHiders") == 4), "the claim and the four seats' cards face up everywhere");
                 await SettleAsync();
                 return turn;
             }
@@ -114,8 +132,10 @@ public sealed class ProtocolTable : IAsyncDisposable
         await Eventually.True(() => Connected.Any(d => d.MayPassFor(turn)), $"a device to drive seat {turn}");
         var driver = Connected.First(d => d.MayPassFor(turn));
         var slot = auto ? _random.Next(4) : Greedy(driver.Hand(turn));
+        var devices = Connected.Count();
         driver.Pass(slot, auto);
         Passes++;
+        ExpectedChecks += devices * devices * devices;
         foreach (var device in Connected)
             device.Stream();
     }

@@ -31,6 +31,16 @@ public sealed class RawClient : IAsyncDisposable
 
     public IEnumerable<T> All<T>() => Received.OfType<T>();
 
+    /// <summary>How many messages have arrived, without copying them.</summary>
+    public int ReceivedCount
+    {
+        get
+        {
+            lock (_received)
+                return _received.Count;
+        }
+    }
+
     public static async Task<RawClient> ConnectAsync(string address, string? nickname = null)
     {
         var client = new RawClient();

@@ -193,15 +193,18 @@ public sealed class TableDevice : IAsyncDisposable
                 Send(new StreamState(_seats[seat], StreamValues(seat)));
     });
 
-    private WireValue[] StreamValues(int seat)
+    private WireValue[] StreamValues(int seat) => Frame(seat, _deck, $"{_nickname}-{seat}");
+
+    /// <summary>The 29 values of a seat's stream with these twenty deal values (cardsSymA..D, a_a..d_d).</summary>
+    public static WireValue[] Frame(int seat, int[] deal, string name, int picId = 3)
     {
         var values = new WireValue[SeatStream.Fields.Count];
         values[0] = WireValue.Of(Vector3.Zero);
         values[1] = WireValue.Of(seat);
         for (var i = 0; i < 20; i++)
-            values[2 + i] = WireValue.Of(_deck[i]);
-        values[22] = WireValue.Of(seat + 3);
-        values[23] = WireValue.Of($"{_nickname}-{seat}");
+            values[2 + i] = WireValue.Of(deal[i]);
+        values[22] = WireValue.Of(picId);
+        values[23] = WireValue.Of(name);
         values[24] = WireValue.Of(10f);
         values[25] = WireValue.Of(50_000f);
         values[26] = WireValue.Of(4);
@@ -238,6 +241,8 @@ public sealed class TableDevice : IAsyncDisposable
     /// <summary>An all-buffered call of a seat this device drives (chat, emoji, turn ring): sent and run here at once.</summary>
     public void Buffered(int view, string name, params WireValue[] args) => Step(() =>
     {
+        if (_catchingUp)
+            return;
         Own(new Call(view, name, CallTarget.AllBuffered, args));
         Run(view, name, args);
     });
