@@ -2,6 +2,7 @@ using Raylib_cs;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.TestSupport;
 using Zelmar.UI;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -82,11 +83,8 @@ public sealed class MinimisedWindowTests
             watch = root.Add(new Watch(window));
             driver = root.Add(new OutsideDriver(Steps));
         });
-        var game = new Game(scenes, new GameServices
+        var game = new Game(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
         {
-            Store = new InMemorySettingsStore(),
-            Random = new SeededRandom(1),
-            Calendar = new SystemDateTimeSource(),
             Audio = window.Audio,
             Capture = window.Capture,
             Log = log,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
+using Zelmar.TestSupport;
 using Zelmar.UI;
 
 namespace Zelmar.Desktop.Tests.Window;
@@ -24,11 +25,8 @@ public sealed class RealSizeWindowTests
         public Letterbox Box;
     }
 
-    private static Game NewGame(RaylibWindow window, IDebugLog log, SceneList scenes) => new(scenes, new GameServices
-    {
-        Store = new InMemorySettingsStore(),
-        Random = new SeededRandom(1),
-        Calendar = new SystemDateTimeSource(),
+    private static Game NewGame(RaylibWindow window, IDebugLog log, SceneList scenes) => new(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
+        {
         Audio = window.Audio,
         Capture = window.Capture,
         Log = log,
