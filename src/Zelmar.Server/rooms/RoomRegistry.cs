@@ -20,6 +20,21 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
 
     public int Count => _rooms.Count;
 
+    /// <summary>
+    /// The stored calls of every room (all-buffered and kept all-via-server), for the metrics: read beside the rooms' loops, so a figure may be
+    /// a message behind, never torn.
+    /// </summary>
+    public (long Calls, long Bytes) StoredCalls()
+    {
+        long calls = 0, bytes = 0;
+        foreach (var room in _rooms.Values)
+        {
+            calls += room.Room.StoredCallCount + room.Room.KeptRelayedCallCount;
+            bytes += room.Room.StoredCallBytes;
+        }
+        return (calls, bytes);
+    }
+
     /// <summary>The live room of that name, for tests.</summary>
     internal RoomActor? Find(string name) => _rooms.GetValueOrDefault(name);
 
