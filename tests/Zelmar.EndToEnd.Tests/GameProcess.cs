@@ -10,7 +10,7 @@ public sealed record RunResult(int ExitCode, string Output, string Errors)
 }
 
 /// <summary>
-/// Runs the real program in a sandbox of its own: a fresh data, config and cache folder, so that no
+/// Runs the real program in a sandbox of its own: a fresh data, config, cache and state folder, so that no
 /// test touches the user's profile or another test's.
 /// </summary>
 public sealed class GameProcess : IDisposable
@@ -21,12 +21,18 @@ public sealed class GameProcess : IDisposable
     public GameProcess()
     {
         Home = Directory.CreateTempSubdirectory("zelmar-e2e-").FullName;
+        ProfilePath = Path.Combine(Home, "profile.db");
+        StateHome = Path.Combine(Home, "state");
         Directory.CreateDirectory(ConfigFolder);
     }
 
     public string Home { get; }
-    public string ProfilePath => Path.Combine(Home, "profile.db");
+    /// <summary>The profile the runs use; this sandbox's own unless a test points it elsewhere.</summary>
+    public string ProfilePath { get; set; } = "";
     public string ConfigFolder => Path.Combine(Home, "config", "zelmar");
+    /// <summary>The user's state folder, where the run logs go; a test may move it (onto a full disk, say).</summary>
+    public string StateHome { get; set; } = "";
+    public string LogFolder => Path.Combine(StateHome, "zelmar", "logs");
 
     public string WriteScript(string name, string text)
     {
@@ -36,8 +42,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the program with the arguments; a headless run by default, with this sandbox's profile.</summary>
+    /// <param name="onOutput">Told each line of standard output as it comes (the result still holds them all).</param>
     public RunResult Run(IEnumerable<string> arguments, bool headless = true, IDictionary<string, string?>? environment = null,
-        Action<Process>? whileRunning = null)
+        Action<Process>? whileRunning = null, Action<string>? onOutput = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -55,12 +62,13 @@ public sealed class GameProcess : IDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
+        start.Environment["XDG_STATE_HOME"] = StateHome;
         start.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
             start.Environment[key] = value;
 
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
+        var output = onOutput is null ? process.StandardOutput.ReadToEndAsync() : ReadLinesAsync(process.StandardOutput, onOutput);
         var errors = process.StandardError.ReadToEndAsync();
         whileRunning?.Invoke(process);
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
@@ -69,6 +77,17 @@ public sealed class GameProcess : IDisposable
             throw new TimeoutException($"the game did not end within two minutes: {string.Join(' ', start.ArgumentList)}");
         }
         return new RunResult(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static async Task<string> ReadLinesAsync(StreamReader reader, Action<string> onLine)
+    {
+        var all = new System.Text.StringBuilder();
+        while (await reader.ReadLineAsync() is { } line)
+        {
+            onLine(line);
+            all.AppendLine(line);
+        }
+        return all.ToString();
     }
 
     /// <summary>A fast headless run of a script, without the network.</summary>

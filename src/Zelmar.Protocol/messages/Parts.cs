@@ -27,7 +27,7 @@ public sealed record RoomSettings(
 }
 
 /// <summary>Lets a member that dropped or left as inactive take its place again: its actor number and the secret it was given.</summary>
-/// <param name="ResumeAfter">The last stored event the client still has (its sequence number), or -1 for all of them.</param>
+/// <param name="ResumeAfter">The sequence number of the last event (object or call) the client handled, or -1 for everything stored.</param>
 [MessagePackObject]
 public sealed record RejoinTicket(
     [property: Key(0)] int Actor,
@@ -42,14 +42,18 @@ public sealed record MemberInfo(
     [property: Key(2)] string UserId,
     [property: Key(3)] bool IsActive);
 
-/// <summary>A room as the lobby lists it. Removed: no longer listed (gone, full, closed or hidden).</summary>
+/// <summary>
+/// A room as the lobby lists it. Removed: no longer listed (gone, full, closed or hidden). Shown: the name
+/// the list shows when it is not the room's own (one of several tables of a public stake shows the stake).
+/// </summary>
 [MessagePackObject]
 public sealed record RoomListing(
     [property: Key(0)] string Name,
     [property: Key(1)] int MaxPlayers,
     [property: Key(2)] int PlayerCount,
     [property: Key(3)] bool IsOpen,
-    [property: Key(4)] bool Removed);
+    [property: Key(4)] bool Removed,
+    [property: Key(5)] string Shown = "");
 
 /// <summary>Where a networked object was created: position and rotation (a quaternion).</summary>
 [MessagePackObject]

@@ -21,6 +21,7 @@ namespace Zelmar.Protocol;
 [Union(15, typeof(ObjectCreated))]
 [Union(16, typeof(CallDelivered))]
 [Union(17, typeof(StreamDelivered))]
+[Union(18, typeof(Redirect))]
 public abstract record ServerMessage;
 
 /// <summary>The answer to <see cref="Hello"/>: the connection is ready (the "connected to master" moment).</summary>
@@ -110,7 +111,7 @@ public sealed record ObjectCreated(
     [property: Key(3)] string Template,
     [property: Key(4)] WirePose Pose) : ServerMessage;
 
-/// <summary>A remote call to run. Seq is its place among the stored events for an all-buffered call, 0 otherwise.</summary>
+/// <summary>A remote call to run. Seq is its place among the room's events: a member that resumes names the last it handled.</summary>
 [MessagePackObject]
 public sealed record CallDelivered(
     [property: Key(0)] long Seq,
@@ -126,3 +127,10 @@ public sealed record StreamDelivered(
     [property: Key(0)] int Sender,
     [property: Key(1)] int ViewId,
     [property: Key(2)] WireValue[] Values) : ServerMessage;
+
+/// <summary>
+/// The room asked for lives on another process of the service: the client connects to that address (the
+/// room service's ws:// address there), says hello again and repeats the same create or join there.
+/// </summary>
+[MessagePackObject]
+public sealed record Redirect([property: Key(0)] string Address) : ServerMessage;

@@ -17,16 +17,22 @@ public sealed class Lobby : IAsyncDisposable
     private readonly HashSet<IRoomPeer> _members = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomListing> _listed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomListing> _changes = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _listedNames = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly Task _loop;
     private readonly Timer _flush;
+    private readonly ILobbyShare _share;
 
-    public Lobby(TimeSpan announceEvery, ILogger log)
+    public Lobby(TimeSpan announceEvery, ILogger log, ILobbyShare? share = null)
     {
         _log = log;
+        _share = share ?? NoLobbyShare.Instance;
         _loop = Task.Run(RunAsync);
         _flush = new Timer(_ => _queue.Writer.TryWrite(new Command.Flush()), null, announceEvery, announceEvery);
     }
+
+    /// <summary>The room of that name is listed now (open, visible, not full), on this process or another; read from any thread.</summary>
+    public bool IsListed(string name) => _listedNames.ContainsKey(name);
 
     /// <summary>Members, read for the metrics (a moment's count).</summary>
     public int MemberCount { get; private set; }
@@ -36,8 +42,15 @@ public sealed class Lobby : IAsyncDisposable
     /// <summary>Takes the connection out of the lobby; with <paramref name="tell"/> it is told so (it asked to leave).</summary>
     public void Leave(IRoomPeer peer, bool tell) => _queue.Writer.TryWrite(new Command.Leave(peer, tell));
 
-    /// <summary>A room's listing changed (from the room's own loop).</summary>
-    public void ListingChanged(RoomListing listing) => _queue.Writer.TryWrite(new Command.Changed(listing));
+    /// <summary>A room's listing changed (from the room's own loop); the lobbies of other processes are told too.</summary>
+    public void ListingChanged(RoomListing listing)
+    {
+        _queue.Writer.TryWrite(new Command.Changed(listing));
+        _share.Publish(listing);
+    }
+
+    /// <summary>The listing of a room on another process of the cluster changed.</summary>
+    public void ListingFromElsewhere(RoomListing listing) => _queue.Writer.TryWrite(new Command.Changed(listing));
 
     private async Task RunAsync()
     {
@@ -76,6 +89,7 @@ public sealed class Lobby : IAsyncDisposable
                 if (listing.Removed)
                 {
                     _listed.Remove(listing.Name);
+                    _listedNames.TryRemove(listing.Name, out _);
                     if (wasListed)
                         _changes[listing.Name] = listing;
                     else
@@ -84,6 +98,7 @@ public sealed class Lobby : IAsyncDisposable
                 else
                 {
                     _listed[listing.Name] = listing;
+                    _listedNames[listing.Name] = true;
                     _changes[listing.Name] = listing;
                 }
                 break;

@@ -33,6 +33,12 @@ public sealed class ServerMetrics
             "Calls the referee refused because the rules of the round do not allow them, by rule (also counted in zelmar_refused_total as NotAllowed).", "rule");
         DealValuesStripped = factory.CreateCounter("zelmar_referee_deal_values_stripped_total",
             "Deal values of seat stream frames that differed from the known deal and were replaced by the deal's.");
+        Redirects = factory.CreateCounter("zelmar_redirects_total", "Creates and joins sent on to the process of the cluster that holds the room.");
+        // From the moment a member's frame was read to the moment what it made the room send was handed to the sockets.
+        RelaySeconds = factory.CreateHistogram("zelmar_relay_seconds", "Time from reading a member's frame to handing the room's answer to the sockets.",
+            new HistogramConfiguration { Buckets = [0.0005, 0.001, 0.002, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1] });
+        // The runtime's and the process's own figures: collections, heap, thread pool, CPU, memory, open handles.
+        DotNetStats.Register(Registry);
     }
 
     public CollectorRegistry Registry { get; }
@@ -51,6 +57,8 @@ public sealed class ServerMetrics
     public Counter RoomFaults { get; }
     public Counter RefereeRefused { get; }
     public Counter DealValuesStripped { get; }
+    public Counter Redirects { get; }
+    public Histogram RelaySeconds { get; }
 
     public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
 
@@ -66,5 +74,6 @@ public sealed class ServerMetrics
         public void Fault() => metrics.RoomFaults.Inc();
         public void RefereeRefused(string rule) => metrics.RefereeRefused.WithLabels(rule).Inc();
         public void DealValuesStripped(int values) => metrics.DealValuesStripped.Inc(values);
+        public void Relayed(double seconds) => metrics.RelaySeconds.Observe(seconds);
     }
 }

@@ -23,6 +23,9 @@ public interface IRoomEvents
 
     /// <summary>Deal values of a seat stream frame that differed from the known deal were replaced by the deal's.</summary>
     void DealValuesStripped(int values) { }
+
+    /// <summary>A member's frame was handled and what it made the room send handed to the sockets, this long after it was read.</summary>
+    void Relayed(double seconds);
 }
 
 public sealed class NoRoomEvents : IRoomEvents
@@ -33,4 +36,5 @@ public sealed class NoRoomEvents : IRoomEvents
     public void Refused(RefusalCode code) { }
     public void StoredCallsDiscarded(int count) { }
     public void Fault() { }
+    public void Relayed(double seconds) { }
 }

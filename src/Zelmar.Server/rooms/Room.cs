@@ -59,6 +59,9 @@ public sealed class Room
 
     public int StoredCallCount => _store.CallCount;
 
+    /// <summary>All-via-server calls kept for members that come back.</summary>
+    public int KeptRelayedCallCount => _store.RelayedCount;
+
     internal IRoomEvents Events => _events;
 
     public IEnumerable<int> Actors => _members.Keys;
@@ -66,7 +69,8 @@ public sealed class Room
     public bool IsActiveMember(IRoomPeer peer) => _byPeer.ContainsKey(peer);
 
     public RoomListing Listing => new(Name, Settings.MaxPlayers, _members.Count, IsOpen,
-        Removed: IsEmpty || !IsOpen || !IsVisible || _members.Count >= Settings.MaxPlayers);
+        Removed: IsEmpty || !IsOpen || !IsVisible || _members.Count >= Settings.MaxPlayers,
+        Shown: PublicTables.StakeOfTable(Name) ?? "");
 
     /// <summary>The time at which the next inactive member's place runs out, or null.</summary>
     public long? NextExpiry
@@ -104,6 +108,7 @@ public sealed class Room
                 // The old connection has not been seen to drop yet; the ticket holder is the same member.
                 _byPeer.Remove(old);
                 old.Replaced();
+                kept.InactiveAfterSeq = _store.LastSeq;
             }
             Activate(kept, peer);
             SendJoined(kept, rejoined: true, resumeAfter: ticket.ResumeAfter);
@@ -267,7 +272,13 @@ public sealed class Room
         }
         else
         {
-            SendToActive(Wire.Encode(new CallDelivered(0, member.Actor, call.ViewId, entry.Name, call.Target, call.Args)), except: null);
+            // Kept too, for members that come back after a drop: they get what they missed, exactly once.
+            var seq = _store.NextSeq();
+            var bytes = Wire.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
+            var discarded = _store.AddRelayed(seq, member.Actor, bytes);
+            if (discarded > 0)
+                _events.StoredCallsDiscarded(discarded);
+            SendToActive(bytes, except: null);
         }
     }
 
@@ -410,6 +421,7 @@ public sealed class Room
             _byPeer.Remove(peer);
         member.Peer = null;
         member.InactiveSince = now;
+        member.InactiveAfterSeq = _store.LastSeq;
     }
 
     private void SendJoined(RoomMember member, bool rejoined, long resumeAfter)
@@ -419,9 +431,13 @@ public sealed class Room
         var master = Master != 0 && _members.TryGetValue(Master, out var m) && m.IsActive ? Master : member.Actor;
         Deliver(peer, Wire.Encode(new JoinedRoom(Name, Settings, member.Actor, member.RejoinToken, members, master, SceneIndex, rejoined)));
         var sent = 1;
-        // A member resuming after a drop still has everything up to its point and its own events;
-        // one that asks for everything (-1) gets its own events too.
-        var stored = resumeAfter < 0 ? _store.After(-1) : _store.After(resumeAfter, exceptActor: member.Actor);
+        // A member resuming after a drop still has everything up to its point and its own stored events,
+        // and gets every all-via-server call after that point (its own too: it runs them when they come
+        // back). One that asks for everything (-1) gets its own events too, and of the all-via-server
+        // calls those sent while it was away. A new member gets no all-via-server call.
+        var stored = resumeAfter >= 0 ? _store.After(resumeAfter, exceptActor: member.Actor, relayedAfter: resumeAfter)
+            : rejoined ? _store.After(-1, relayedAfter: member.InactiveAfterSeq)
+            : _store.After(-1);
         foreach (var message in stored)
         {
             Deliver(peer, message);

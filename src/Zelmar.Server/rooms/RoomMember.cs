@@ -12,4 +12,7 @@ internal sealed class RoomMember(int actor, string userId, string nickname, stri
 
     /// <summary>When it became inactive, in the room clock's milliseconds.</summary>
     public long InactiveSince { get; set; }
+
+    /// <summary>The room's last stored event when it became inactive: what it missed comes after it.</summary>
+    public long InactiveAfterSeq { get; set; }
 }

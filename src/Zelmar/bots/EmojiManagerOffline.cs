@@ -148,9 +148,9 @@ public sealed class EmojiManagerOffline : Behaviour
         playerEmojiBtn?.Node.SetActive(true);
     }
 
+    [RemoteCallable]
     public void CmdHideEmojiToServer(bool _hideEmoji) => RpcHideEmojiFromServer(_hideEmoji);
 
-    [RemoteCallable]
     public void RpcHideEmojiFromServer(bool __hideEmoji)
     {
         if (__hideEmoji)
@@ -170,6 +170,9 @@ public sealed class EmojiManagerOffline : Behaviour
 
     protected internal override void Tick(float deltaTime)
     {
+        // The close button shows exactly while its panel does, also when another tab closed the panel.
+        if (emojiHolder is not null && hideEmojiBtn is not null && !emojiHolder.ActiveSelf)
+            hideEmojiBtn.SetActive(false);
         if (!_bubble.Shown)
             return;
         var over = _bubble.Step(deltaTime);

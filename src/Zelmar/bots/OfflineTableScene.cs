@@ -30,6 +30,7 @@ public static class OfflineTableScene
 
         var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
         camera.Rect.Size = screen;
+        TableRound.Add(scene, Rules.TableSettings.BotTable);
 
         var low = scene.Add(ScreenLayer("hud", screen));
         var effects = scene.Add(ScreenLayer("effects", screen));
@@ -41,8 +42,10 @@ public static class OfflineTableScene
         var texts = new Localization.Localizer(game.Store);
         var leaveNode = scene.Add(new Node("uiManager"));
         var leave = leaveNode.Add(new UiManagerOffline { LocalSeat = () => SeatsUnder(camera)[0] });
-        var social = TableSocialLayout.Build(controls, texts, leave);
+        // The emoji and chat panels lie over the magic cards, so that an open panel's choices own their keys
+        // (its fifth choice's T is not the extra-time card's T while the panel shows).
         var magic = MagicCardsLayout.Build(controls, screen, texts);
+        var social = TableSocialLayout.Build(controls, texts, leave);
 
         var dealer = scene.Add(new Node("dealer"));
         dealer.Add(new GameManagerOffline

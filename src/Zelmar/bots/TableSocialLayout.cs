@@ -62,6 +62,9 @@ public sealed class TableSocialUi
         seat.buildLocalControls = s =>
         {
             local?.Invoke(s);
+            // The panels are the seat's emoji and chat tabs: opening the magic cards page closes them.
+            s.EmojiPage = EmojiHolder;
+            s.ChatPage = ChatHolder;
             emojiManager.emojiHolder = EmojiHolder;
             emojiManager.showEmojiBtn = ShowEmojiBtn;
             emojiManager.hideEmojiBtn = HideEmojiBtn;

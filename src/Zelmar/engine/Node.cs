@@ -14,6 +14,9 @@ public sealed class Node
 
     public string Name { get; set; }
     public string? Tag { get; set; }
+
+    /// <summary>A second name a path may use for this node when no sibling has that name ("local" for the seat of this device).</summary>
+    public string? Alias { get; set; }
     public RectTransform Rect { get; } = new();
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
@@ -120,7 +123,7 @@ public sealed class Node
         var node = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
-            node = node._children.Find(c => c.Name == part);
+            node = node._children.Find(c => c.Name == part) ?? node._children.Find(c => c.Alias == part);
             if (node is null)
                 return null;
         }

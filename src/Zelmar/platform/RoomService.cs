@@ -57,6 +57,12 @@ public interface RoomService
 
     void Disconnect();
 
+    /// <summary>
+    /// The connection dropped mid-round and the service is taking the member's place back by itself,
+    /// within the room's time-to-live; meanwhile there is no current room.
+    /// </summary>
+    bool IsReconnecting => false;
+
     /// <summary>After a lost connection: connects again and takes the member's place back in the room it was in.</summary>
     bool ReconnectAndRejoin();
 

@@ -20,7 +20,13 @@ public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null)
+        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online)
+    {
+    }
+
+    /// <summary>A game whose room service is <paramref name="roomServer"/> (ws://) and whose probe and texts come from <paramref name="httpServer"/>.</summary>
+    public LobbyGame(string roomServer, string httpServer, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
@@ -34,7 +40,7 @@ public sealed class LobbyGame : IAsyncDisposable
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(server.LocalAddress, Log);
+        Rooms = new WebSocketRoomService(roomServer, Log);
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
@@ -42,9 +48,9 @@ public sealed class LobbyGame : IAsyncDisposable
             Web = (WebClient?)_web ?? new FixedWebClient { Offline = true },
             Settings = new GameSettings
             {
-                ProbeAddress = server.LocalHttpAddress + GameSettings.ProbePath,
-                FriendsSwitchAddress = server.LocalHttpAddress + GameSettings.FriendsSwitchPath,
-                RoomServerAddress = server.LocalAddress,
+                ProbeAddress = httpServer + GameSettings.ProbePath,
+                FriendsSwitchAddress = httpServer + GameSettings.FriendsSwitchPath,
+                RoomServerAddress = roomServer,
             },
             Rooms = Rooms,
         });
@@ -81,9 +87,11 @@ public sealed class LobbyGame : IAsyncDisposable
 
     public void Type(string path, string text) => At(path).Input!.Text = text;
 
-    public static async Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1)
+    public static Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1) =>
+        InLobbyAsync(new LobbyGame(server, name, coins, stakeLevel, seed));
+
+    public static async Task<LobbyGame> InLobbyAsync(LobbyGame game)
     {
-        var game = new LobbyGame(server, name, coins, stakeLevel, seed);
         await game.Until(() => game.Rooms.InLobby && !game.Shown("LoadingConnected"), "in the lobby");
         return game;
     }

@@ -104,7 +104,8 @@ public class RoomMembershipTests
         await GameClient.Until([a, b], () => b.Rooms.InRoom && b.SeatOf(seat.ViewId)!.Ran.Count >= 3, "B back with the stored calls it missed");
 
         Assert.Equal(2, b.Rooms.LocalPlayer!.ActorNumber);
-        Assert.Equal(["CheckIfPlayerWins(1)", "CheckIfPlayerWins(2)", "CheckIfPlayerWins(3)"], b.SeatOf(seat.ViewId)!.Ran);
+        await GameClient.Until([a, b], () => b.SeatOf(seat.ViewId)!.Ran.Count >= 4, "B to run the all-via-server call it missed");
+        Assert.Equal(["CheckIfPlayerWins(1)", "CheckIfPlayerWins(2)", "CheckIfPlayerWins(3)", "UpdateTurnImg()"], b.SeatOf(seat.ViewId)!.Ran);
         Assert.Single(b.Seats);
         await GameClient.Until([a, b], () => a.Rooms.CurrentRoom!.Get(2) is { IsInactive: false }, "A to see B active again");
         Assert.Contains("OnPlayerEnteredRoom #2", a.Reports);

@@ -19,8 +19,9 @@ namespace Zelmar.Economy.Slot;
 /// last, evaluates, and its picture decides the prize.</para>
 /// <para>The watch-video button is also the watch-ads button: a press (online, and not within 10
 /// seconds of the last) shows a rewarded video, and a video watched to the end brings the spin button.
-/// The slot chest gives one free spin and then waits 3 hours; opening it schedules the reminder
-/// notification for the moment it is ready again. Both timer buttons start unusable, so that a wait
+/// The slot chest gives no spin of its own: pressing it starts its 3-hour wait, whose end brings back the
+/// watch-video button; spins come only from a video watched to the end or a diamond. Opening it schedules
+/// the reminder notification for the moment it is ready again. Both timer buttons start unusable, so that a wait
 /// still running shows its countdown.</para>
 /// </remarks>
 public static class SlotLayout
@@ -67,11 +68,11 @@ public static class SlotLayout
         machine.WinLossCoins = prize;
         machine.MessageYouLoss = box.AddChild(Panels.Message("MessageYouLoss", texts[Strings.SlotYouLose], new Vector2(-130, 95), new Vector2(440, 50), Rgba.Hex("#5C677D")));
 
-        machine.TryBtn = box.AddChild(Widgets.TextButton("TryBtn", texts[Strings.SlotSpin], new Vector2(-380, 205), new Vector2(220, 72), machine.Spin));
+        machine.TryBtn = box.AddChild(Widgets.TextButton("TryBtn", texts[Strings.SlotSpin], new Vector2(-380, 205), new Vector2(220, 72), machine.Spin)).WithKey("s", Shortcuts.Place.Inside);
         machine.TryBtn.Image!.Color = Panels.Good;
         machine.TryBtn.Find("label")!.Text!.Color = Rgba.White;
         machine.TryBtn.SetActive(false);
-        machine.TrDiamondBtn = box.AddChild(Widgets.TextButton("TrDiamondBtn", texts[Strings.SlotDiamondSpin], new Vector2(-135, 205), new Vector2(250, 72), machine.StartDiamond));
+        machine.TrDiamondBtn = box.AddChild(Widgets.TextButton("TrDiamondBtn", texts[Strings.SlotDiamondSpin], new Vector2(-135, 205), new Vector2(250, 72), machine.StartDiamond)).WithKey("d", Shortcuts.Place.Corner);
         machine.TrDiamondBtn.Find("label")!.Text!.FontSize = 24;
         machine.TrDiamondBtn.SetActive(false);
         machine.MessageDiamond = box.AddChild(Panels.Message("MessageDiamond", texts[Strings.SlotNoDiamonds], new Vector2(-135, 145), new Vector2(280, 44)));
@@ -96,6 +97,7 @@ public static class SlotLayout
             if (timeAds.WatchAds())
                 machine.ShowRewardVideoAds();
         }) { Interactable = false });
+        watch.WithKey("w", Shortcuts.Place.Corner);
         return timeAds;
     }
 
@@ -112,13 +114,10 @@ public static class SlotLayout
             TryBtn = machine.TryBtn,
             TrDiamondBtn = machine.TrDiamondBtn,
             TrAdsBtn = box.Find("TrAdsBtn")!,
-            Pressed = () =>
-            {
-                machine.FreeSpin();
-                onChestOpened();
-            },
+            Pressed = onChestOpened,
         });
         chest.Add(new Button(timeSlot.ChestClick) { Interactable = false });
+        chest.WithKey("c", Shortcuts.Place.Corner);
         return timeSlot;
     }
 }

@@ -25,6 +25,15 @@ public sealed class ScriptRunner : Behaviour
     private int _next;
     private double _waitUntil = double.NegativeInfinity;
     private bool _busy;
+    private readonly List<StandingRule> _rules = [];
+
+    /// <summary>A whenever step: its condition as last seen, so that its step runs when the condition becomes true.</summary>
+    private sealed class StandingRule(ScriptStep rule)
+    {
+        public ScriptStep Rule { get; } = rule;
+        public ScriptStep Step { get; } = ScriptParser.RuleStep(rule);
+        public bool Held { get; set; }
+    }
 
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, IScriptHost host)
     {
@@ -47,6 +56,8 @@ public sealed class ScriptRunner : Behaviour
     protected internal override void Tick(float deltaTime)
     {
         // Steps run after the scene's own ticks of the frame before, so a tap sees a settled screen.
+        if (!Game.Scenes.HasPendingLoad)
+            ApplyRules();
         while (!Finished && !_busy && Game.Time >= _waitUntil && !Game.Scenes.HasPendingLoad)
         {
             if (_next >= _steps.Count)
@@ -64,6 +75,21 @@ public sealed class ScriptRunner : Behaviour
             }
             _next++;
             Run(step);
+        }
+    }
+
+    /// <summary>Each standing rule whose condition has become true since the last frame runs its step, in the order written.</summary>
+    private void ApplyRules()
+    {
+        foreach (var rule in _rules.ToList())
+        {
+            if (Finished)
+                return;
+            var (holds, _) = Check(rule.Rule.Arg(0), rule.Rule.Arg(1), rule.Rule.Arg(2));
+            var rising = holds && !rule.Held;
+            rule.Held = holds;
+            if (rising)
+                Run(rule.Step);
         }
     }
 
@@ -126,6 +152,10 @@ public sealed class ScriptRunner : Behaviour
             case "quit":
                 Finish(null);
                 break;
+            case "whenever":
+                var added = new StandingRule(step);
+                _rules.Add(added);
+                break;
         }
     }
 
@@ -140,11 +170,27 @@ public sealed class ScriptRunner : Behaviour
             : $"{step}: expected a tap on {step.Arg(0)} to reach an active, interactable control, found {Describe(outcome)}");
     }
 
+    private static readonly Dictionary<string, FocusMove> FocusMoves = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["tab"] = FocusMove.Next,
+        ["shift-tab"] = FocusMove.Previous,
+        ["left"] = FocusMove.Left,
+        ["right"] = FocusMove.Right,
+        ["up"] = FocusMove.Up,
+        ["down"] = FocusMove.Down,
+    };
+
     private void PressKey(ScriptStep step)
     {
         var key = step.Arg(0);
         if (key == "backspace")
             Game.Input.Backspace();
+        // Tab, shift-tab and the arrows move the keyboard focus; where nothing can take it, that is a failure.
+        else if (FocusMoves.TryGetValue(key, out var move))
+        {
+            if (Game.Input.MoveFocus(move) is null)
+                Finish($"{step}: expected the key {key} to move the focus to a button, found none to move to");
+        }
         // Enter ends an edit, or presses the Enter button if there is one; Escape, a letter or a digit must press one.
         else if (Game.Input.PressKey(key) is null && key != "enter")
             Finish($"{step}: expected the key {key} to press an active, interactable button, found none with that shortcut");
@@ -249,6 +295,9 @@ public sealed class ScriptRunner : Behaviour
         }
     }
 
+    /// <summary>The screenshot step's word for a picture at the size the window shows the screen.</summary>
+    public const string ShownSize = "shown";
+
     private IEnumerator Screenshot(ScriptStep step)
     {
         yield return Wait.EndOfFrame;
@@ -258,7 +307,7 @@ public sealed class ScriptRunner : Behaviour
             Finish($"{step}: no screen to capture in a headless run");
             yield break;
         }
-        var png = capture.EncodePng(capture.Capture());
+        var png = capture.EncodePng(step.Args.Count > 1 && step.Arg(1) == ShownSize ? capture.CaptureAtShownSize() : capture.Capture());
         _host.WriteFile(step.Arg(0), png);
         _host.Print($"screenshot written: {step.Arg(0)}");
     }

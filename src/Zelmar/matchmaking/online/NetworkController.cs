@@ -8,7 +8,8 @@ namespace Zelmar.Matchmaking.Online;
 /// <summary>
 /// The lobby's connection to the room service: probe, connect with the table's rates, join the default
 /// lobby once connected, and announce the stored name as the nickname once in it. Without a connection
-/// it shows the cancel button and the message, and nothing retries by itself.
+/// (the probe fails, the room server does not answer within the web time-out, or the connection drops
+/// in the lobby) it shows the message with the retry and cancel buttons; nothing retries by itself.
 /// </summary>
 public sealed class NetworkController : Behaviour, IRoomCallbacks
 {
@@ -17,6 +18,7 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
 
     public Node? LoadingConnected;
     public Node LoadingCancel = null!;
+    public Node? LoadingRetry;
     public Node Message = null!;
     public Node LoadingText = null!;
 
@@ -33,9 +35,7 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
         if (!probe.IsOnline() || Rooms is not { } rooms)
         {
             Game.Log.Write("Connection Not Found");
-            LoadingCancel.SetActive(true);
-            Message.SetActive(true);
-            LoadingText.SetActive(false);
+            ShowNoConnection();
             Game.Log.Write("You not have connected try again");
             return;
         }
@@ -48,6 +48,8 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
             rooms.Connect();
         rooms.SendRate = SendRate;
         rooms.SerializationRate = StreamingRate;
+        if (!rooms.InLobby)
+            Invoke(nameof(ConnectionTimeOut), (float)Game.Services.Settings.WebTimeoutSeconds);
     }
 
     public void OnConnectedToMaster()
@@ -62,8 +64,51 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
     public void OnJoinedLobby()
     {
         Game.Log.Write("Joined Lobby");
+        CancelInvoke(nameof(ConnectionTimeOut));
         LoadingConnected?.SetActive(false);
         name = Keys.PlayerName.Get(Game.Store);
         Rooms!.NickName = name;
+    }
+
+    /// <summary>The connection could not be made, or it ended while the lobby is open.</summary>
+    public void OnDisconnected(string cause)
+    {
+        if (LoadingConnected is null)
+            return;
+        Game.Log.Write("Connection Not Found: " + cause);
+        ShowNoConnection();
+    }
+
+    /// <summary>The web time-out passed without the lobby: the attempt is given up and the player may retry.</summary>
+    public void ConnectionTimeOut()
+    {
+        if (Rooms is not { } rooms || rooms.InLobby || rooms.InRoom)
+            return;
+        Game.Log.Write("Connection Not Found: the room server did not answer in time");
+        rooms.Disconnect();
+        ShowNoConnection();
+    }
+
+    /// <summary>The retry button: the overlay says "Connecting…" again and the probe and the connection start over.</summary>
+    public void Retry()
+    {
+        LoadingCancel.SetActive(false);
+        LoadingRetry?.SetActive(false);
+        Message.SetActive(false);
+        LoadingText.SetActive(true);
+        Start();
+    }
+
+    private void ShowNoConnection()
+    {
+        CancelInvoke(nameof(ConnectionTimeOut));
+        // A room of the lobby is gone with the connection: its panel gives way to the room choices.
+        if (Node.Find("CurrentRoomCanvas")?.Get<CurrentRoomCanvas>() is { } room)
+            room.OnLeftRoom();
+        LoadingConnected!.SetActive(true);
+        LoadingCancel.SetActive(true);
+        LoadingRetry?.SetActive(true);
+        Message.SetActive(true);
+        LoadingText.SetActive(false);
     }
 }

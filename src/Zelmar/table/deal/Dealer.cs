@@ -39,11 +39,15 @@ public abstract class Dealer : Behaviour
         Node.Scene!.Add(node);
         if (!Shuffles)
             return;
-        for (var i = 0; i < TableRules.DeckSize; i++)
+        // The table's round deals; a dealer on its own shuffles with the same draws.
+        if (TableRound.Of(Node)?.Round is { } round)
         {
-            chosen_deleted_number = Game.Random.Range(m_sexteenCards.Count);
-            Deck.sexteenCards[i] = m_sexteenCards[chosen_deleted_number];
-            m_sexteenCards.RemoveAt(chosen_deleted_number);
+            round.DealFrom(m_sexteenCards, drawn => chosen_deleted_number = drawn);
+            round.Dealt.CopyTo(Deck.sexteenCards);
+        }
+        else
+        {
+            Rules.Deal.Shuffle(m_sexteenCards, Game.Random, drawn => chosen_deleted_number = drawn).CopyTo(Deck.sexteenCards, 0);
         }
     }
 }

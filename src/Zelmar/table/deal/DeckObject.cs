@@ -72,22 +72,39 @@ public abstract class DeckObject : Behaviour
             SplitAndDraw();
     }
 
+    /// <summary>
+    /// The split and the picture draw, through the table's round: a deal the dealer did not make (the fixed
+    /// deal of a template) becomes the round's deal here; the round draws the four pictures.
+    /// </summary>
     private void SplitAndDraw()
     {
+        // A deck object on its own (no table round) draws for itself, with the same draws.
+        var round = TableRound.Of(Node)?.Round;
+        if (round is { HasDeal: false })
+            round.SetDeal(sexteenCards);
         Array.Copy(sexteenCards, _hands, TableRules.DeckSize);
-        m_cardsSpritsList = new string[cardsSpritesList.Count];
-        for (var index = 0; index < cardsSpritesList.Count; index++)
-            m_cardsSpritsList[index] = cardsSpritesList[index];
-        for (var i = 0; i < cardsSprits.Length; i++)
+        m_cardsSpritsList = [.. cardsSpritesList];
+        IReadOnlyList<int> drawn;
+        if (round is not null)
         {
-            cdcn = Game.Random.Range(cardsSpritesList.Count);
-            cardsSprits[i] = cardsSpritesList[cdcn];
+            round.DrawPictures(cardsSpritesList.Count);
+            drawn = round.Pictures;
+        }
+        else
+        {
+            drawn = Rules.Deal.DrawPictures(cardsSpritesList.Count, Game.Random);
+        }
+        for (var i = 0; i < cardsSprits.Length; i++)
+            cardsSprits[i] = m_cardsSpritsList[drawn[i]];
+        foreach (var picture in cardsSprits)
+        {
+            cdcn = cardsSpritesList.IndexOf(picture);
             cardsSpritesList.RemoveAt(cdcn);
         }
-        cardsSymA = Array.IndexOf(m_cardsSpritsList, cardsSprits[0]);
-        cardsSymB = Array.IndexOf(m_cardsSpritsList, cardsSprits[1]);
-        cardsSymC = Array.IndexOf(m_cardsSpritsList, cardsSprits[2]);
-        cardsSymD = Array.IndexOf(m_cardsSpritsList, cardsSprits[3]);
+        cardsSymA = drawn[0];
+        cardsSymB = drawn[1];
+        cardsSymC = drawn[2];
+        cardsSymD = drawn[3];
         Dealt = true;
     }
 }

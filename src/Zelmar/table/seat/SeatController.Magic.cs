@@ -139,7 +139,8 @@ public abstract partial class SeatController
         Keys.CardMagic1.Set(store, CardMagic1);
         if (Keys.CardMagic1.Has(store))
         {
-            timeToPlay = turnTimer = TableRules.ExtraTimeSeconds;
+            Round.GiveMagicCards(playerId, Cards.MagicCard1, Cards.MagicCard2);
+            Round.PlayExtraTime(playerId);
             Keys.CardMagic1.Delete(store);
             AnimMagicCard1?.SetActive(true);
             Invoke(nameof(AMagicCard1), MagicCards.AnimationSeconds);
@@ -161,6 +162,14 @@ public abstract partial class SeatController
         if (Cards.MagicCard2 == 0)
             DetectionCard?.SetActive(false);
     }
+
+    /// <summary>Shows the extra-time card's play animation (online every device shows it through this call).</summary>
+    [RemoteCallable]
+    public void ATMagicCard1() => AnimMagicCard1?.SetActive(true);
+
+    /// <summary>Shows the detection card's play animation (online every device shows it through this call).</summary>
+    [RemoteCallable]
+    public void ATMagicCard2() => AnimMagicCard2?.SetActive(true);
 
     [RemoteCallable]
     public void AMagicCard1() => AnimMagicCard1?.SetActive(false);

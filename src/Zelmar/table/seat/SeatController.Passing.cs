@@ -1,6 +1,7 @@
 using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Profile;
+using Zelmar.Rules;
 
 namespace Zelmar.Table;
 
@@ -15,11 +16,11 @@ public abstract partial class SeatController
     /// <summary>The face image of the slot emptied by the last pass.</summary>
     public Node? fakeSendCard;
 
-    /// <summary>The card id this seat passed last; the receiver reads it from here.</summary>
-    public int fakeSendNum;
+    /// <summary>The card id this seat passed last.</summary>
+    public int fakeSendNum => Round.Seat(playerId).PassedLast;
 
     /// <summary>The card id this seat received last.</summary>
-    public int recievedNum;
+    public int recievedNum => Round.Seat(playerId).ReceivedLast;
 
     /// <summary>The slot 0..4 chosen for the pass.</summary>
     public int clickedCardIndex;
@@ -54,92 +55,94 @@ public abstract partial class SeatController
     }
 
     /// <summary>
-    /// Passes the card in slot <see cref="clickedCardIndex"/> if this seat may: nobody has won, it is on turn,
-    /// four seats are present (and the slot holds a card). Whether or not it may, its clock is set to a full
-    /// ten seconds and the claim is given up.
+    /// Passes the card in slot <see cref="clickedCardIndex"/> if the round lets this seat: nobody has won, it
+    /// is on turn, four seats are present, the slot holds a card. Whether or not it may, its clock starts a
+    /// plain ten-second turn again and the claim is given up.
     /// </summary>
     [RemoteCallable]
     public void CardClick()
     {
-        timeToPlay = TableRules.TurnSeconds;
-        turnTimer = TableRules.TurnSeconds;
-        // An empty slot passes nothing: it would put a card into play that nobody holds.
-        if (!playerWin && playerId == playerTurn && SeatCount == TableRules.Seats
-            && clickedCardIndex is >= 0 and < TableRules.Slots && HoldsCardIn(clickedCardIndex))
-        {
-            DoCardClick(clickedCardIndex);
-            CmdActivation(clickedCardIndex, fakeSendNum);
-        }
+        Round.Pass(playerId, clickedCardIndex);
         WhenNotCollectFour();
     }
 
-    /// <summary>Sets <see cref="fakeSendNum"/> to the id of the card in the slot; an unknown picture leaves it as it was.</summary>
+    /// <summary>
+    /// Kept because the wire names it, though it changes nothing any more: the round's pass itself records
+    /// the card of the slot as the card passed (<see cref="fakeSendNum"/>).
+    /// </summary>
     [RemoteCallable]
     public void DoCardClick(int cardIndex)
     {
-        if (cardIndex is < 0 or >= TableRules.Slots)
-            return;
-        for (var i = 0; i < TableRules.CardIds; i++)
-            if (cardsImgs[cardIndex].Picture == cardsSprites[i])
-                fakeSendNum = i;
     }
 
-    /// <summary>Empties the slot and sends a pass carrier with the card id.</summary>
+    /// <summary>The round took the pass: the slot empties and a carrier takes the card to the next seat.</summary>
+    private void CardLeft(int slot, int card, bool automatic)
+    {
+        clickedCardIndex = slot;
+        Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"table: seat {playerId} passes card {card} from slot {(char)('A' + slot)} at {Game.Time:0.000} s"));
+        RpcUpdateActivation(slot, card);
+        var carrier = messenger();
+        carrier.Get<Messenger>()?.CmdSendedCardNum(card);
+        Node.Scene?.Add(carrier);
+        if (automatic)
+            CardSounds();
+    }
+
+    /// <summary>
+    /// The pass of the card <paramref name="fkSdNm"/> from slot <paramref name="clcdCrdIndx"/>, as the wire
+    /// carries it to every copy of the seat: the round takes it if the seat holds that card there and may
+    /// pass now, and its report empties the slot and sends the carrier. A repeat, or a pass the round
+    /// already took, changes nothing.
+    /// </summary>
     [RemoteCallable]
     public void CmdActivation(int clcdCrdIndx, int fkSdNm)
     {
-        if (clcdCrdIndx is < 0 or >= TableRules.Slots)
+        if (clcdCrdIndx is < 0 or >= TableRules.Slots || CardIdIn(clcdCrdIndx) != fkSdNm)
             return;
-        RpcUpdateActivation(clcdCrdIndx, fkSdNm);
-        var carrier = messenger();
-        carrier.Get<Messenger>()?.CmdSendedCardNum(fkSdNm);
-        Node.Scene?.Add(carrier);
+        clickedCardIndex = clcdCrdIndx;
+        Round.Pass(playerId, clcdCrdIndx);
     }
 
+    /// <summary>Shows the slot emptied by the pass.</summary>
     public void RpcUpdateActivation(int clcdCrdIndx, int fkSdNm)
     {
-        fakeSendNum = fkSdNm;
         fakeSendCard = cardsImgs[clcdCrdIndx].Node;
         fakeSendCard.SetActive(false);
     }
 
-    /// <summary>A pass carrier arrived: the turn moves on, and the seat now on turn takes the card of the seat before it.</summary>
-    private void Arrival()
+    /// <summary>A pass carrier arrived: the seat it was passed to takes the card; the round moves the turn on.</summary>
+    private void Arrival(Messenger carrier)
     {
-        playerTurn++;
         SetPlayers();
-        if (playerTurn > TableRules.Seats - 1)
-            playerTurn = 0;
-        if (playerTurn != playerId)
-            return;
-        if (playersScripts[TableRules.Previous(playerTurn)] is not { } passer)
-            return;
-        recievedNum = passer.fakeSendNum;
-        CmdActiveRecievedCard(recievedNum);
+        if (Round.InFlightTo == playerId)
+            CmdActiveRecievedCard(carrier.sendedCardNum);
     }
 
     [RemoteCallable]
     public void CmdActiveRecievedCard(int recivedN) => RpcUpdateRecivedCard(recivedN);
 
-    /// <summary>Puts the card into the first empty slot (A..D at seat 0, A..E elsewhere), then tests for four alike.</summary>
+    /// <summary>The card passed to this seat arrives (once per pass; a repeat changes nothing).</summary>
     [RemoteCallable]
     public void RpcUpdateRecivedCard(int recN)
     {
         if (recN is < 0 or >= TableRules.CardIds)
             return;
-        var slots = playerId == 0 ? TableRules.HandSize : TableRules.Slots;
-        for (var i = 0; i < slots; i++)
-        {
-            if (HoldsCardIn(i))
-                continue;
-            cardsImgs[i].Picture = cardsSprites[recN];
-            cardsImgs[i].Node.SetActive(true);
-            var passer = playersScripts[TableRules.Previous(playerId)];
-            if (passer is not null)
-                Effect(fx => fx.CardArrived(passer, passer.fakeSendCard, this, i));
-            break;
-        }
-        CheckIfPlayerWins(fourOrFiveC);
+        Round.Receive(playerId, recN);
+    }
+
+    /// <summary>The card landed in a slot: it shows there, travelling from the passer's emptied slot.</summary>
+    private void CardLanded(int slot, int card)
+    {
+        ShowSlot(slot);
+        var passer = playersScripts[TableRules.Previous(playerId)];
+        if (passer is not null)
+            Effect(fx => fx.CardArrived(passer, passer.fakeSendCard, this, slot));
+        var hand = Round.Seat(playerId);
+        var alike = hand.FourAlike();
+        sameCardCount = alike >= 0 ? hand.CountOf(alike) : 0;
+        if (alike < 0)
+            WhenNotCollectFour();
     }
 
     /// <summary>Plays the card sound unless the player muted the game, which sets the master volume to 0.</summary>

@@ -140,8 +140,72 @@ public class ScriptTests
         Assert.Contains("expected the key q to press an active, interactable button, found none with that shortcut", runner.Failure);
     }
 
+    [Fact]
+    public void A_standing_rule_runs_its_step_each_time_its_condition_becomes_true_while_the_other_steps_wait()
+    {
+        // The button stays interactable below two clicks: the rule taps once when it becomes interactable,
+        // not every frame while it is.
+        var (game, runner, _) = Run("""
+            whenever Home/root/late active true tap Home/root/button
+            whenever Home/root/flag active true key escape
+            wait-until Home/root/count text 1 10
+            wait 1
+            expect Home/root/count text 1
+            """);
+        Assert.Null(runner.Failure);
+        Assert.Equal(1, game.Store.GetInt("Clicks"));
+        Assert.InRange(game.Time, 3.9, 5);
+    }
+
+    [Fact]
+    public void A_standing_rule_runs_again_when_its_condition_falls_and_rises_and_a_failing_step_stops_the_run()
+    {
+        var scenes = new SceneList();
+        var flips = 0;
+        scenes.Add("Home", scene =>
+        {
+            var root = scene.Add(new Node("root"));
+            var seat = root.AddChild(new Node("seat2") { Alias = "local" });
+            var flag = seat.AddChild(new Node("flag"));
+            flag.SetActive(false);
+            root.AddChild(new Node("button")).Add(new Button(() => flips++) { Shortcut = "enter" });
+            root.Add(new Blinker { Flag = flag });
+        });
+        var game = new Game(scenes, TestGamesServices());
+        game.Scenes.Load("Home");
+        var runner = ScriptRunner.Attach(game, ScriptParser.Parse("""
+            whenever Home/root/local/flag active true key enter
+            wait 5.5
+            """), new Host());
+        game.RunSeconds(8);
+        Assert.Null(runner.Failure);
+        Assert.Equal(3, flips); // on at 1, 3 and 5 s
+
+        game = new Game(scenes, TestGamesServices());
+        game.Scenes.Load("Home");
+        runner = ScriptRunner.Attach(game, ScriptParser.Parse("""
+            whenever Home/root/seat2/flag active true expect Home/root/button interactable false
+            wait 5
+            """), new Host());
+        game.RunSeconds(8);
+        Assert.Contains("expected interactable of Home/root/button to be false, found true", runner.Failure);
+        Assert.InRange(game.Time, 0.9, 1.5);
+    }
+
+    /// <summary>Shows its flag for the first half of every two seconds, from the first second on.</summary>
+    private sealed class Blinker : Behaviour
+    {
+        public Node Flag = null!;
+
+        protected internal override void Tick(float deltaTime) => Flag.SetActive(Game.Time >= 1 && Game.Time % 2 is >= 1 and < 1.5);
+    }
+
     public static TheoryData<string, string> FormatErrors => new()
     {
+        { "whenever Home/root active true", "'whenever' takes 4 or more argument(s), found 3" },
+        { "whenever Home/root active true wait 1", "whenever runs one of tap, type, key, load, expect, expect-key, dump, not 'wait'" },
+        { "whenever Home/root active true tap", "'tap' takes 1 argument(s), found 0" },
+        { "whenever Home/root shade true tap Home/root", "unknown property 'shade'" },
         { "jump Home/root", "line 1: jump Home/root: unknown step 'jump'" },
         { "wait soon", "'soon' is not a number of seconds" },
         { "wait -1", "'-1' is not a number of seconds" },
@@ -152,7 +216,7 @@ public class ScriptTests
         { "expect-key PCoins absent 0", "expect-key absent takes no value" },
         { "expect-key PCoins int 2.5", "'2.5' is not an int" },
         { "type Home/root/name \"unclosed", "a quote is not closed" },
-        { "key delete", "key is 'enter', 'backspace', 'escape' or a single letter or digit" },
+        { "key delete", "key is 'enter', 'backspace', 'escape', 'tab', 'shift-tab', an arrow ('left', 'right', 'up', 'down') or a single letter or digit" },
     };
 
     [Theory]
