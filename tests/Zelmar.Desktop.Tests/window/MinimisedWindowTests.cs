@@ -4,7 +4,6 @@ using Zelmar.Engine;
 using Zelmar.Platform;
 using Zelmar.TestSupport;
 using Zelmar.UI;
-using Zelmar.TestSupport;
 
 namespace Zelmar.Desktop.Tests.Window;
 
