@@ -201,7 +201,7 @@ public abstract partial class SeatController
     public virtual void ShowWinPage() => afterWin?.WhenPlayerWin(playerTurn, Stake);
 
     /// <summary>A won challenge round goes on to the challenge page.</summary>
-    public void ShowCompleteBtn() => Game.Scenes.Load(SceneNames.Challange);
+    public void ShowCompleteBtn() => Game.Report(Outcome.ChallengeWon);
 
     /// <summary>Tick step 1: the local seat publishes its booked balance once the marker is there.</summary>
     private void CommitCoins()
