@@ -16,7 +16,7 @@ public static class GameScenes
             [SceneNames.Lobby] = Matchmaking.Lobby.LobbyScene.Builder(Matchmaking.Lobby.LobbyOnlineSide.Fill),
             [SceneNames.Offline] = Bots.OfflineTableScene.Build,
             [SceneNames.ExperGame] = Online.Practice.PracticeScene.Build,
-            [SceneNames.OnlineTable] = Matchmaking.Online.OnlineTablePlaceholder.Build,
+            [SceneNames.OnlineTable] = Online.Table.OnlineTableScene.Build,
             [SceneNames.Challange] = Matchmaking.Challenge.ChallangeScene.Build,
         };
         var list = new SceneList();

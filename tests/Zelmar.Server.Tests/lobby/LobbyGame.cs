@@ -14,20 +14,21 @@ namespace Zelmar.Server.Tests.Lobby;
 
 /// <summary>
 /// A headless game whose lobby is the online panels, with the real room-service client and web client
-/// against a test server; the scene at index 5 is the online table's placeholder.
+/// against a test server; the scene at index 5 is the online table.
 /// </summary>
 public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null, Action<GameSettings>? settings = null, bool stakeSelector = false)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
             scenes.Add(scene, scene switch
             {
-                SceneNames.Lobby => OnlineScenes.BuildOnlineLobby,
-                SceneNames.OnlineTable => OnlineTablePlaceholder.Build,
+                // The lobby's stake selector (kept for the table), when a test goes on to the table.
+                SceneNames.Lobby => stakeSelector ? s => { s.Add(Economy.Stake.Veteran.CreateNode()); OnlineScenes.BuildOnlineLobby(s); } : OnlineScenes.BuildOnlineLobby,
+                SceneNames.OnlineTable => Zelmar.Online.Table.OnlineTableScene.Build,
                 _ => s => s.Add(new Node(scene + "Root")),
             });
         var store = new InMemorySettingsStore();
@@ -45,7 +46,7 @@ public sealed class LobbyGame : IAsyncDisposable
                 ProbeAddress = server.LocalHttpAddress + GameSettings.ProbePath,
                 FriendsSwitchAddress = server.LocalHttpAddress + GameSettings.FriendsSwitchPath,
                 RoomServerAddress = roomAddress ?? server.LocalAddress,
-            },
+            }.With(settings),
             Rooms = Rooms,
         });
         Rooms.Attach(Game);
@@ -81,9 +82,9 @@ public sealed class LobbyGame : IAsyncDisposable
 
     public void Type(string path, string text) => At(path).Input!.Text = text;
 
-    public static async Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1)
+    public static async Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, Action<GameSettings>? settings = null, bool stakeSelector = false)
     {
-        var game = new LobbyGame(server, name, coins, stakeLevel, seed);
+        var game = new LobbyGame(server, name, coins, stakeLevel, seed, settings: settings, stakeSelector: stakeSelector);
         await game.Until(() => game.Rooms.InLobby && !game.Shown("LoadingConnected"), "in the lobby");
         return game;
     }
@@ -108,5 +109,14 @@ public sealed class LobbyGame : IAsyncDisposable
         Rooms.Dispose();
         _web?.Dispose();
         return ValueTask.CompletedTask;
+    }
+}
+
+internal static class GameSettingsChanges
+{
+    public static GameSettings With(this GameSettings settings, Action<GameSettings>? change)
+    {
+        change?.Invoke(settings);
+        return settings;
     }
 }

@@ -72,6 +72,35 @@ public abstract class DeckObject : Behaviour
             SplitAndDraw();
     }
 
+    /// <summary>
+    /// Takes the deal made on another device: the four pictures' list indices and the sixteen hand ids, in
+    /// the order of the seat stream. Only a complete deal is taken (four of each id, four distinct pictures of
+    /// the list), and only the first: a deck that has its deal keeps it. Returns whether it was taken.
+    /// </summary>
+    public bool TakeDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands)
+    {
+        // A deck that did not deal keeps its whole picture list: the indices point into it.
+        if (Dealt || !IsCompleteDeal(syms, hands, cardsSpritesList.Count))
+            return false;
+        for (var i = 0; i < TableRules.DeckSize; i++)
+            _hands[i] = hands[i];
+        (cardsSymA, cardsSymB, cardsSymC, cardsSymD) = (syms[0], syms[1], syms[2], syms[3]);
+        for (var i = 0; i < TableRules.CardIds; i++)
+            cardsSprits[i] = cardsSpritesList[syms[i]];
+        Dealt = true;
+        return true;
+    }
+
+    /// <summary>Four of each card id 0..3 in the hands, and four distinct picture indices within the list.</summary>
+    public static bool IsCompleteDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands, int pictures)
+    {
+        if (syms.Count != TableRules.CardIds || hands.Count != TableRules.DeckSize)
+            return false;
+        if (syms.Any(s => s < 0 || s >= pictures) || syms.Distinct().Count() != TableRules.CardIds)
+            return false;
+        return DeckData.IdProblems([.. hands]).Count == 0;
+    }
+
     private void SplitAndDraw()
     {
         Array.Copy(sexteenCards, _hands, TableRules.DeckSize);

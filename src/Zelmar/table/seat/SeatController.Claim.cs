@@ -111,10 +111,10 @@ public abstract partial class SeatController
     /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
     public virtual void ClaimMatchButton()
     {
-        if (!IsLocalSeat || playerWin)
+        if (!IsLocalSeat || playerWin || !DrivenHere)
             return;
         CmdWinGo(playerId, Stake);
-        afterWin?.GetPlayersMiniData();
+        FillResultRows();
         CmdActiveHand(true);
         var store = Game.Store;
         RoundBooked = true;
@@ -140,7 +140,7 @@ public abstract partial class SeatController
     /// <summary>Shares the hand: every seat stops, this one shows its hand marker and lays its cards open.</summary>
     public void CmdActiveHand(bool _handBoll)
     {
-        RpcShareHand(_handBoll);
+        Everywhere(nameof(RpcShareHand), true, () => RpcShareHand(_handBoll), _handBoll);
         playerWin = true;
         hand?.SetActive(_handBoll);
         RpcDisactivateHider(!_handBoll);
@@ -159,8 +159,15 @@ public abstract partial class SeatController
     /// <summary>The round-end marker touched this seat (handled even after the win).</summary>
     private void RoundEndContact()
     {
-        CmdDisHiders(false);
+        Everywhere(nameof(CmdDisHiders), false, () => CmdDisHiders(false), false);
+        FillResultRows();
+    }
+
+    /// <summary>Fills the result screen's rows here, and on every device through the link.</summary>
+    private void FillResultRows()
+    {
         afterWin?.GetPlayersMiniData();
+        Link?.Everywhere("GetPlayersMiniData", false);
     }
 
     /// <summary>

@@ -33,8 +33,10 @@ public abstract partial class SeatController
     [RemoteCallable]
     public void UpdateTurnImg()
     {
-        if (!playerWin)
-            RpcSendTurnImgFa(turnTimer / timeToPlay);
+        if (playerWin || !DrivenHere)
+            return;
+        var fill = turnTimer / timeToPlay;
+        Everywhere(nameof(RpcSendTurnImgFa), true, () => RpcSendTurnImgFa(fill), fill);
     }
 
     public void CmdActiveTurnImgFA(float _turnImgFa) => RpcSendTurnImgFa(_turnImgFa);
@@ -52,7 +54,7 @@ public abstract partial class SeatController
         if (playerId != playerTurn)
             return;
         clickedCardIndex = AutoSlot();
-        CardClick();
+        Everywhere(nameof(CardClick), true, CardClick);
     }
 
     /// <summary>
@@ -77,7 +79,8 @@ public abstract partial class SeatController
         allPlayersIn = true;
         if (passwordText is not null)
             passwordText.Content = vtrn is not null ? vtrn.KiloFormat(4.0 * Stake) : KiloFormat.Format(0.0);
-        LoadingConnected?.SetActive(false);
+        if (LoadingConnected is not null)
+            Everywhere(nameof(TimeShow), false, TimeShow);
         ShowHelpBtn?.SetActive(true);
         isActive = true;
     }

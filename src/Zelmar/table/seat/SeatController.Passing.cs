@@ -64,11 +64,14 @@ public abstract partial class SeatController
         timeToPlay = TableRules.TurnSeconds;
         turnTimer = TableRules.TurnSeconds;
         // An empty slot passes nothing: it would put a card into play that nobody holds.
-        if (!playerWin && playerId == playerTurn && SeatCount == TableRules.Seats
+        if (!playerWin && DrivenHere && playerId == playerTurn && SeatCount == TableRules.Seats
             && clickedCardIndex is >= 0 and < TableRules.Slots && HoldsCardIn(clickedCardIndex))
         {
-            DoCardClick(clickedCardIndex);
-            CmdActivation(clickedCardIndex, fakeSendNum);
+            var slot = clickedCardIndex;
+            Everywhere(nameof(DoCardClick), true, () => DoCardClick(slot), slot);
+            // Read after the slot's card id was set here just now.
+            var card = fakeSendNum;
+            Everywhere(nameof(CmdActivation), true, () => CmdActivation(slot, card), slot, card);
         }
         WhenNotCollectFour();
     }
@@ -112,14 +115,17 @@ public abstract partial class SeatController
             playerTurn = 0;
         if (playerTurn != playerId)
             return;
+        ReceiveDue();
         if (playersScripts[TableRules.Previous(playerTurn)] is not { } passer)
             return;
         recievedNum = passer.fakeSendNum;
-        CmdActiveRecievedCard(recievedNum);
+        var card = recievedNum;
+        Everywhere(nameof(CmdActiveRecievedCard), true, () => CmdActiveRecievedCard(card), card);
     }
 
     [RemoteCallable]
-    public void CmdActiveRecievedCard(int recivedN) => RpcUpdateRecivedCard(recivedN);
+    public void CmdActiveRecievedCard(int recivedN) =>
+        Everywhere(nameof(RpcUpdateRecivedCard), true, () => RpcUpdateRecivedCard(recivedN), recivedN);
 
     /// <summary>Puts the card into the first empty slot (A..D at seat 0, A..E elsewhere), then tests for four alike.</summary>
     [RemoteCallable]
@@ -127,7 +133,7 @@ public abstract partial class SeatController
     {
         if (recN is < 0 or >= TableRules.CardIds)
             return;
-        var slots = playerId == 0 ? TableRules.HandSize : TableRules.Slots;
+        var slots = TakeReceive() ? (playerId == 0 ? TableRules.HandSize : TableRules.Slots) : 0;
         for (var i = 0; i < slots; i++)
         {
             if (HoldsCardIn(i))
@@ -139,8 +145,15 @@ public abstract partial class SeatController
                 Effect(fx => fx.CardArrived(passer, passer.fakeSendCard, this, i));
             break;
         }
-        CheckIfPlayerWins(fourOrFiveC);
+        var count = fourOrFiveC;
+        Everywhere(nameof(CheckIfPlayerWins), true, () => CheckIfPlayerWins(count), count);
     }
+
+    /// <summary>A carrier made this seat the one on turn: a card is due to arrive in it.</summary>
+    protected virtual void ReceiveDue() { }
+
+    /// <summary>Whether an arriving card may fill a slot (asked once per arrival); at a table on one device every arrival is the one due.</summary>
+    protected virtual bool TakeReceive() => true;
 
     /// <summary>Plays the card sound unless the player muted the game, which sets the master volume to 0.</summary>
     public virtual void CardSounds()

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Zelmar.Engine;
+using Zelmar.Localization;
+using Zelmar.Platform;
+using Zelmar.Shell.Sound;
+using Zelmar.Table;
+using Zelmar.UI;
+
+namespace Zelmar.Online.Table;
+
+/// <summary>
+/// Builds the online table (scene index 5): the felt, the camera object the seats sit under, the dealer,
+/// whose deck deals only on the room's master client, the seat controller that makes this device's seat,
+/// the seat template the room service makes every device's seat from, the shared objects of the table, the
+/// leave button and the reconnecting notice.
+/// </summary>
+public static class OnlineTableScene
+{
+    public const string CameraName = "MainCamera";
+
+    public static void Build(Scene scene) => Build(scene, DeckData.Standard);
+
+    public static void Build(Scene scene, DeckData deck)
+    {
+        deck.EnsureDealable();
+        var game = scene.Game;
+        var screen = game.ScreenSize;
+        var texts = new Localizer(game.Store);
+        var rooms = game.Services.Rooms;
+
+        var root = scene.Add(Widgets.Background("table", screen, TableLook.Felt));
+        root.Add(new PlaySound());
+        root.AddChild(Widgets.Panel("felt", new Vector2(0, -40), new Vector2(760, 380), TableLook.FeltEdge, 190));
+
+        var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
+        camera.Rect.Size = screen;
+
+        var low = scene.Add(Layer("hud", screen));
+        var effects = scene.Add(Layer("effects", screen));
+        effects.Add(new TableEffects());
+        var controls = scene.Add(Layer("controls", screen));
+        var high = scene.Add(Layer("pages", screen));
+        var hud = TableHudLayout.Build<AfterPlayData>(low, high, game, () => SeatsUnder(camera));
+        // A new round is a new room: the online result screen has no next round.
+        hud.Result.Node.FindDeep("nextRoundButton")?.SetActive(false);
+
+        var leaveNode = scene.Add(new Node("uiManager"));
+        var leave = leaveNode.Add(new UiManager { LocalSeat = () => LocalSeat(camera) });
+        var exit = controls.AddChild(Widgets.TextButton("exitButton", texts[Strings.OnlineLeave], new Vector2(-560, -310), new Vector2(150, 56), leave.ShowLeaveBtn));
+        exit.Button!.Shortcut = "l";
+        var confirm = controls.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.OnlineLeaveTable], new Vector2(-380, -240), new Vector2(420, 60), leave.LeaveRoomNow));
+        confirm.Button!.Shortcut = "y";
+        confirm.SetActive(false);
+        leave.LeaveBtn = confirm;
+
+        var notice = high.AddChild(Panels.Message("reconnecting", texts[Strings.OnlineReconnecting], new Vector2(0, -300), new Vector2(420, 56)));
+        notice.SetActive(false);
+        scene.Add(new Node("reconnect")).Add(new ReconnectingNotice { Notice = notice, Leave = leave });
+
+        var dealer = scene.Add(new Node("dealer"));
+        dealer.Add(new GameManager
+        {
+            m_sexteenCards = [.. deck.SixteenIds],
+            cardsSettings = () =>
+            {
+                var node = DeckTemplate.Build<CardsSettings>(deck);
+                node.Get<CardsSettings>()!.IsMasterClient = rooms?.IsMasterClient ?? false;
+                return node;
+            },
+        });
+
+        rooms?.RegisterTemplate(GameController.Players, view =>
+        {
+            var seat = SeatTemplate.Build<MainPlayers>(game, hud, deck);
+            SeatLink.Join(seat, view, rooms.LocalPlayer?.ActorNumber ?? 0);
+            return seat;
+        });
+        scene.Add(new Node("gameController")).Add(new GameController());
+    }
+
+    private static Node Layer(string name, Vector2 screen)
+    {
+        var node = new Node(name);
+        node.Rect.Size = screen;
+        return node;
+    }
+
+    private static IReadOnlyList<SeatController?> SeatsUnder(Node camera)
+    {
+        var seats = new SeatController?[TableRules.Seats];
+        for (var i = 0; i < seats.Length; i++)
+            seats[i] = camera.GetChild(i)?.Get<SeatController>();
+        return seats;
+    }
+
+    private static SeatController? LocalSeat(Node camera) =>
+        camera.Children.Select(c => c.Get<SeatController>()).FirstOrDefault(s => s is { IsLocalSeat: true });
+}
