@@ -20,6 +20,15 @@ fi
 if [ -z "${DISPLAY:-}" ] && ! command -v Xvfb >/dev/null 2>&1; then
   echo "test.sh: no display and no Xvfb: the window tests are skipped"
 fi
+# The cluster tests start a redis-server of their own on a free loopback port.
+if ! command -v redis-server >/dev/null 2>&1; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing redis-server for the cluster tests"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq redis-server >/dev/null) \
+      || echo "test.sh: could not install redis-server"
+  fi
+  command -v redis-server >/dev/null 2>&1 || echo "test.sh: no redis-server: the cluster tests are skipped"
+fi
 
 dotnet build Zelmar.sln -c Release -nologo -v quiet
 dotnet test Zelmar.sln -c Release --no-build -nologo "$@"

@@ -1,12 +1,26 @@
 using Zelmar.LoadGen;
+using Zelmar.LoadGen.Light;
+using Zelmar.LoadGen.Relay;
 
 // dotnet bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll [--rooms N] [--warmup S] [--seconds S]
 //     [--server ws://127.0.0.1:7720] [--server-pid PID] [--first-room N] [--summary FILE]
+//     [--client light|game] [--senders N] [--pass-ms MS] [--seed N]
 //   dotnet .../Zelmar.LoadGen.dll --merge FILE...   (the figures of several generators run at once)
+//   dotnet .../Zelmar.LoadGen.dll --relay PORT      (the bare relay: the reference that checks nothing)
 if (args is ["--merge", .. var files])
 {
     // The figures of several generators that ran at the same time, as one.
     RunSummary.Merge(files.Select(RunSummary.Load).ToList()).Print(Console.Out);
+    return;
+}
+if (args is ["--relay", var relayPort, ..])
+{
+    await using var relay = await BareRelay.StartAsync(int.Parse(relayPort));
+    Console.WriteLine($"bare relay on {relay.Address}; Ctrl+C or a termination request stops it");
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    await stop.Task;
     return;
 }
 var rooms = Arg("--rooms", 250);
@@ -17,25 +31,42 @@ var serverPid = Arg("--server-pid", 0);
 // A process holds at most as many sockets as its open-file limit: a larger load runs as several
 // generators, each with its own rooms (--first-room), each printing its own figures.
 var firstRoom = Arg("--first-room", 0);
-Console.WriteLine($"room server load: {rooms} rooms x 4 clients on {server}, {warmUp} s of warm-up, {seconds} s measured");
-var run = new LoadRun(new Uri(server), rooms, firstRoom);
-var connecting = System.Diagnostics.Stopwatch.StartNew();
-await run.ConnectAsync();
-Console.WriteLine($"all {rooms * 4} clients in their rooms after {connecting.Elapsed.TotalSeconds:F1} s");
+var client = ArgText("--client", "light");
+Console.WriteLine($"room server load ({client} generator): {rooms} rooms x 4 clients on {server}, {warmUp} s of warm-up, {seconds} s measured");
 var cpu = new RunCpu(serverPid);
-var playing = new Thread(() => run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop))
+var connecting = System.Diagnostics.Stopwatch.StartNew();
+RunSummary summary;
+if (client == "game")
 {
-    Name = "load ticks",
-    Priority = ThreadPriority.AboveNormal,
-};
-playing.Start();
-playing.Join();
-await run.DrainAsync(TimeSpan.FromSeconds(15));
-var summary = run.Summary(cpu);
+    // The generator that runs the game's own client connection for every device (heavier; kept to compare).
+    var run = new LoadRun(new Uri(server), rooms, firstRoom);
+    await run.ConnectAsync();
+    Console.WriteLine($"all {rooms * 4} clients in their rooms after {connecting.Elapsed.TotalSeconds:F1} s");
+    var playing = new Thread(() => run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop))
+    {
+        Name = "load ticks",
+        Priority = ThreadPriority.AboveNormal,
+    };
+    playing.Start();
+    playing.Join();
+    await run.DrainAsync(TimeSpan.FromSeconds(15));
+    summary = run.Summary(cpu);
+    summary.Generator = "game";
+    await run.DisposeAsync();
+}
+else
+{
+    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", 2), Arg("--pass-ms", 3000), Arg("--seed", 1));
+    await run.ConnectAsync();
+    Console.WriteLine($"all {rooms * 4} clients connected after {connecting.Elapsed.TotalSeconds:F1} s");
+    run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop);
+    await run.DrainAsync(TimeSpan.FromSeconds(15));
+    summary = run.Summary(cpu);
+    await run.CloseAsync();
+}
 summary.Print(Console.Out);
 if (ArgText("--summary", "") is { Length: > 0 } summaryPath)
     summary.Save(summaryPath);
-await run.DisposeAsync();
 
 int Arg(string name, int fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : fallback;
 string ArgText(string name, string fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;

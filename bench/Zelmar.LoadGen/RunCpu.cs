@@ -35,6 +35,7 @@ public sealed class RunCpu(int serverPid)
     public void Fill(RunSummary summary)
     {
         var seconds = _wall.Elapsed.TotalSeconds;
+        summary.MeasuredSeconds = seconds;
         if (serverPid != 0)
         {
             summary.ServerCores = (_serverAfter - _serverBefore) / seconds;

@@ -9,6 +9,13 @@ namespace Zelmar.LoadGen;
 public sealed class RunSummary
 {
     public int Generators { get; set; } = 1;
+    public string Generator { get; set; } = "light";
+    public long BusyFlushes { get; set; }
+    public long Unchecked { get; set; }
+    public int Rounds { get; set; }
+    public int Passes { get; set; }
+    public int AutoPlayed { get; set; }
+    public double MeasuredSeconds { get; set; }
     public int Rooms { get; set; }
     public int Clients { get; set; }
     public long Expected { get; set; }
@@ -35,6 +42,9 @@ public sealed class RunSummary
     public string LoadAverageAfter { get; set; } = "";
     public int MachineCores { get; set; }
 
+    /// <summary>The generator could not keep its own clock: what it measured is not the server alone.</summary>
+    public bool RanLate => (Slots > 0 && LateSlots * 100 > Slots) || WorstTickLateMs > 100 || BusyFlushes > 0;
+
     public void Save(string path) => File.WriteAllText(path, JsonSerializer.Serialize(this));
 
     public static RunSummary Load(string path) =>
@@ -47,6 +57,13 @@ public sealed class RunSummary
         var merged = new RunSummary
         {
             Generators = parts.Count,
+            Generator = first.Generator,
+            BusyFlushes = parts.Sum(p => p.BusyFlushes),
+            Unchecked = parts.Sum(p => p.Unchecked),
+            Rounds = parts.Sum(p => p.Rounds),
+            Passes = parts.Sum(p => p.Passes),
+            AutoPlayed = parts.Sum(p => p.AutoPlayed),
+            MeasuredSeconds = first.MeasuredSeconds,
             Rooms = parts.Sum(p => p.Rooms),
             Clients = parts.Sum(p => p.Clients),
             Expected = parts.Sum(p => p.Expected),
@@ -83,7 +100,9 @@ public sealed class RunSummary
         double P(double q) => LatencyHistogram.Percentile(Buckets, Beyond, q);
         var lost = Expected - Received;
         var timed = Buckets.Values.Sum() + Beyond.Count;
-        output.WriteLine($"rooms {Rooms}, clients {Clients}, {Generators} generator process(es): {ReceivedMeasured:N0} deliveries in the window ({timed:N0} timed), {Received:N0} of {Expected:N0} deliveries in the whole run");
+        output.WriteLine($"rooms {Rooms}, clients {Clients}, {Generators} {Generator} generator process(es): {ReceivedMeasured:N0} deliveries in the window ({timed:N0} timed), {Received:N0} of {Expected:N0} deliveries in the whole run");
+        if (Generator == "light")
+            output.WriteLine($"rounds played to their claim: {Rounds:N0}; passes {Passes:N0} ({AutoPlayed:N0} by auto-play); deliveries that no check covered: {Unchecked:N0}");
         output.WriteLine($"relay latency ms: p50 {P(0.50):F2}  p99 {P(0.99):F2}  p99.9 {P(0.999):F2}  max {MaxMs:F2}");
         output.WriteLine($"lost {lost:N0} of the whole run ({(Expected == 0 ? 0 : 100.0 * lost / Expected):F3} %), {ExpectedMeasured - ReceivedMeasured:N0} of the window; reordered {Reordered:N0}; refusals {Refusals}; closed {Closed}");
         foreach (var cause in ClosedCauses)
@@ -91,7 +110,14 @@ public sealed class RunSummary
         if (ServerAllowed.Length > 0)
             output.WriteLine($"server CPU: {ServerCores:F2} cores busy of {ServerAllowed} allowed");
         output.WriteLine($"load generator CPU: {LoadCores:F2} cores busy of {LoadAllowed} allowed; its own GC: {LoadGcs} collections, paused {LoadGcPauseMs:F0} ms in all (summed over its processes)");
-        output.WriteLine($"load generator ticks: worst {WorstTickLateMs:F1} ms late, {LateSlots} of {Slots} slots over 10 ms late");
+        output.WriteLine($"load generator ticks: worst {WorstTickLateMs:F1} ms late, {LateSlots} of {Slots} slots over 10 ms late; packets held back by a busy socket: {BusyFlushes}");
+        if (MeasuredSeconds > 0 && ReceivedMeasured > 0)
+        {
+            var perSecond = ReceivedMeasured / MeasuredSeconds;
+            output.WriteLine($"CPU per delivered message: server {ServerCores / perSecond * 1e6:F2} µs, load generator {LoadCores / perSecond * 1e6:F2} µs ({perSecond:N0} deliveries a second)");
+        }
+        if (RanLate)
+            output.WriteLine("THE LOAD GENERATOR RAN LATE (ticks over 10 ms late in more than 1 % of slots, or a tick 100 ms late, or packets held back): it sent less than the table would, so this run does not count.");
         output.WriteLine($"machine load average (1, 5, 15 min): {LoadAverageBefore} at the start of the window, {LoadAverageAfter} at its end; {MachineCores} cores");
     }
 }

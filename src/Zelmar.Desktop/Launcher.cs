@@ -71,7 +71,7 @@ public static class Launcher
         }
 
         var profilePath = options.ProfilePath ?? SqliteSettingsStore.DefaultProfilePath();
-        using var log = new RunLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath)) ?? ".", "logs"), verboseConsole: options.Headless);
+        using var log = new RunLog(LogFolder.Default(), verboseConsole: options.Headless);
         log.Write($"starting: profile {profilePath}, {(options.Headless ? "headless" : "window")}, seed {options.Seed?.ToString() ?? "random"}");
         var opened = SqliteSettingsStore.Open(profilePath, log.For("store"));
         using var store = opened.Store;
@@ -106,7 +106,21 @@ public static class Launcher
         try
         {
             if (!options.Headless)
-                window = new Window.RaylibWindow(log);
+            {
+                // The fullscreen choice is the player's: F11 or Alt+Enter writes it into their settings file.
+                var userSettings = SettingsLoader.DefaultUserFile(Environment.GetEnvironmentVariable);
+                window = new Window.RaylibWindow(log, new Window.WindowOptions
+                {
+                    Fullscreen = settings.Fullscreen,
+                    FullscreenChanged = on =>
+                    {
+                        if (UserSettingsFile.Set(userSettings, nameof(GameSettings.Fullscreen), on) is { } problem)
+                            log.Game.LogWarning("{Problem}", problem);
+                    },
+                });
+                if (!window.SoundDeviceReady)
+                    Console.Error.WriteLine($"zelmar: {Audio.RaylibAudio.SilentNote}");
+            }
 
             var shareSheet = new PanelShareSheet(window is not null ? new Window.RaylibClipboard() : new MemoryClipboard(), new FolderOpener());
             var services = new GameServices
@@ -147,10 +161,12 @@ public static class Launcher
                     options.Stake ?? Economy.Home.StakeLadder.Bronze.EntryAmount);
             game.Scenes.Load(firstScene);
             var texts = new Localizer(store);
-            if (opened.Notice is not null)
-                Notices.Show(game, texts[Strings.ProfileMovedAside], 10f);
-            if (loaded.Messages.Count > 0)
-                Notices.Show(game, texts[Strings.SettingsFileProblem] + ": " + loaded.Messages[0], 10f);
+            if (ProfileNotice.For(opened, texts) is { } profileNotice)
+                Notices.Show(game, profileNotice, 10f);
+            // A write the disk refused stays in memory and is tried again with the next change; the player hears of it once.
+            store.SavingFailed += () => game.Post(() => Notices.Show(game, texts[Strings.ProgressNotSaved], 10f));
+            foreach (var settingsNotice in SettingsNotice.For(loaded, texts))
+                Notices.Show(game, settingsNotice, 10f);
             var runner = script is null ? null : ScriptRunner.Attach(game, script, new ConsoleScriptHost());
 
             var exit = window is not null

@@ -2,6 +2,11 @@ using Zelmar.Desktop;
 using Zelmar.Desktop.Cli;
 
 var parsed = CommandLine.Build(Launcher.Run).Parse(args);
-var exit = parsed.Invoke();
-// A bad option is a run that could not start as asked, whatever code the parser's own report returns.
-return parsed.Errors.Count > 0 ? ExitCodes.CannotStart : exit;
+// A bad option is a run that could not start as asked: one line that says why, and exit code 2.
+if (parsed.Errors.Count > 0)
+{
+    var reason = System.Text.RegularExpressions.Regex.Replace(parsed.Errors[0].Message, @"\s+", " ").Trim();
+    Console.Error.WriteLine($"zelmar: {reason} (see --help)");
+    return ExitCodes.CannotStart;
+}
+return parsed.Invoke();

@@ -85,6 +85,8 @@ public sealed class AssetCatalogueTests
         Add(Pictures.Fx.Confetti, 32, 32);
         Add([Pictures.Fx.Spark], 64, 64);
         Add([Pictures.Fx.CoinBurst], 256, 256);
+        foreach (var size in Pictures.AppIcon.Sizes)
+            Add([Pictures.AppIcon.Key(size)], size, size);
         foreach (var key in Pictures.Ui.All)
         {
             // A UI picture without a size here still gets a row, and fails on it below.

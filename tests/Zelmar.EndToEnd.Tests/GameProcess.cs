@@ -10,7 +10,7 @@ public sealed record RunResult(int ExitCode, string Output, string Errors)
 }
 
 /// <summary>
-/// Runs the real program in a sandbox of its own: a fresh data, config and cache folder, so that no
+/// Runs the real program in a sandbox of its own: a fresh data, config, cache and state folder, so that no
 /// test touches the user's profile or another test's.
 /// </summary>
 public sealed class GameProcess : IDisposable
@@ -21,12 +21,18 @@ public sealed class GameProcess : IDisposable
     public GameProcess()
     {
         Home = Directory.CreateTempSubdirectory("zelmar-e2e-").FullName;
+        ProfilePath = Path.Combine(Home, "profile.db");
+        StateHome = Path.Combine(Home, "state");
         Directory.CreateDirectory(ConfigFolder);
     }
 
     public string Home { get; }
-    public string ProfilePath => Path.Combine(Home, "profile.db");
+    /// <summary>The profile the runs use; this sandbox's own unless a test points it elsewhere.</summary>
+    public string ProfilePath { get; set; } = "";
     public string ConfigFolder => Path.Combine(Home, "config", "zelmar");
+    /// <summary>The user's state folder, where the run logs go; a test may move it (onto a full disk, say).</summary>
+    public string StateHome { get; set; } = "";
+    public string LogFolder => Path.Combine(StateHome, "zelmar", "logs");
 
     public string WriteScript(string name, string text)
     {
@@ -55,6 +61,7 @@ public sealed class GameProcess : IDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
+        start.Environment["XDG_STATE_HOME"] = StateHome;
         start.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
             start.Environment[key] = value;

@@ -64,7 +64,7 @@ public class ProgramTests
         var result = game.Run(["--offline", "--seconds", "600"], whileRunning: process =>
         {
             // Once the first scene is up, ask the game to end as a desktop's logout or Ctrl+C would.
-            var logs = Path.Combine(game.Home, "logs");
+            var logs = game.LogFolder;
             SpinWait.SpinUntil(() => Directory.Exists(logs) && Directory.EnumerateFiles(logs)
                 .Any(f => ReadShared(f).Contains("scene loaded")), TimeSpan.FromMinutes(1));
             using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, process.Id.ToString()]);

@@ -10,7 +10,7 @@ internal sealed class AssetWriter
 {
     // The folders the generator owns entirely; anything in them it did not write this run is stale.
     private static readonly string[] OwnedFolders =
-        ["cards", "avatars", "emoji", "badges", "characters", "slot", "ui", "fx", "audio", "fonts", "licenses"];
+        ["cards", "avatars", "emoji", "badges", "characters", "slot", "ui", "fx", "icon", "audio", "fonts", "licenses"];
 
     private readonly string _root;
     private readonly SortedDictionary<string, long> _written = new(StringComparer.Ordinal);

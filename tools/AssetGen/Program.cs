@@ -21,6 +21,7 @@ try
     Reels.Draw(writer, emoji, fonts);
     Ui.Draw(writer, emoji, fonts);
     Fx.Draw(writer);
+    AppIcon.Draw(writer, emoji);
     Sounds.Write(writer);
 
     writer.RemoveStaleFiles();

@@ -22,14 +22,20 @@ public sealed class RaylibAudio : IAudioPlayer, IDisposable
         _log = log;
         if (!Raylib.IsAudioDeviceReady())
         {
+            // Without a sound card ALSA and Raylib each say so at length; the log hears it, the console gets one line.
+            AlsaMessages.RouteTo(log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _openedDevice = true;
         }
         if (Raylib.IsAudioDeviceReady())
             Raylib.SetMasterVolume(_masterVolume);
         else
-            _log.Write("no audio device: the game runs silently");
+            _log.Write(SilentNote);
     }
+
+    public const string SilentNote = "no sound device was found: the game runs silently";
 
     public bool DeviceReady => Raylib.IsAudioDeviceReady();
 

@@ -10,11 +10,12 @@ public static class CommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (scripts, tests, machines without a display)." };
         var script = new Option<FileInfo?>("--script") { Description = "Run a script of steps (see README); the game quits when it ends." };
-        var seed = new Option<int?>("--seed") { Description = "Fix every random choice of the run." };
+        var seed = new Option<int?>("--seed") { Description = "Fix every random choice of the run.", CustomParser = OptionValues.WholeNumber("--seed", int.MinValue) };
         var profile = new Option<string?>("--profile") { Description = "The profile file to use instead of the one in the user's data folder." };
+        profile.Validators.Add(OptionValues.NotEmpty("--profile", "a file path"));
         var fast = new Option<bool>("--fast") { Description = "Headless: run game time as fast as the machine allows." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene directly (for looking at screens)." };
-        var seconds = new Option<double?>("--seconds") { Description = "Headless: stop after this many game seconds." };
+        var seconds = new Option<double?>("--seconds") { Description = "Headless: stop after this many game seconds.", CustomParser = OptionValues.PositiveSeconds("--seconds") };
         var set = new Option<string[]>(SettingsLoader.SetOption)
         {
             Description = "Override a setting of the settings file: --set Key=value (repeatable).",
@@ -25,12 +26,11 @@ public static class CommandLine
             Description = "With --scene Offline: the bot table's look, offline (robots) or online (bots that look like players).",
         };
         mode.AcceptOnlyFromAmong("offline", "online");
-        var stake = new Option<int?>("--stake") { Description = "With --scene Offline: the stake of the bot table, in coins (default 500)." };
-        stake.Validators.Add(result =>
+        var stake = new Option<int?>("--stake")
         {
-            if (result.GetValueOrDefault<int?>() is <= 0)
-                result.AddError("--stake must be a positive number of coins");
-        });
+            Description = "With --scene Offline: the stake of the bot table, in coins (default 500).",
+            CustomParser = OptionValues.WholeNumber("--stake", 1, "a positive number of coins"),
+        };
         var offline = new Option<bool>(SettingsLoader.OfflineOption) { Description = "Behave as if there were no network: every connection check fails." };
 
         var hostLan = new Option<bool>("--host-lan") { Description = "Host the room server for other machines of this network (prints the address they use)." };

@@ -4,8 +4,9 @@ using Zelmar.Platform;
 namespace Zelmar.Desktop.Logging;
 
 /// <summary>
-/// The log of one run: warnings and errors on the console, everything in a file of its own under the
-/// user's data folder (logs/run-&lt;UTC time&gt;.log). The game's debug log writes into it.
+/// The log of one run: warnings and errors on the console, everything in a file of its own
+/// (run-&lt;UTC time&gt;.log in <see cref="LogFolder"/>, where the oldest runs' logs are removed so that ten
+/// remain). The game's debug log writes into it.
 /// </summary>
 public sealed class RunLog : IDebugLog, IDisposable
 {
@@ -17,12 +18,14 @@ public sealed class RunLog : IDebugLog, IDisposable
         try
         {
             Directory.CreateDirectory(logFolder);
+            LogFolder.MakeRoomForOneMore(logFolder);
             FilePath = System.IO.Path.Combine(logFolder, $"run-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}.log");
             _file = new FileLoggerProvider(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FilePath = null;
+            Console.Error.WriteLine($"zelmar: the run log cannot be written in {logFolder} ({e.Message}); the game goes on without it");
         }
         _factory = LoggerFactory.Create(builder =>
         {
@@ -56,23 +59,49 @@ public sealed class RunLog : IDebugLog, IDisposable
         _file?.Dispose();
     }
 
-    /// <summary>Appends every line to one file, flushed as it goes so that a crash loses nothing.</summary>
+    /// <summary>
+    /// Appends every line to one file, flushed as it goes so that a crash loses nothing. A log never ends the
+    /// game: once a line cannot be written (a full disk), that is said once on standard error and the
+    /// file's lines are dropped for the rest of the run.
+    /// </summary>
     private sealed class FileLoggerProvider(string path) : ILoggerProvider
     {
         private readonly StreamWriter _writer = new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        private bool _broken;
 
         public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
 
         public void Dispose()
         {
             lock (_writer)
-                _writer.Dispose();
+            {
+                try
+                {
+                    _writer.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // What could not be flushed is lost; it was said when the first line failed.
+                }
+            }
         }
 
         private void Append(string line)
         {
             lock (_writer)
-                _writer.WriteLine(line);
+            {
+                if (_broken)
+                    return;
+                try
+                {
+                    _writer.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _broken = true;
+                    Console.Error.WriteLine($"zelmar: the run log {path} cannot be written ({e.Message}); its lines are dropped from now on");
+                }
+            }
         }
 
         private sealed class FileLogger(FileLoggerProvider owner, string category) : ILogger

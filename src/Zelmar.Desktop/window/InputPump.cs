@@ -11,7 +11,9 @@ namespace Zelmar.Desktop.Window;
 /// sliding off before letting go cancels it), or a press and release both over no control, which takes the
 /// focus from the input field. Typed characters go to the focused field; Backspace (repeating while held)
 /// removes the last one; Enter ends the edit. Without a focused field, Enter, digits, letters and Escape press
-/// the button whose shortcut they are (the table's 1-4 and Enter). Window points are mapped to the virtual screen first.
+/// the button whose shortcut they are (the table's 1-4 and Enter). F11 and Alt+Enter ask for fullscreen to be
+/// switched and reach nothing else (Alt+Enter never presses what Enter presses, such as the claim).
+/// Window points are mapped to real pixels and then to the virtual screen first.
 /// Raylib sees the mouse button's state once a frame, so a click shorter than a frame is not seen (keys are
 /// queued, so a quick key press is).
 /// </summary>
@@ -24,9 +26,15 @@ internal sealed class InputPump
     /// <summary>Where the mouse is on the virtual screen.</summary>
     public Vector2 Mouse { get; private set; }
 
-    public void Pump(Game game, Letterbox box)
+    /// <summary>F11 or Alt+Enter was pressed in the last <see cref="Pump"/>.</summary>
+    public bool FullscreenAsked { get; private set; }
+
+    /// <param name="box">The letterbox, in the window's real pixels.</param>
+    /// <param name="mouseScale">Real pixels per unit of Raylib's mouse position.</param>
+    public void Pump(Game game, Letterbox box, Vector2 mouseScale)
     {
-        Mouse = box.ToVirtual(Raylib.GetMousePosition());
+        FullscreenAsked = false;
+        Mouse = box.ToVirtual(Raylib.GetMousePosition() * mouseScale);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _pressed = true;
@@ -50,6 +58,12 @@ internal sealed class InputPump
         // Presses come from Raylib's queue, which also keeps a key pressed and released within one frame.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (IsFullscreenKey((KeyboardKey)key, alt))
+            {
+                FullscreenAsked = true;
+                continue;
+            }
             switch ((KeyboardKey)key)
             {
                 case KeyboardKey.Backspace:
@@ -69,6 +83,10 @@ internal sealed class InputPump
             game.Input.Backspace();
     }
 
+    /// <summary>F11, or Enter with Alt held: the window's own keys, which the game never sees.</summary>
+    internal static bool IsFullscreenKey(KeyboardKey key, bool altHeld) =>
+        key == KeyboardKey.F11 || (altHeld && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
+
     /// <summary>The name a button's shortcut uses for a key: digits, letters and Escape; null for the rest.</summary>
     internal static string? ShortcutName(KeyboardKey key) => key switch
     {
@@ -79,12 +97,15 @@ internal sealed class InputPump
         _ => null,
     };
 
-    /// <summary>The interactable button under the mouse, for the hover wash; null off screen or over anything else.</summary>
-    public Node? HoveredButton(Game game, Letterbox box)
+    /// <summary>
+    /// The interactable button or input field under the mouse (for the hover wash and the cursor); null off
+    /// screen or over anything else.
+    /// </summary>
+    public Node? Hovered(Game game, Letterbox box)
     {
         if (!box.OnScreen(Mouse))
             return null;
         var hit = game.Input.HitTest(Mouse);
-        return hit?.Button is { Interactable: true } ? hit : null;
+        return hit is { Button.Interactable: true } or { Input.Interactable: true } ? hit : null;
     }
 }

@@ -7,7 +7,9 @@ using EngineImage = Zelmar.Engine.Image;
 namespace Zelmar.Desktop.Window;
 
 /// <summary>
-/// Draws the game's node tree onto the virtual screen: the scenes in draw order, each root depth first and
+/// Draws the game's node tree into the window at its real pixel size: the layout is the virtual screen's
+/// (1280x720), placed by the letterbox's scale and offset, so that shapes are drawn at the window's
+/// resolution and texts are shaped at their real size. The scenes go in draw order, each root depth first and
 /// children in sibling order, skipping inactive nodes and what is under them. For each node, in this order:
 ///  - its image, when enabled: the picture stretched over the rect and tinted by the image's colour, or a
 ///    plain (rounded) rectangle in that colour; a radial fill shows the sweep from twelve o'clock clockwise,
@@ -43,15 +45,21 @@ internal sealed class NodeRenderer
     /// <summary>Nodes drawn in the last frame.</summary>
     public int NodesDrawn { get; private set; }
 
-    public void Draw(Game game)
+    /// <summary>Real pixels to a virtual pixel in the frame being drawn.</summary>
+    private float _scale = 1f;
+
+    /// <summary>Draws the tree at the letterbox's place and scale, in the target's own pixels.</summary>
+    public void Draw(Game game, Letterbox box)
     {
         NodesDrawn = 0;
+        _scale = box.Scale;
         var screen = game.ScreenSize;
+        var placed = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
         foreach (var scene in game.Scenes.InDrawOrder())
         {
             var roots = scene.Roots;
             for (var i = 0; i < roots.Count; i++)
-                DrawNode(game, roots[i], Matrix3x2.Identity, screen, Vector2.Zero);
+                DrawNode(game, roots[i], placed, screen, Vector2.Zero);
         }
     }
 
@@ -84,8 +92,8 @@ internal sealed class NodeRenderer
             DrawInputField(game, input, text, image, min, max, world);
         else if (text is { Enabled: true, SingleLine: true } && text.Content.Length > 0)
         {
-            var size = TextFit.SingleLineSize(text.FontSize, max.X - min.X, s => _texts.Get(text.Content, s, text.Bold, text.Align, 0f).ContentWidth);
-            DrawText(text.Content, size, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, 0f, world, out _, out _);
+            var (shown, size) = TextFit.OneLine(text.Content, text.FontSize, max.X - min.X, (t, s) => _texts.Get(t, s, text.Bold, text.Align, 0f, _scale).VirtualWidth);
+            DrawText(shown, size, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, 0f, world, out _, out _);
         }
         else if (text is { Enabled: true } && text.Content.Length > 0)
             DrawText(text.Content, text.FontSize, text.Bold, text.Align, Primitives.ToColor(text.Color), min, max, max.X - min.X, world, out _, out _);
@@ -202,41 +210,47 @@ internal sealed class NodeRenderer
         Vector2 min, Vector2 max, float wrapWidth, in Matrix3x2 world, out float contentLeft, out float contentRight,
         float clipMinX = float.NegativeInfinity, float clipMaxX = float.PositiveInfinity)
     {
-        var text = _texts.Get(content, size, bold, align, wrapWidth);
+        // Shaped at the render scale, so that an unscaled text meets the screen one texel to a pixel (a node
+        // scaled on its own, a pulsing button, stretches its texture a little rather than shaping every frame).
+        var drawnScale = UniformScale(world);
+        var text = _texts.Get(content, size, bold, align, wrapWidth, _scale);
+        var scale = text.Scale;
+        var contentWidth = text.VirtualWidth;
         float left = align switch
         {
             TextAlign.Left => min.X,
-            TextAlign.Right => max.X - text.ContentWidth,
-            _ => (min.X + max.X - text.ContentWidth) / 2f,
+            TextAlign.Right => max.X - contentWidth,
+            _ => (min.X + max.X - contentWidth) / 2f,
         };
         // A one-line field too narrow for its text shows the end being typed.
         var clipWidth = clipMaxX - clipMinX;
-        if (float.IsFinite(clipWidth) && text.ContentWidth > clipWidth)
-            left = text.Direction == TextDirection.RightToLeft ? clipMinX : clipMaxX - text.ContentWidth;
+        if (float.IsFinite(clipWidth) && contentWidth > clipWidth)
+            left = text.Direction == TextDirection.RightToLeft ? clipMinX : clipMaxX - contentWidth;
         contentLeft = left;
-        contentRight = left + text.ContentWidth;
+        contentRight = left + contentWidth;
         if (color.A == 0)
             return text.Direction;
 
-        var top = (min.Y + max.Y - text.ContentHeight) / 2f;
-        var quadMin = new Vector2(left - text.PadX, top - text.PadY);
-        if (IsUnitAxisAligned(world))
+        var top = (min.Y + max.Y - text.VirtualHeight) / 2f;
+        var quadMin = new Vector2(left - text.PadX / scale, top - text.PadY / scale);
+        if (drawnScale > 0f && MathF.Abs(drawnScale - scale) < 1e-3f)
         {
-            // Unturned, unscaled text sits on whole pixels, or its texture is sampled between texels and blurs.
+            // Unturned text sits on whole pixels, or its texture is sampled between texels and blurs.
             var onScreen = Vector2.Transform(quadMin, world);
-            quadMin += new Vector2(MathF.Round(onScreen.X), MathF.Round(onScreen.Y)) - onScreen;
+            quadMin += (new Vector2(MathF.Round(onScreen.X), MathF.Round(onScreen.Y)) - onScreen) / drawnScale;
         }
-        var quadMax = quadMin + new Vector2(text.Texture.Width, text.Texture.Height);
+        var textureSize = new Vector2(text.Texture.Width, text.Texture.Height) / scale;
+        var quadMax = quadMin + textureSize;
         var uvMin = Vector2.Zero;
         var uvMax = Vector2.One;
         if (quadMin.X < clipMinX)
         {
-            uvMin.X = (clipMinX - quadMin.X) / text.Texture.Width;
+            uvMin.X = (clipMinX - quadMin.X) / textureSize.X;
             quadMin.X = clipMinX;
         }
         if (quadMax.X > clipMaxX)
         {
-            uvMax.X = 1f - (quadMax.X - clipMaxX) / text.Texture.Width;
+            uvMax.X = 1f - (quadMax.X - clipMaxX) / textureSize.X;
             quadMax.X = clipMaxX;
         }
         if (quadMax.X > quadMin.X)
@@ -244,6 +258,7 @@ internal sealed class NodeRenderer
         return text.Direction;
     }
 
-    private static bool IsUnitAxisAligned(in Matrix3x2 m) =>
-        MathF.Abs(m.M11 - 1f) < 1e-5f && MathF.Abs(m.M22 - 1f) < 1e-5f && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
+    /// <summary>The scale of an unturned matrix that scales both ways alike; 0 for any other.</summary>
+    private static float UniformScale(in Matrix3x2 m) =>
+        MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0f && MathF.Abs(m.M11 - m.M22) < 1e-5f * m.M11 ? m.M11 : 0f;
 }

@@ -23,23 +23,34 @@ public sealed record WindowOptions
 
     /// <summary>Where pictures, fonts and sounds are; by default found by <see cref="AssetLocator.Find"/>.</summary>
     public AssetLocator? Assets { get; init; }
+
+    /// <summary>Opens filling the monitor, without a border.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Told the new state whenever the player switches fullscreen (F11, Alt+Enter), to remember it.</summary>
+    public Action<bool>? FullscreenChanged { get; init; }
 }
 
 /// <summary>
-/// The game's window: a resizable Raylib window showing the game's virtual screen letterboxed, with the
-/// renderer of the node tree, mouse and keyboard input, sound and screen capture. Open it before making the
-/// game's services (they take <see cref="Capture"/> and <see cref="Audio"/>), then <see cref="Run"/> the game.
+/// The game's window: a resizable Raylib window with the game's icon, showing the game's virtual screen
+/// letterboxed at the window's real pixel size, with the renderer of the node tree, mouse and keyboard
+/// input, sound and screen capture. Open it before making the game's services (they take
+/// <see cref="Capture"/> and <see cref="Audio"/>), then <see cref="Run"/> the game.
 ///
-/// A frame: input goes to the game, <see cref="Game.Step"/> runs, the tree is drawn into a render target of
-/// the virtual size, the target is drawn scaled into the window with black bars, <see cref="Game.EndFrame"/>
-/// runs its end-of-frame routines (captures read the target there), and only then is the frame shown.
-/// The scene is drawn without multisampling: the target is a plain texture (pictures are smoothed by their
-/// own mipmaps and antialiased edges, texts by Skia).
+/// A frame: input goes to the game, <see cref="Game.Step"/> runs, the tree is drawn straight into the
+/// window's back buffer, scaled from virtual to real pixels inside the letterbox (the bars stay black),
+/// <see cref="Game.EndFrame"/> runs its end-of-frame routines (captures read the back buffer there), and
+/// only then is the frame shown. While the window is minimised nothing is drawn: the game goes on stepping
+/// (its clock, timers, rounds and traffic) a few times a second, and the loop sleeps in between.
+/// F11 and Alt+Enter switch between the window and borderless fullscreen on the current monitor.
 ///
 /// Raylib is one window per process, on one thread: open one at a time, and use it on the thread that made it.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <summary>How often the game steps while the window is minimised: its timers need no finer grain.</summary>
+    public static readonly TimeSpan MinimisedStep = TimeSpan.FromMilliseconds(50);
+
     private readonly WindowOptions _options;
     private readonly FontSet _fonts;
     private readonly TextShaper _shaper;
@@ -49,7 +60,8 @@ public sealed class RaylibWindow : IDisposable
     private readonly InputPump _input = new();
     private readonly RaylibAudio _audio;
     private readonly RelayLog _log;
-    private RenderTexture2D _target;
+    private Letterbox _box;
+    private MouseCursor _cursor = MouseCursor.Default;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">There is no display, or the window cannot be opened.</exception>
@@ -62,7 +74,8 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always-run: Raylib would otherwise hold the loop while minimised, and the game's clock with it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -79,21 +92,27 @@ public sealed class RaylibWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
         Primitives.Init();
 
-        _target = NewTarget(_options.VirtualSize);
         var assets = _options.Assets ?? AssetLocator.Find();
+        WindowIcon.Set(assets, log);
+        if (_options.Fullscreen)
+            SetFullscreen(true);
+        _box = Letterbox.Fit(RenderSize(), _options.VirtualSize);
         _fonts = FontSet.Load(assets, log);
         _shaper = new TextShaper(_fonts);
         _texts = new TextTextureCache(_shaper);
         _pictures = new PictureCache(assets, log);
         _renderer = new NodeRenderer(_pictures, _texts);
         _audio = new RaylibAudio(assets, log);
-        Capture = new RenderTargetCapture(() => _target);
+        Capture = new ScreenCapture(() => _box);
     }
 
-    /// <summary>Captures the virtual screen as last drawn (always the game's virtual size).</summary>
+    /// <summary>Captures the screen as drawn this frame: at the game's virtual size, or at the size shown.</summary>
     public IScreenCapture Capture { get; }
 
     public IAudioPlayer Audio => _audio;
+
+    /// <summary>False on a machine without a sound device: the game runs silently.</summary>
+    public bool SoundDeviceReady => _audio.DeviceReady;
 
     /// <summary>Frames drawn and shown so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -108,6 +127,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Picture keys that had no picture during the last <see cref="Run"/>.</summary>
     public IReadOnlyList<string> MissingPictures => _pictures.Missing;
 
+    /// <summary>Where the virtual screen sits in the window's pixels in the frame last drawn.</summary>
+    public Letterbox Box => _box;
+
+    /// <summary>The window fills its monitor without a border.</summary>
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     /// <summary>Where the window's own messages (missing pictures, fonts, sound) go; can change between runs.</summary>
     public IDebugLog Log
     {
@@ -116,13 +141,15 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Gives the open window another title and size, and waits (a few frames at most) until the new size
-    /// is in effect, so that one window can serve several runs.
+    /// Gives the open window another title and size (leaving fullscreen first), and waits (a few frames at
+    /// most) until the new size is in effect, so that one window can serve several runs.
     /// </summary>
     public void Reshape(string title, int width, int height)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Raylib.SetWindowTitle(title);
+        if (Fullscreen)
+            SetFullscreen(false);
         if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height)
             return;
         Raylib.SetWindowSize(width, height);
@@ -134,39 +161,57 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>Switches borderless fullscreen on or off (as F11 does, without telling <see cref="WindowOptions.FullscreenChanged"/>).</summary>
+    public void SetFullscreen(bool on)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (on != Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
     /// <summary>Runs the game until the window is closed or the game quits; returns the exit code (0).</summary>
     public int Run(Game game)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _pictures.ForgetMissing();
-        if (new Vector2(_target.Texture.Width, _target.Texture.Height) != game.ScreenSize)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _target = NewTarget(game.ScreenSize);
-        }
         var last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
+            if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden())
+            {
+                // Nothing to show: the game goes on, the loop sleeps, and the window's events still come in.
+                Thread.Sleep(MinimisedStep);
+                Raylib.PollInputEvents();
+                var then = Stopwatch.GetTimestamp();
+                game.Step((float)Stopwatch.GetElapsedTime(last, then).TotalSeconds);
+                last = then;
+                game.EndFrame();
+                continue;
+            }
             var now = Stopwatch.GetTimestamp();
             var deltaTime = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), game.ScreenSize);
+            var renderSize = RenderSize();
+            _box = Letterbox.Fit(renderSize, game.ScreenSize);
 
-            _input.Pump(game, box);
+            _input.Pump(game, _box, MouseToRender(renderSize));
+            if (_input.FullscreenAsked)
+                ToggleFullscreenAsPlayer();
             game.Step(deltaTime);
             if (game.QuitRequested)
                 break;
-            _renderer.Hovered = _input.HoveredButton(game, box);
+            var hovered = _input.Hovered(game, _box);
+            _renderer.Hovered = hovered?.Button is not null ? hovered : null;
+            ShowCursor(hovered switch
+            {
+                { Input: not null } => MouseCursor.IBeam,
+                not null => MouseCursor.PointingHand,
+                null => MouseCursor.Default,
+            });
 
             _texts.BeginFrame();
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(Color.Black);
-            _renderer.Draw(game);
-            Raylib.EndTextureMode();
-
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            DrawTargetInto(box);
+            DrawInRealPixels(renderSize, game);
             game.EndFrame();
             Raylib.EndDrawing();
 
@@ -186,32 +231,57 @@ public sealed class RaylibWindow : IDisposable
         _shaper.Dispose();
         _fonts.Dispose();
         _pictures.Dispose();
-        Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();
     }
 
-    private static RenderTexture2D NewTarget(Vector2 size)
+    /// <summary>The window's size in real pixels (larger than its size in screen units on a HiDPI screen).</summary>
+    private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Screen units (the mouse's) to real pixels.</summary>
+    private static Vector2 MouseToRender(Vector2 renderSize)
     {
-        var target = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        return target;
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return screen.X > 0 && screen.Y > 0 ? renderSize / screen : Vector2.One;
     }
 
     /// <summary>
-    /// The target, scaled into the window. It is copied, not blended: translucent drawing leaves the target's
-    /// alpha below one, which must not let the black behind show through.
+    /// Clears the window black and draws the tree inside the letterbox. The projection is set to the window's
+    /// real pixels here, whatever scale Raylib applies to its own screen units on a HiDPI screen.
     /// </summary>
-    private void DrawTargetInto(Letterbox box)
+    private void DrawInRealPixels(Vector2 renderSize, Game game)
     {
-        var width = _target.Texture.Width;
-        var height = _target.Texture.Height;
-        var drawn = box.DrawnSize;
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // Render targets are upside down: a negative source height turns them up.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height),
-            new Rectangle(box.Offset.X, box.Offset.Y, drawn.X, drawn.Y), Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, (int)renderSize.X, (int)renderSize.Y);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, renderSize.X, renderSize.Y, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var drawn = _box.DrawnSize;
+        // Nothing spills onto the bars (GL's scissor box counts from the bottom).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)_box.Offset.X, (int)(renderSize.Y - _box.Offset.Y - drawn.Y), (int)drawn.X, (int)drawn.Y);
+        _renderer.Draw(game, _box);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void ToggleFullscreenAsPlayer()
+    {
+        SetFullscreen(!Fullscreen);
+        var on = Fullscreen;
+        _log.Write(on ? "window: fullscreen" : "window: windowed");
+        _options.FullscreenChanged?.Invoke(on);
+    }
+
+    private void ShowCursor(MouseCursor cursor)
+    {
+        if (cursor == _cursor)
+            return;
+        _cursor = cursor;
+        Raylib.SetMouseCursor(cursor);
     }
 }
 

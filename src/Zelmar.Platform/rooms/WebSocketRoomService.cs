@@ -52,6 +52,15 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
     private bool _disposed;
     private bool _sceneSynced;
     private long _reconnectUntil;
+    private string _address;
+    private ClientMessage? _pendingJoin;
+    private ClientMessage? _joinAfterHello;
+    private int _redirects;
+    private bool _lobbyAfterRedirect;
+    private bool _quietLobbyJoin;
+
+    /// <summary>How many times in a row one join follows a redirect before it counts as failed.</summary>
+    private const int MaxRedirects = 3;
 
     /// <summary>The place this device holds (or held) in a room: enough to take it back within the time-to-live.</summary>
     private sealed record Place(string Room, int Actor, string Token);
@@ -59,12 +68,16 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
     public WebSocketRoomService(string serverAddress, IDebugLog log)
     {
         ServerAddress = serverAddress;
+        _address = serverAddress;
         _log = log;
         _ticker = new Timer(_ => SchedulePump(), null, 50, 50);
     }
 
     /// <summary>The room server, "ws://HOST:PORT".</summary>
     public string ServerAddress { get; }
+
+    /// <summary>The process of the room service this device talks to now: the server's address, or where a redirect sent it (the room's process).</summary>
+    public string CurrentAddress => _address;
 
     /// <summary>The socket of the moment, for tests and the load generator (to cut it as a lost network would).</summary>
     internal RoomConnection? Connection => _connection;
@@ -131,13 +144,21 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         var game = _game ?? throw new InvalidOperationException("attach the room service to the game before connecting");
         if (_disposed || State != RoomClientState.Disconnected)
             return false;
-        if (!Uri.TryCreate(ServerAddress, UriKind.Absolute, out var address) || address.Scheme is not ("ws" or "wss"))
+        if (!Uri.TryCreate(_address, UriKind.Absolute, out var address) || address.Scheme is not ("ws" or "wss"))
         {
-            _log.Write($"room service: '{ServerAddress}' is not a ws:// address");
+            _log.Write($"room service: '{_address}' is not a ws:// address");
             Enqueue(new Incoming.Report(t => t.OnDisconnected("the room server address is not a ws:// address")));
             return false;
         }
         State = RoomClientState.Connecting;
+        Open(address);
+        _ = game;
+        return true;
+    }
+
+    /// <summary>Opens a connection to one process of the room service and says hello; what it sends is handled as it arrives.</summary>
+    private void Open(Uri address)
+    {
         var number = ++_connectionNumber;
         var connection = new RoomConnection(address, _sendRate);
         connection.Received += message => Enqueue(new Incoming.Message(number, message));
@@ -157,8 +178,6 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 Enqueue(new Incoming.Ended(number, "could not connect: " + e.GetBaseException().Message));
             }
         });
-        _ = game;
-        return true;
     }
 
     public void Disconnect()
@@ -177,6 +196,8 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         ForgetRoom(destroyObjects: true);
         _place = null;
         _rejoinAfterHello = null;
+        _joinAfterHello = null;
+        _address = ServerAddress;
         State = RoomClientState.Disconnected;
         _ = connection.CloseAsync().ContinueWith(_ => connection.DisposeAsync(), TaskScheduler.Default);
         if (wasInRoom)
@@ -240,6 +261,8 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         }
         _stateBeforeJoin = State;
         State = RoomClientState.Joining;
+        _pendingJoin = request;
+        _redirects = 0;
         Send(request);
         return true;
     }
@@ -413,12 +436,21 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 UserId = welcome.UserId;
                 RegionName = welcome.Region;
                 State = RoomClientState.ConnectedToMaster;
-                if (_rejoinAfterHello is { } ticket && _place is { } place)
+                if (_joinAfterHello is { } repeated)
+                {
+                    // Sent on by a redirect: the same create or join, on the process that holds the room.
+                    _joinAfterHello = null;
+                    State = RoomClientState.Joining;
+                    Send(repeated);
+                }
+                else if (_rejoinAfterHello is { } ticket && _place is { } place)
                 {
                     _rejoinAfterHello = null;
                     _stateBeforeJoin = State;
                     State = RoomClientState.Joining;
-                    Send(new JoinRoom(place.Room, ticket));
+                    _pendingJoin = new JoinRoom(place.Room, ticket);
+                    _redirects = 0;
+                    Send(_pendingJoin);
                 }
                 else
                 {
@@ -428,6 +460,13 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
             case Refused refused:
                 _log.Write($"room server refused: {refused.Code}: {refused.Detail}");
                 Refused?.Invoke(refused.Code.ToString(), refused.Detail);
+                break;
+            case JoinedLobby when _quietLobbyJoin:
+                // The lobby again after a redirected join failed: the game never saw it leave.
+                _quietLobbyJoin = false;
+                if (State is RoomClientState.InLobby or RoomClientState.JoiningLobby)
+                    State = RoomClientState.InLobby;
+                _listed.Clear();
                 break;
             case JoinedLobby:
                 State = RoomClientState.InLobby;
@@ -453,15 +492,18 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 EnterRoom(joined);
                 break;
             case CreateFailed failed:
-                State = _stateBeforeJoin;
+                JoinEnded();
                 Report(t => t.OnCreateRoomFailed(WireConversions.FromWire(failed.Code), failed.Message));
                 break;
             case JoinFailed failed when IsReconnecting:
                 GiveUpRejoin("the place in the room is gone: " + failed.Message);
                 break;
             case JoinFailed failed:
-                State = _stateBeforeJoin;
+                JoinEnded();
                 Report(t => t.OnJoinRoomFailed(WireConversions.FromWire(failed.Code), failed.Message));
+                break;
+            case Redirect redirect:
+                FollowRedirect(redirect.Address);
                 break;
             case LeftRoom:
                 ForgetRoom(destroyObjects: true);
@@ -476,8 +518,53 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         }
     }
 
+    /// <summary>
+    /// The room lives on another process: this device connects there and repeats its join, and the game
+    /// sees nothing but a join that takes a moment longer. A redirect that cannot be followed ends the join as failed.
+    /// </summary>
+    private void FollowRedirect(string address)
+    {
+        if (State != RoomClientState.Joining || _pendingJoin is not { } join)
+            return;
+        if (++_redirects > MaxRedirects || !Uri.TryCreate(address, UriKind.Absolute, out var target) || target.Scheme is not ("ws" or "wss"))
+        {
+            _log.Write($"room service: a redirect to '{address}' is not followed");
+            JoinEnded();
+            var message = "the room service could not say where the room is";
+            Report(join is CreateRoom
+                ? t => t.OnCreateRoomFailed(RoomFailureCode.Unavailable, message)
+                : t => t.OnJoinRoomFailed(RoomFailureCode.Unavailable, message));
+            return;
+        }
+        _log.Write($"room service: the room is on {address}; joining there");
+        if (_stateBeforeJoin is RoomClientState.InLobby or RoomClientState.JoiningLobby)
+            _lobbyAfterRedirect = true;
+        var old = _connection;
+        _connection = null;
+        if (old is not null)
+            _ = old.CloseAsync().ContinueWith(_ => old.DisposeAsync(), TaskScheduler.Default);
+        _address = address;
+        _joinAfterHello = join;
+        Open(target);
+    }
+
+    /// <summary>A create or join failed: the state before it comes back, and a device that a redirect took out of the lobby goes back in.</summary>
+    private void JoinEnded()
+    {
+        State = _stateBeforeJoin;
+        _pendingJoin = null;
+        if (_lobbyAfterRedirect)
+        {
+            _lobbyAfterRedirect = false;
+            _quietLobbyJoin = true;
+            Send(new JoinLobby());
+        }
+    }
+
     private void EnterRoom(JoinedRoom joined)
     {
+        _pendingJoin = null;
+        _lobbyAfterRedirect = false;
         var resumed = joined.Rejoined && _room is not null && _room.Name == joined.Name && _localActor == joined.LocalActor;
         if (IsReconnecting && !resumed)
         {
@@ -587,6 +674,10 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         // A place in a room is kept (with the objects) so that the member can come back within its time-to-live.
         State = RoomClientState.Disconnected;
         _rejoinAfterHello = null;
+        _joinAfterHello = null;
+        _pendingJoin = null;
+        _lobbyAfterRedirect = false;
+        _quietLobbyJoin = false;
         if (IsReconnecting)
         {
             if (Environment.TickCount64 < _reconnectUntil)
@@ -639,6 +730,8 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         ForgetRoom(destroyObjects: true);
         _place = null;
         _rejoinAfterHello = null;
+        _joinAfterHello = null;
+        _address = ServerAddress;
         State = RoomClientState.Disconnected;
         _log.Write($"room service: {cause}; out of the room");
         Report(t => t.OnLeftRoom());

@@ -12,7 +12,14 @@ namespace Zelmar.Platform.Settings;
 public sealed record SettingsSources(string? ShippedFile, string? UserFile, IReadOnlyList<string> Arguments);
 
 /// <summary>The settings in force, and what went wrong on the way, one line each, for the log and the screen.</summary>
-public sealed record SettingsLoadResult(GameSettings Settings, IReadOnlyList<string> Messages, IReadOnlyList<string> FilesRead);
+public sealed record SettingsLoadResult(GameSettings Settings, IReadOnlyList<string> Messages, IReadOnlyList<string> FilesRead)
+{
+    /// <summary>The settings skipped alone (a bad value, an unknown key), each once, in the order met.</summary>
+    public IReadOnlyList<string> SkippedKeys { get; init; } = [];
+
+    /// <summary>True when a whole file was skipped (unreadable or not a JSON object).</summary>
+    public bool FileSkipped { get; init; }
+}
 
 /// <summary>
 /// Reads <see cref="GameSettings"/> in layers, each over the one before:
@@ -52,18 +59,23 @@ public static class SettingsLoader
         var settings = new GameSettings();
         var messages = new List<string>();
         var filesRead = new List<string>();
+        var skipped = new List<string>();
+        var fileSkipped = false;
         foreach (var file in new[] { sources.ShippedFile, sources.UserFile })
         {
             if (string.IsNullOrEmpty(file) || !File.Exists(file))
                 continue;
             var values = ReadFile(file, messages);
             if (values is null)
+            {
+                fileSkipped = true;
                 continue;
-            Apply(values, settings, $"settings file '{file}'", messages);
+            }
+            Apply(values, settings, $"settings file '{file}'", messages, skipped);
             filesRead.Add(file);
         }
-        ApplyArguments(sources.Arguments, settings, messages);
-        return new SettingsLoadResult(settings, messages, filesRead);
+        ApplyArguments(sources.Arguments, settings, messages, skipped);
+        return new SettingsLoadResult(settings, messages, filesRead) { SkippedKeys = skipped.Distinct().ToList(), FileSkipped = fileSkipped };
     }
 
     public static string DefaultShippedFile() => Path.Combine(AppContext.BaseDirectory, ShippedFileName);
@@ -125,7 +137,7 @@ public static class SettingsLoader
         return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
     }
 
-    private static void ApplyArguments(IReadOnlyList<string> arguments, GameSettings settings, List<string> messages)
+    private static void ApplyArguments(IReadOnlyList<string> arguments, GameSettings settings, List<string> messages, List<string> skipped)
     {
         var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         var offline = false;
@@ -154,45 +166,53 @@ public static class SettingsLoader
             }
         }
         if (pairs.Count > 0)
-            Apply(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build(), settings, CommandLine, messages);
+            Apply(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build(), settings, CommandLine, messages, skipped);
         if (offline)
             settings.Offline = true;
     }
 
     /// <summary>Copies every valid value of one layer into the settings; each bad one is reported and skipped.</summary>
-    private static void Apply(IConfiguration values, GameSettings settings, string source, List<string> messages)
+    private static void Apply(IConfiguration values, GameSettings settings, string source, List<string> messages, List<string> skipped)
     {
         foreach (var section in values.GetChildren())
         {
-            if (!Properties.TryGetValue(section.Key, out var property))
-            {
-                messages.Add($"{source}: unknown setting '{section.Key}'; ignored");
-                continue;
-            }
-            if (section.Value is null)
-            {
-                messages.Add(section.GetChildren().Any()
-                    ? $"{source}: setting '{property.Name}' must be a single value, not an object or a list; ignored"
-                    : $"{source}: setting '{property.Name}' has no value; ignored");
-                continue;
-            }
-            object? value;
-            try
-            {
-                value = values.GetValue(property.PropertyType, section.Key);
-            }
-            catch (InvalidOperationException)
-            {
-                messages.Add($"{source}: setting '{property.Name}' = '{section.Value}' is not {KindOf(property.PropertyType)}; ignored");
-                continue;
-            }
-            if (Check(property.Name, value) is { } problem)
-            {
-                messages.Add($"{source}: setting '{property.Name}' = '{section.Value}' {problem}; ignored");
-                continue;
-            }
-            property.SetValue(settings, value);
+            var before = messages.Count;
+            ApplyOne(values, section, settings, source, messages);
+            if (messages.Count > before)
+                skipped.Add(Properties.TryGetValue(section.Key, out var known) ? known.Name : section.Key);
         }
+    }
+
+    private static void ApplyOne(IConfiguration values, IConfigurationSection section, GameSettings settings, string source, List<string> messages)
+    {
+        if (!Properties.TryGetValue(section.Key, out var property))
+        {
+            messages.Add($"{source}: unknown setting '{section.Key}'; ignored");
+            return;
+        }
+        if (section.Value is null)
+        {
+            messages.Add(section.GetChildren().Any()
+                ? $"{source}: setting '{property.Name}' must be a single value, not an object or a list; ignored"
+                : $"{source}: setting '{property.Name}' has no value; ignored");
+            return;
+        }
+        object? value;
+        try
+        {
+            value = values.GetValue(property.PropertyType, section.Key);
+        }
+        catch (InvalidOperationException)
+        {
+            messages.Add($"{source}: setting '{property.Name}' = '{section.Value}' is not {KindOf(property.PropertyType)}; ignored");
+            return;
+        }
+        if (Check(property.Name, value) is { } problem)
+        {
+            messages.Add($"{source}: setting '{property.Name}' = '{Shown(section.Value)}' {problem}; ignored");
+            return;
+        }
+        property.SetValue(settings, value);
     }
 
     private static string KindOf(Type type) =>
@@ -200,9 +220,26 @@ public static class SettingsLoader
         : type == typeof(double) ? "a number"
         : "a " + type.Name;
 
+    /// <summary>The longest address taken; longer ones are refused.</summary>
+    public const int MaxAddressLength = 2048;
+
+    /// <summary>A value as a message shows it: control characters escaped, a long one cut.</summary>
+    private static string Shown(string value)
+    {
+        var escaped = string.Concat(value.Take(80).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+        return value.Length > 80 ? escaped + $"... ({value.Length} characters)" : escaped;
+    }
+
     /// <summary>Why a value cannot be used, or null when it can.</summary>
     private static string? Check(string name, object? value)
     {
+        if (value is string text && IsAddress(name))
+        {
+            if (text.Length > MaxAddressLength)
+                return $"is longer than {MaxAddressLength} characters";
+            if (text.Any(char.IsControl))
+                return "holds a control character";
+        }
         switch (value)
         {
             case double seconds when name == nameof(GameSettings.WebTimeoutSeconds):
@@ -213,12 +250,15 @@ public static class SettingsLoader
                 return ttl is >= 0 and <= 300_000 ? null : "must be 0 to 300000 milliseconds";
             case string address when name == nameof(GameSettings.RoomServerAddress):
                 return IsAbsolute(address, "ws", "wss") ? null : "is not an absolute ws or wss address";
-            case string address when name.EndsWith("Address", StringComparison.Ordinal) || name == nameof(GameSettings.StoreLink):
+            case string address when IsAddress(name):
                 return IsAbsolute(address, "http", "https") ? null : "is not an absolute http or https address";
             default:
                 return null;
         }
     }
+
+    private static bool IsAddress(string name) =>
+        name.EndsWith("Address", StringComparison.Ordinal) || name == nameof(GameSettings.StoreLink);
 
     private static bool IsAbsolute(string address, params string[] schemes) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri)

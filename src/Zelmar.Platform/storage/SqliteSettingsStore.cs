@@ -4,11 +4,39 @@ using Microsoft.Extensions.Logging;
 
 namespace Zelmar.Platform.Storage;
 
+/// <summary>What really happened when a profile was opened; the screen's notice says exactly this.</summary>
+public enum ProfileOpenOutcome
+{
+    /// <summary>The profile opened and every value read well.</summary>
+    Opened,
+
+    /// <summary>The profile opened; a few values did not read well and went back to their defaults alone.</summary>
+    KeysReset,
+
+    /// <summary>The file could not be read at all; it was moved aside and a fresh profile started.</summary>
+    MovedAside,
+
+    /// <summary>The file was moved aside, but no fresh profile could be written: nothing will be saved.</summary>
+    MovedAsideMemoryOnly,
+
+    /// <summary>The profile could be read but not written: its values are played with, changes are not saved.</summary>
+    ReadOnly,
+
+    /// <summary>Nothing could be opened or read (a folder in its place, a device): a fresh profile in memory only.</summary>
+    MemoryOnly,
+}
+
 /// <summary>What opening a profile gave: the store to use and, when something went wrong, a text for the screen.</summary>
 /// <param name="Store">The profile to use; always usable.</param>
 /// <param name="Notice">Null when the profile opened normally; otherwise a sentence to show the player.</param>
-/// <param name="MovedAsidePath">Where an unreadable profile file was moved, if one was.</param>
-public sealed record StoreOpenResult(SqliteSettingsStore Store, string? Notice, string? MovedAsidePath);
+/// <param name="MovedAsidePath">Where an unreadable profile file was moved, or a file with a few bad values copied, if one was.</param>
+public sealed record StoreOpenResult(SqliteSettingsStore Store, string? Notice, string? MovedAsidePath)
+{
+    public ProfileOpenOutcome Outcome { get; init; } = ProfileOpenOutcome.Opened;
+
+    /// <summary>The keys that went back to their defaults (<see cref="ProfileOpenOutcome.KeysReset"/>).</summary>
+    public IReadOnlyList<string> ResetKeys { get; init; } = [];
+}
 
 /// <summary>
 /// The player profile in one SQLite file: a single table of (key, kind, value) rows.
@@ -25,10 +53,14 @@ public sealed record StoreOpenResult(SqliteSettingsStore Store, string? Notice, 
 /// <para>A file that cannot be read as a profile (not a database, damaged, another schema,
 /// values that do not match their kinds) is moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;"
 /// together with its -wal and -shm files, and a fresh profile starts; the old bytes are never
-/// deleted. A file that cannot be opened for another reason (no access, locked) is left alone
-/// and the run goes on with a profile in memory only. Either way <see cref="Open"/> never throws
-/// and its result carries a notice for the screen. Failed writes later on are logged and
-/// otherwise ignored; the value stays in memory for the rest of the run.</para>
+/// deleted. A single value of the wrong kind or out of its kind's range (or of the kind the game
+/// expects for its key) does not cost the profile: the file is copied aside as it was found, that
+/// key alone goes back to its default, and the notice names it. A file that can be read but not
+/// written (a read-only mount, a full disk) is read from a copy and played with in memory; a file
+/// that cannot be opened at all (a folder, a device) is left alone and the run goes on with a
+/// fresh profile in memory only. Either way <see cref="Open"/> never throws and its result says
+/// what happened. A write that fails later on (a full disk) keeps the value in memory, raises
+/// <see cref="SavingFailed"/> once, and is tried again with the next change.</para>
 /// <para>One thread only, like the rest of the game.</para>
 /// </remarks>
 public sealed class SqliteSettingsStore : SettingsStore, IDisposable
@@ -53,6 +85,11 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
     private bool _disposed;
+
+    // Changes the file has not taken yet (a full disk): the value to write, or null for a deletion.
+    private readonly Dictionary<string, StoredValue?> _unsaved = new(StringComparer.Ordinal);
+    private bool _clearUnsaved;
+    private bool _failing;
 
     private SqliteSettingsStore(string? path, SqliteConnection? connection, InMemorySettingsStore values, ILogger? logger)
     {
@@ -87,6 +124,12 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
     /// <summary>The number of statements that changed the file since it was opened; for diagnostics and tests.</summary>
     public long WriteCount { get; private set; }
 
+    /// <summary>True while some changes are kept in memory only because the file did not take them.</summary>
+    public bool HasUnsavedChanges => _clearUnsaved || _unsaved.Count > 0;
+
+    /// <summary>Raised once when writes start failing (again after they worked); the changes stay in memory and are retried.</summary>
+    public event Action? SavingFailed;
+
     /// <summary>
     /// The profile path of this user: $XDG_DATA_HOME when it is set, otherwise the local
     /// application data folder, then "zelmar/profile.db".
@@ -112,20 +155,49 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
     /// <param name="path">The profile file.</param>
     /// <param name="logger">Where problems are reported; optional.</param>
     /// <param name="clock">The clock for the name of a moved-aside file; the system clock when null.</param>
-    public static StoreOpenResult Open(string path, ILogger? logger = null, TimeProvider? clock = null)
+    /// <param name="expectedKind">The kind the game reads each key with (null: any kind); the game's key catalogue when null.</param>
+    public static StoreOpenResult Open(string path, ILogger? logger = null, TimeProvider? clock = null, Func<string, SettingKind?>? expectedKind = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         clock ??= TimeProvider.System;
+        expectedKind ??= Zelmar.Profile.Keys.ExpectedKind;
         path = System.IO.Path.GetFullPath(path);
 
-        var first = TryOpenFile(path, logger);
+        var first = TryOpenFile(path, logger, clock, expectedKind);
         if (first.Store is not null)
         {
-            return new StoreOpenResult(first.Store, null, null);
+            if (first.ResetKeys.Count == 0)
+            {
+                return new StoreOpenResult(first.Store, null, null);
+            }
+
+            logger?.LogWarning(
+                "Profile {Path}: {Keys} did not read well and went back to their defaults; the file was copied to {Aside} first",
+                path,
+                string.Join(", ", first.ResetKeys),
+                first.CopiedAside);
+            return new StoreOpenResult(
+                first.Store,
+                $"Some saved values could not be read and went back to their defaults: {string.Join(", ", first.ResetKeys)}.",
+                first.CopiedAside)
+            { Outcome = ProfileOpenOutcome.KeysReset, ResetKeys = first.ResetKeys };
         }
 
         if (!first.Unreadable)
         {
+            if (ReadFromCopy(path, logger, expectedKind) is { } readOnly)
+            {
+                logger?.LogError(
+                    "Profile {Path} can be read but not written ({Reason}); this run plays with its values and saves nothing",
+                    path,
+                    first.Reason);
+                return new StoreOpenResult(
+                    readOnly,
+                    "Your profile can only be read: you play with it, but this session's changes will not be saved.",
+                    null)
+                { Outcome = ProfileOpenOutcome.ReadOnly };
+            }
+
             logger?.LogError(
                 "Profile {Path} could not be opened ({Reason}); this run keeps its profile in memory only",
                 path,
@@ -133,7 +205,8 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
             return new StoreOpenResult(
                 Temporary(logger),
                 "Your profile could not be opened. The game will run, but this session's progress will not be saved.",
-                null);
+                null)
+            { Outcome = ProfileOpenOutcome.MemoryOnly };
         }
 
         string? aside = MoveAside(path, clock, logger);
@@ -146,7 +219,8 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
             return new StoreOpenResult(
                 Temporary(logger),
                 "Your saved profile could not be read. It was left where it is, and this session's progress will not be saved.",
-                null);
+                null)
+            { Outcome = ProfileOpenOutcome.MemoryOnly };
         }
 
         logger?.LogError(
@@ -157,17 +231,76 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
         string notice =
             $"Your saved profile could not be read, so a new profile was started. The old file was kept as {System.IO.Path.GetFileName(aside)}.";
 
-        var fresh = TryOpenFile(path, logger);
+        var fresh = TryOpenFile(path, logger, clock, expectedKind);
         if (fresh.Store is not null)
         {
-            return new StoreOpenResult(fresh.Store, notice, aside);
+            return new StoreOpenResult(fresh.Store, notice, aside) { Outcome = ProfileOpenOutcome.MovedAside };
         }
 
         logger?.LogError("A new profile could not be made at {Path} ({Reason}); this run keeps its profile in memory only", path, fresh.Reason);
         return new StoreOpenResult(
             Temporary(logger),
             notice + " The new profile could not be written, so this session's progress will not be saved.",
-            aside);
+            aside)
+        { Outcome = ProfileOpenOutcome.MovedAsideMemoryOnly };
+    }
+
+    /// <summary>
+    /// Reads a profile that cannot be written from a copy in a temporary folder (SQLite needs to write
+    /// beside a file in WAL mode even to read it); null when it cannot be read that way either.
+    /// </summary>
+    private static SqliteSettingsStore? ReadFromCopy(string path, ILogger? logger, Func<string, SettingKind?> expectedKind)
+    {
+        var file = new FileInfo(path);
+        // A device such as /dev/null, a folder or an empty file holds no profile to read.
+        if (!file.Exists || file.Length == 0 || (file.Attributes & FileAttributes.Device) != 0)
+        {
+            return null;
+        }
+
+        string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zelmar-profile-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string copy = System.IO.Path.Combine(folder, "profile.db");
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal"))
+            {
+                File.Copy(path + "-wal", copy + "-wal");
+            }
+
+            CheckBeforeSqlite(copy);
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+            connection.Open();
+            if (ReadHeader(connection))
+            {
+                return null;
+            }
+
+            var (values, reset) = LoadValues(connection, expectedKind);
+            if (reset.Count > 0)
+            {
+                logger?.LogWarning("Profile {Path}: {Keys} did not read well; they read as their defaults this run", path, string.Join(", ", reset));
+            }
+
+            return new SqliteSettingsStore(null, null, values, logger);
+        }
+        catch (Exception e)
+        {
+            logger?.LogWarning("Profile {Path} could not be read from a copy either ({Reason})", path, e.Message);
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The copy in the temporary folder is left for the system to clean.
+            }
+        }
     }
 
     public int GetInt(string key) => _values.GetInt(key);
@@ -195,8 +328,8 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
         ThrowIfDisposed();
         if (_values.Remove(key) && _delete is not null)
         {
-            _delete.Parameters["$key"].Value = key;
-            Execute(_delete, key);
+            _unsaved[key] = null;
+            Flush();
         }
     }
 
@@ -205,7 +338,9 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
         ThrowIfDisposed();
         if (_values.Clear() && _deleteAll is not null)
         {
-            Execute(_deleteAll, "(all keys)");
+            _unsaved.Clear();
+            _clearUnsaved = true;
+            Flush();
         }
     }
 
@@ -259,28 +394,78 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
             return;
         }
 
-        _upsert.Parameters["$key"].Value = key;
-        _upsert.Parameters["$kind"].Value = KindName(value.Kind);
-        _upsert.Parameters["$value"].Value = value.Kind switch
-        {
-            SettingKind.Int => value.AsInt,
-            // A float NaN is stored as NULL, which SQLite makes of any NaN; it reads back as NaN.
-            SettingKind.Float => float.IsNaN(value.AsFloat) ? DBNull.Value : (double)value.AsFloat,
-            _ => value.AsString,
-        };
-        Execute(_upsert, key);
+        _unsaved[key] = value;
+        Flush();
     }
 
-    private void Execute(SqliteCommand command, string key)
+    /// <summary>Writes every change the file has not taken yet, oldest first; stops at the first failure.</summary>
+    private void Flush()
+    {
+        if (_clearUnsaved)
+        {
+            if (!Execute(_deleteAll!, "(all keys)"))
+            {
+                return;
+            }
+
+            _clearUnsaved = false;
+        }
+
+        foreach (var key in _unsaved.Keys.ToList())
+        {
+            bool written;
+            if (_unsaved[key] is { } value)
+            {
+                _upsert!.Parameters["$key"].Value = key;
+                _upsert.Parameters["$kind"].Value = KindName(value.Kind);
+                _upsert.Parameters["$value"].Value = value.Kind switch
+                {
+                    SettingKind.Int => value.AsInt,
+                    // A float NaN is stored as NULL, which SQLite makes of any NaN; it reads back as NaN.
+                    SettingKind.Float => float.IsNaN(value.AsFloat) ? DBNull.Value : (double)value.AsFloat,
+                    _ => value.AsString,
+                };
+                written = Execute(_upsert, key);
+            }
+            else
+            {
+                _delete!.Parameters["$key"].Value = key;
+                written = Execute(_delete, key);
+            }
+
+            if (!written)
+            {
+                return;
+            }
+
+            _unsaved.Remove(key);
+        }
+
+        if (_failing)
+        {
+            _failing = false;
+            _logger?.LogWarning("Profile {Path} takes writes again; every change is saved", Path);
+        }
+    }
+
+    private bool Execute(SqliteCommand command, string key)
     {
         try
         {
             command.ExecuteNonQuery();
             WriteCount++;
+            return true;
         }
         catch (SqliteException e)
         {
-            _logger?.LogWarning(e, "Writing {Key} to profile {Path} failed", key, Path);
+            if (!_failing)
+            {
+                _failing = true;
+                _logger?.LogWarning(e, "Writing {Key} to profile {Path} failed; changes stay in memory and are tried again with the next change", key, Path);
+                SavingFailed?.Invoke();
+            }
+
+            return false;
         }
     }
 
@@ -288,11 +473,16 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
 
     private static SqliteSettingsStore Temporary(ILogger? logger) => new(null, null, new InMemorySettingsStore(), logger);
 
-    private readonly record struct Attempt(SqliteSettingsStore? Store, bool Unreadable, string Reason);
+    private readonly record struct Attempt(SqliteSettingsStore? Store, bool Unreadable, string Reason)
+    {
+        public IReadOnlyList<string> ResetKeys { get; init; } = [];
+
+        public string? CopiedAside { get; init; }
+    }
 
     private sealed class UnreadableProfileException(string message) : Exception(message);
 
-    private static Attempt TryOpenFile(string path, ILogger? logger)
+    private static Attempt TryOpenFile(string path, ILogger? logger, TimeProvider clock, Func<string, SettingKind?> expectedKind)
     {
         SqliteConnection? connection = null;
         try
@@ -321,7 +511,9 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
             CheckpointOnClose(connection, false);
 
             bool fresh = ReadHeader(connection);
-            var values = fresh ? new InMemorySettingsStore() : LoadValues(connection);
+            var (values, reset) = fresh ? (new InMemorySettingsStore(), []) : LoadValues(connection, expectedKind);
+            // Before a bad value is dropped, the file is copied aside exactly as it was found.
+            string? copied = reset.Count > 0 ? CopyAside(path, clock) : null;
             CheckpointOnClose(connection, true);
 
             Run(connection, "PRAGMA journal_mode = WAL");
@@ -335,9 +527,17 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
                 transaction.Commit();
             }
 
+            foreach (var key in reset)
+            {
+                using var drop = connection.CreateCommand();
+                drop.CommandText = "DELETE FROM settings WHERE key = $key";
+                drop.Parameters.AddWithValue("$key", key);
+                drop.ExecuteNonQuery();
+            }
+
             var store = new SqliteSettingsStore(path, connection, values, logger);
             connection = null;
-            return new Attempt(store, false, "");
+            return new Attempt(store, false, "") { ResetKeys = reset, CopiedAside = copied };
         }
         catch (UnreadableProfileException e)
         {
@@ -449,29 +649,69 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
         return false;
     }
 
-    private static InMemorySettingsStore LoadValues(SqliteConnection connection)
+    /// <summary>
+    /// Reads every row; a row whose value is not of its kind, is out of its kind's range or is not of the
+    /// kind the game reads that key with is left out and named in the second result.
+    /// </summary>
+    private static (InMemorySettingsStore Values, IReadOnlyList<string> Reset) LoadValues(SqliteConnection connection, Func<string, SettingKind?> expectedKind)
     {
         var values = new InMemorySettingsStore();
+        var reset = new List<string>();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, value, typeof(value) FROM settings";
+        command.CommandText = "SELECT key, kind, value, typeof(value) FROM settings ORDER BY key";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             string key = reader.GetString(0);
             string kind = reader.GetString(1);
             string type = reader.GetString(3);
-            StoredValue value = (kind, type) switch
+            StoredValue? value = (kind, type) switch
             {
                 (IntKind, "integer") when reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue => StoredValue.OfInt((int)reader.GetInt64(2)),
-                (FloatKind, "real") => StoredValue.OfFloat((float)reader.GetDouble(2)),
+                (FloatKind, "real") when FitsAFloat(reader.GetDouble(2)) => StoredValue.OfFloat((float)reader.GetDouble(2)),
                 (FloatKind, "null") => StoredValue.OfFloat(float.NaN),
                 (StringKind, "text") => StoredValue.OfString(reader.GetString(2)),
-                _ => throw new UnreadableProfileException($"key {key} of kind {kind} holds a value of type {type}"),
+                _ => null,
             };
-            values.Put(key, value);
+            if (value is { } good && (expectedKind(key) is not { } expected || expected == good.Kind))
+            {
+                values.Put(key, good);
+            }
+            else
+            {
+                reset.Add(key);
+            }
         }
 
-        return values;
+        return (values, reset);
+    }
+
+    // A finite number beyond a float's range would read as infinity: it is not a value the game wrote.
+    private static bool FitsAFloat(double value) => double.IsInfinity(value) || Math.Abs(value) <= float.MaxValue;
+
+    /// <summary>Copies the file and its WAL, as they are, to a timestamped name beside it.</summary>
+    private static string CopyAside(string path, TimeProvider clock)
+    {
+        string aside = AsideName(path, clock);
+        File.Copy(path, aside);
+        if (File.Exists(path + "-wal"))
+        {
+            File.Copy(path + "-wal", aside + "-wal");
+        }
+
+        return aside;
+    }
+
+    private static string AsideName(string path, TimeProvider clock)
+    {
+        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        return aside;
     }
 
     private static string KindName(SettingKind kind) => kind switch
@@ -499,12 +739,7 @@ public sealed class SqliteSettingsStore : SettingsStore, IDisposable
     /// <summary>Moves the file and its -wal and -shm companions to a timestamped name; null when that failed.</summary>
     private static string? MoveAside(string path, TimeProvider clock, ILogger? logger)
     {
-        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{n}";
-        }
+        string aside = AsideName(path, clock);
 
         try
         {

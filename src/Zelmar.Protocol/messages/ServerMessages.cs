@@ -21,6 +21,7 @@ namespace Zelmar.Protocol;
 [Union(15, typeof(ObjectCreated))]
 [Union(16, typeof(CallDelivered))]
 [Union(17, typeof(StreamDelivered))]
+[Union(18, typeof(Redirect))]
 public abstract record ServerMessage;
 
 /// <summary>The answer to <see cref="Hello"/>: the connection is ready (the "connected to master" moment).</summary>
@@ -126,3 +127,10 @@ public sealed record StreamDelivered(
     [property: Key(0)] int Sender,
     [property: Key(1)] int ViewId,
     [property: Key(2)] WireValue[] Values) : ServerMessage;
+
+/// <summary>
+/// The room asked for lives on another process of the service: the client connects to that address (the
+/// room service's ws:// address there), says hello again and repeats the same create or join there.
+/// </summary>
+[MessagePackObject]
+public sealed record Redirect([property: Key(0)] string Address) : ServerMessage;

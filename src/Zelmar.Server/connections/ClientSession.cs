@@ -66,6 +66,8 @@ public sealed class ClientSession : IRoomPeer
     public async Task RunAsync(CancellationToken serverStopping)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStopping, _closing.Token);
+        // A process that stops serving closes each connection with "going away", and the client answers the close.
+        using var goingAway = _server.GoingAway.Register(() => Close("going away", "the server is going away", status: WebSocketCloseStatus.EndpointUnavailable));
         var token = linked.Token;
         _server.Metrics.Connections.Inc();
         var sending = _outbox.RunAsync(token);
@@ -294,6 +296,13 @@ public sealed class ClientSession : IRoomPeer
             return;
         }
         var (room, outcome) = await enter().ConfigureAwait(false);
+        if (outcome.RedirectTo is { } address)
+        {
+            // The room lives on another process: the client goes there and asks again.
+            _server.Metrics.Redirects.Inc();
+            Send(Wire.Encode(new Redirect(address)));
+            return;
+        }
         if (room is null || !outcome.Joined)
         {
             Send(Wire.Encode(Failed(outcome.Failure ?? RoomFailure.Unavailable, outcome.Message)));
@@ -309,7 +318,7 @@ public sealed class ClientSession : IRoomPeer
     }
 
     /// <summary>Closes the connection from the server's side, telling the client why first.</summary>
-    private void Close(string reason, string detail, RefusalCode? code = null)
+    private void Close(string reason, string detail, RefusalCode? code = null, WebSocketCloseStatus status = WebSocketCloseStatus.PolicyViolation)
     {
         if (Interlocked.CompareExchange(ref _closeReason, reason, null) is not null)
             return;
@@ -320,16 +329,16 @@ public sealed class ClientSession : IRoomPeer
         }
         _outbox.Complete();
         // The outbox sends the last word; the receive side stops once the close handshake is under way.
-        _ = CloseSoonAsync(detail);
+        _ = CloseSoonAsync(detail, status);
     }
 
-    private async Task CloseSoonAsync(string detail)
+    private async Task CloseSoonAsync(string detail, WebSocketCloseStatus status)
     {
         await Task.Delay(200).ConfigureAwait(false);
         try
         {
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await _socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, Truncate(detail), CancellationToken.None).ConfigureAwait(false);
+                await _socket.CloseOutputAsync(status, Truncate(detail), CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
         {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Prometheus;
 using Zelmar.Protocol;
@@ -33,21 +34,26 @@ public static class RoomServerApp
         });
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<ServerMetrics>();
+        // Where rooms live, what the lobby shares and where scores are kept: one process by default; a
+        // cluster registers its own before building.
+        builder.Services.TryAddSingleton<IRoomPlacement>(LocalPlacement.Instance);
+        builder.Services.TryAddSingleton<Lobby.ILobbyShare>(Lobby.NoLobbyShare.Instance);
+        builder.Services.TryAddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath));
         builder.Services.AddSingleton(services => new Lobby.Lobby(
             TimeSpan.FromMilliseconds(Math.Max(20, options.LobbyAnnounceMs)),
-            services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Lobby")));
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Lobby"),
+            services.GetRequiredService<Lobby.ILobbyShare>()));
         builder.Services.AddSingleton(services =>
         {
             var metrics = services.GetRequiredService<ServerMetrics>();
             var lobby = services.GetRequiredService<Lobby.Lobby>();
             var events = metrics.ForRooms(lobby);
             var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
-                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"));
+                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
+                services.GetRequiredService<IRoomPlacement>());
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });
-
-        builder.Services.AddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath));
 
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(5) });

@@ -20,10 +20,12 @@ public sealed class Lobby : IAsyncDisposable
     private readonly ILogger _log;
     private readonly Task _loop;
     private readonly Timer _flush;
+    private readonly ILobbyShare _share;
 
-    public Lobby(TimeSpan announceEvery, ILogger log)
+    public Lobby(TimeSpan announceEvery, ILogger log, ILobbyShare? share = null)
     {
         _log = log;
+        _share = share ?? NoLobbyShare.Instance;
         _loop = Task.Run(RunAsync);
         _flush = new Timer(_ => _queue.Writer.TryWrite(new Command.Flush()), null, announceEvery, announceEvery);
     }
@@ -36,8 +38,15 @@ public sealed class Lobby : IAsyncDisposable
     /// <summary>Takes the connection out of the lobby; with <paramref name="tell"/> it is told so (it asked to leave).</summary>
     public void Leave(IRoomPeer peer, bool tell) => _queue.Writer.TryWrite(new Command.Leave(peer, tell));
 
-    /// <summary>A room's listing changed (from the room's own loop).</summary>
-    public void ListingChanged(RoomListing listing) => _queue.Writer.TryWrite(new Command.Changed(listing));
+    /// <summary>A room's listing changed (from the room's own loop); the lobbies of other processes are told too.</summary>
+    public void ListingChanged(RoomListing listing)
+    {
+        _queue.Writer.TryWrite(new Command.Changed(listing));
+        _share.Publish(listing);
+    }
+
+    /// <summary>The listing of a room on another process of the cluster changed.</summary>
+    public void ListingFromElsewhere(RoomListing listing) => _queue.Writer.TryWrite(new Command.Changed(listing));
 
     private async Task RunAsync()
     {

@@ -29,6 +29,12 @@ public sealed class ServerMetrics
         Disconnected = factory.CreateCounter("zelmar_disconnected_total", "Connections the server closed, by reason.", "reason");
         StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
         RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
+        Redirects = factory.CreateCounter("zelmar_redirects_total", "Creates and joins sent on to the process of the cluster that holds the room.");
+        // From the moment a member's frame was read to the moment what it made the room send was handed to the sockets.
+        RelaySeconds = factory.CreateHistogram("zelmar_relay_seconds", "Time from reading a member's frame to handing the room's answer to the sockets.",
+            new HistogramConfiguration { Buckets = [0.0005, 0.001, 0.002, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1] });
+        // The runtime's and the process's own figures: collections, heap, thread pool, CPU, memory, open handles.
+        DotNetStats.Register(Registry);
     }
 
     public CollectorRegistry Registry { get; }
@@ -45,6 +51,8 @@ public sealed class ServerMetrics
     public Counter Disconnected { get; }
     public Counter StoredCallsDiscarded { get; }
     public Counter RoomFaults { get; }
+    public Counter Redirects { get; }
+    public Histogram RelaySeconds { get; }
 
     public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
 
@@ -58,5 +66,6 @@ public sealed class ServerMetrics
         public void Refused(RefusalCode code) { }
         public void StoredCallsDiscarded(int count) => metrics.StoredCallsDiscarded.Inc(count);
         public void Fault() => metrics.RoomFaults.Inc();
+        public void Relayed(double seconds) => metrics.RelaySeconds.Observe(seconds);
     }
 }

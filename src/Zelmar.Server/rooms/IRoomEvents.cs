@@ -17,6 +17,9 @@ public interface IRoomEvents
 
     /// <summary>Handling one message failed inside the room; the room went on.</summary>
     void Fault();
+
+    /// <summary>A member's frame was handled and what it made the room send handed to the sockets, this long after it was read.</summary>
+    void Relayed(double seconds);
 }
 
 public sealed class NoRoomEvents : IRoomEvents
@@ -27,4 +30,5 @@ public sealed class NoRoomEvents : IRoomEvents
     public void Refused(RefusalCode code) { }
     public void StoredCallsDiscarded(int count) { }
     public void Fault() { }
+    public void Relayed(double seconds) { }
 }

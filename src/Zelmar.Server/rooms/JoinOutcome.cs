@@ -2,12 +2,15 @@ using Zelmar.Protocol;
 
 namespace Zelmar.Server.Rooms;
 
-/// <summary>The answer of a room to a join: the actor number taken, or why not.</summary>
-public readonly record struct JoinOutcome(int Actor, RoomFailure? Failure, string Message)
+/// <summary>The answer of a room to a join: the actor number taken, why not, or the process that holds the room.</summary>
+public readonly record struct JoinOutcome(int Actor, RoomFailure? Failure, string Message, string? RedirectTo = null)
 {
-    public bool Joined => Failure is null;
+    public bool Joined => Failure is null && RedirectTo is null;
 
     public static JoinOutcome In(int actor) => new(actor, null, "");
 
     public static JoinOutcome Refused(RoomFailure failure, string message) => new(0, failure, message);
+
+    /// <summary>The room lives on another process of the cluster, at this public address.</summary>
+    public static JoinOutcome Redirect(string address) => new(0, null, "", address);
 }

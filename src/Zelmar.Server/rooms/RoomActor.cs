@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Zelmar.Protocol;
@@ -21,6 +22,7 @@ public sealed class RoomActor
     private readonly Action<RoomActor> _ended;
     private readonly ILogger _log;
     private readonly Timer _expiry;
+    private readonly List<long> _readAt = [];
     private bool _over;
 
     public RoomActor(Room room, Action<RoomActor> ended, ILogger log)
@@ -33,6 +35,9 @@ public sealed class RoomActor
 
     public string Name => _room.Name;
 
+    /// <summary>This room's own id, distinct from any earlier room of the same name (its claim on the name in a cluster).</summary>
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+
     /// <summary>The room itself, for tests that look inside once the loop has stopped handling messages.</summary>
     internal Room Room => _room;
 
@@ -40,6 +45,14 @@ public sealed class RoomActor
 
     /// <summary>Starts the loop. Commands queued before it starts (the creator's join) are handled first.</summary>
     public void Start() => Completion = Task.Run(RunAsync);
+
+    /// <summary>The room is not made after all (another process holds its name): joins queued meanwhile are answered Gone.</summary>
+    public void Abandon()
+    {
+        _over = true;
+        _queue.Writer.TryComplete();
+        Start();
+    }
 
     /// <summary>Queues a join; the answer comes when the room has handled it (Gone when the room has ended).</summary>
     public Task<JoinOutcome?> JoinAsync(IRoomPeer peer, RejoinTicket? ticket)
@@ -52,11 +65,11 @@ public sealed class RoomActor
 
     /// <summary>Queues an in-room message of a member, waiting while the room's queue is full.</summary>
     public ValueTask PostAsync(IRoomPeer peer, ClientMessage message, CancellationToken token) =>
-        Write(new RoomCommand.FromMember(peer, [message]), token);
+        Write(new RoomCommand.FromMember(peer, [message], Stopwatch.GetTimestamp()), token);
 
     /// <summary>Queues in-room messages of a member, handled one after another in this order.</summary>
     public ValueTask PostAsync(IRoomPeer peer, ClientMessage[] messages, CancellationToken token) =>
-        Write(new RoomCommand.FromMember(peer, messages), token);
+        Write(new RoomCommand.FromMember(peer, messages, Stopwatch.GetTimestamp()), token);
 
     public ValueTask LeaveAsync(IRoomPeer peer, bool becomeInactive, CancellationToken token) =>
         Write(new RoomCommand.LeaveRoom(peer, becomeInactive), token);
@@ -111,9 +124,9 @@ public sealed class RoomActor
                     End();
                 // What the handled commands queued to the members leaves together, and never waits long behind a busy queue.
                 if (++handled % FlushEvery == 0)
-                    _room.FlushQueued();
+                    Flush();
             }
-            _room.FlushQueued();
+            Flush();
             if (!_over)
                 ScheduleExpiry();
         }
@@ -131,6 +144,7 @@ public sealed class RoomActor
                     join.Answer.TrySetResult(_room.Join(join.Peer, join.Ticket, now));
                     break;
                 case RoomCommand.FromMember m:
+                    _readAt.Add(m.ReadAt);
                     foreach (var message in m.Messages)
                         HandleOne(m.Peer, message, now);
                     break;
@@ -168,6 +182,18 @@ public sealed class RoomActor
         }
     }
 
+    /// <summary>Hands what the batch queued to the sockets, and notes how long each member's frame took to get there.</summary>
+    private void Flush()
+    {
+        _room.FlushQueued();
+        if (_readAt.Count == 0)
+            return;
+        var now = Stopwatch.GetTimestamp();
+        foreach (var readAt in _readAt)
+            _room.Events.Relayed((double)(now - readAt) / Stopwatch.Frequency);
+        _readAt.Clear();
+    }
+
     private void ScheduleExpiry()
     {
         if (_room.NextExpiry is { } at)
@@ -187,7 +213,7 @@ public sealed class RoomActor
 internal abstract record RoomCommand
 {
     public sealed record JoinRoom(IRoomPeer Peer, RejoinTicket? Ticket, TaskCompletionSource<JoinOutcome?> Answer) : RoomCommand;
-    public sealed record FromMember(IRoomPeer Peer, ClientMessage[] Messages) : RoomCommand;
+    public sealed record FromMember(IRoomPeer Peer, ClientMessage[] Messages, long ReadAt) : RoomCommand;
     public sealed record LeaveRoom(IRoomPeer Peer, bool BecomeInactive) : RoomCommand;
     public sealed record Dropped(IRoomPeer Peer) : RoomCommand;
     public sealed record ExpireDue : RoomCommand;

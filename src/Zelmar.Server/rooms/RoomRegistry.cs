@@ -5,14 +5,16 @@ using Zelmar.Protocol;
 namespace Zelmar.Server.Rooms;
 
 /// <summary>
-/// The rooms by name (exact, case-sensitive). Creating and joining are settled by the room itself: a
-/// new room's first command is its creator's join, so the creator is actor 1 whoever else asks at the
-/// same moment, and a room that ends while a join is on its way answers that it is gone, after which
-/// join-or-create makes a new one.
+/// The rooms of this process by name (exact, case-sensitive). Creating and joining are settled by the
+/// room itself: a new room's first command is its creator's join, so the creator is actor 1 whoever else
+/// asks at the same moment, and a room that ends while a join is on its way answers that it is gone, after
+/// which join-or-create makes a new one. A name not held here is put to the placement, which either lets
+/// this process make the room or says which process holds it (a cluster); a single process holds all.
 /// </summary>
-public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, IRoomEvents> eventsFor, ILogger log)
+public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, IRoomEvents> eventsFor, ILogger log, IRoomPlacement? placement = null)
 {
     private readonly ConcurrentDictionary<string, RoomActor> _rooms = new(StringComparer.Ordinal);
+    private readonly IRoomPlacement _placement = placement ?? LocalPlacement.Instance;
 
     public int Count => _rooms.Count;
 
@@ -22,17 +24,19 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
     public async Task<(RoomActor? Room, JoinOutcome Outcome)> CreateAsync(IRoomPeer peer, string name, RoomSettings settings)
     {
         if (_rooms.ContainsKey(name))
-            return (null, JoinOutcome.Refused(RoomFailure.NameTaken, $"a room called '{Room.Printable(name)}' exists already"));
+            return (null, Taken(name));
         var (room, outcome) = await TryCreateAsync(peer, name, settings).ConfigureAwait(false);
-        return outcome is { } created
-            ? (room, created)
-            : (null, JoinOutcome.Refused(RoomFailure.NameTaken, $"a room called '{Room.Printable(name)}' exists already"));
+        // A room of that name on another process is taken as surely as one here.
+        return outcome is { RedirectTo: null } created ? (room, created) : (null, Taken(name));
     }
 
     public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinAsync(IRoomPeer peer, string name, RejoinTicket? ticket)
     {
         if (_rooms.TryGetValue(name, out var room) && await room.JoinAsync(peer, ticket).ConfigureAwait(false) is { } outcome)
             return (outcome.Joined ? room : null, outcome);
+        var where = await Ask(() => _placement.LocateAsync(name), name).ConfigureAwait(false);
+        if (where.Kind == PlacementKind.Elsewhere)
+            return (null, JoinOutcome.Redirect(where.Address));
         return (null, JoinOutcome.Refused(RoomFailure.NotFound, $"there is no room called '{Room.Printable(name)}'"));
     }
 
@@ -54,7 +58,10 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         return (null, JoinOutcome.Refused(RoomFailure.Unavailable, "the room kept changing; try again"));
     }
 
-    /// <summary>Makes the room with the creator's join queued first; null outcome when the name was taken meanwhile.</summary>
+    /// <summary>
+    /// Makes the room with the creator's join queued first. Null outcome when the name was taken here
+    /// meanwhile; a redirect when the placement says another process holds the name.
+    /// </summary>
     private async Task<(RoomActor? Room, JoinOutcome? Outcome)> TryCreateAsync(IRoomPeer peer, string name, RoomSettings settings)
     {
         if (_rooms.Count >= maxRooms)
@@ -63,9 +70,40 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         var creatorJoin = actor.JoinAsync(peer, null);
         if (!_rooms.TryAdd(name, actor))
             return (null, null);
+        // Joins that find the room here meanwhile wait in its queue until the placement has answered.
+        var placed = await Ask(() => _placement.ClaimAsync(name, actor.Id), name).ConfigureAwait(false);
+        if (placed.Kind != PlacementKind.Here)
+        {
+            _rooms.TryRemove(new KeyValuePair<string, RoomActor>(name, actor));
+            actor.Abandon();
+            return (null, placed.Kind == PlacementKind.Elsewhere
+                ? JoinOutcome.Redirect(placed.Address)
+                : JoinOutcome.Refused(RoomFailure.Unavailable, "the room service could not place the room; try again"));
+        }
         actor.Start();
         return (actor, await creatorJoin.ConfigureAwait(false) ?? JoinOutcome.Refused(RoomFailure.Unavailable, "the room ended at once"));
     }
 
-    private void Ended(RoomActor actor) => _rooms.TryRemove(new KeyValuePair<string, RoomActor>(actor.Name, actor));
+    /// <summary>The placement's answer; one that fails counts as no answer (Nowhere), logged.</summary>
+    private async Task<Placement> Ask(Func<Task<Placement>> question, string name)
+    {
+        try
+        {
+            return await question().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "placement of room '{Room}' failed", Room.Printable(name));
+            return Placement.Nowhere;
+        }
+    }
+
+    private static JoinOutcome Taken(string name) =>
+        JoinOutcome.Refused(RoomFailure.NameTaken, $"a room called '{Room.Printable(name)}' exists already");
+
+    private void Ended(RoomActor actor)
+    {
+        if (_rooms.TryRemove(new KeyValuePair<string, RoomActor>(actor.Name, actor)))
+            _placement.Released(actor.Name, actor.Id);
+    }
 }

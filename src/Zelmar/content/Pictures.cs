@@ -178,11 +178,21 @@ public static class Pictures
         public static readonly ImmutableArray<string> All = [.. Confetti, Spark, CoinBurst];
     }
 
+    /// <summary>The game's icon (its window's, and the desktop's menus'), one picture per size in pixels.</summary>
+    public static class AppIcon
+    {
+        public static readonly ImmutableArray<int> Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+        public static string Key(int size) => $"icon/zelmar_{size}";
+
+        public static readonly ImmutableArray<string> All = [.. Sizes.Select(Key)];
+    }
+
     /// <summary>Every picture key above, for loading them all up front.</summary>
     public static readonly ImmutableArray<string> All =
     [
         .. CardFaces, .. CardBacks, .. Avatars, .. Emoji, .. Badges, ChallengeBadge,
-        .. Characters, .. Reels, Chest, .. Ui.All, .. Fx.All,
+        .. Characters, .. Reels, Chest, .. Ui.All, .. Fx.All, .. AppIcon.All,
     ];
 
     private static ImmutableArray<string> Numbered(string prefix, int count, int digits) =>

@@ -8,7 +8,10 @@ public sealed class InputField : Component
     public string Placeholder { get; set; } = "";
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Longest text accepted, in characters; 0 means no limit.</summary>
+    /// <summary>
+    /// Longest text the player can type, in characters; 0 means no limit. A text put into the field by
+    /// the game (a stored name from an older profile, say) is kept whole, so that showing it never shortens it.
+    /// </summary>
     public int CharacterLimit { get; set; }
 
     public Action<string>? OnValueChanged { get; set; }
@@ -19,25 +22,28 @@ public sealed class InputField : Component
         get => _text;
         set
         {
-            var limited = value;
-            if (CharacterLimit > 0 && value.Length > CharacterLimit)
-            {
-                limited = value[..CharacterLimit];
-                // Never keep half of a surrogate pair.
-                if (char.IsHighSurrogate(limited[^1]))
-                    limited = limited[..^1];
-            }
-            if (limited == _text)
+            if (value == _text)
                 return;
-            _text = limited;
+            _text = value;
             OnValueChanged?.Invoke(_text);
         }
     }
 
-    /// <summary>Appends typed characters, dropping control characters.</summary>
+    /// <summary>Appends typed characters, dropping control characters, as far as the limit lets them in.</summary>
     public void Type(string typed)
     {
         var kept = new string(typed.Where(c => !char.IsControl(c)).ToArray());
+        if (CharacterLimit > 0)
+        {
+            var room = Math.Max(0, CharacterLimit - _text.Length);
+            if (kept.Length > room)
+            {
+                kept = kept[..room];
+                // Never keep half of a surrogate pair.
+                if (kept.Length > 0 && char.IsHighSurrogate(kept[^1]))
+                    kept = kept[..^1];
+            }
+        }
         if (kept.Length > 0)
             Text = _text + kept;
     }

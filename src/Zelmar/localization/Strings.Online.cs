@@ -14,6 +14,9 @@ public static partial class Strings
     public static readonly Phrase OnlineCodePlaceholder = new("اكتب الكود", "Type the code");
     public static readonly Phrase OnlineJoin = new("دخول", "Join");
     public static readonly Phrase OnlineRooms = new("الغرف", "Rooms");
+    public static readonly Phrase OnlineNoRooms = new("لا توجد غرف مفتوحة الآن", "No open rooms right now");
+    /// <summary>Over the online choices: the stake they play for; {0} is the stake as the selector shows it.</summary>
+    public static readonly Phrase OnlineStakeFor = new("الرهان: {0}", "Stake: {0}");
     public static readonly Phrase OnlinePlayers = new("اللاعبون", "Players");
     public static readonly Phrase OnlineWaiting = new("بانتظار أربعة لاعبين…", "Waiting for four players…");
     public static readonly Phrase OnlineLeave = new("مغادرة", "Leave");

@@ -35,9 +35,35 @@ public static partial class Strings
         "تعذرت قراءة ملف اللاعب، فحُفظ جانباً وبدأ ملف جديد",
         "The profile file could not be read; it was kept aside and a fresh profile started");
 
+    public static readonly Phrase ProfileMovedAsideNotSaved = new(
+        "تعذرت قراءة ملف اللاعب فحُفظ جانباً، وتعذر إنشاء ملف جديد: لن يُحفظ تقدم هذه الجلسة",
+        "The profile file could not be read and was kept aside, and no new one could be written: this session's progress will not be saved");
+
+    public static readonly Phrase ProfileMemoryOnly = new(
+        "تعذر فتح ملف اللاعب، فلم يُنقل شيء: تعمل اللعبة بملف جديد ولن يُحفظ تقدم هذه الجلسة",
+        "The profile could not be opened and nothing was moved: the game runs with a fresh profile and this session's progress will not be saved");
+
+    public static readonly Phrase ProfileReadOnly = new(
+        "ملف اللاعب للقراءة فقط: تلعب بقيمه، لكن التغييرات لن تُحفظ",
+        "The profile can only be read: you play with it, but changes will not be saved");
+
+    /// <summary>Followed by the names of the keys that were reset.</summary>
+    public static readonly Phrase ProfileKeysReset = new(
+        "تعذرت قراءة بعض القيم المحفوظة فعادت إلى قيمها الأولى (وحُفظت نسخة من الملف جانباً)",
+        "Some saved values could not be read and went back to their defaults (a copy of the file was kept aside)");
+
+    public static readonly Phrase ProgressNotSaved = new(
+        "تعذر حفظ التقدم: القرص ممتلئ أو غير قابل للكتابة. ستُعاد المحاولة مع التغيير التالي",
+        "Your progress cannot be saved: the disk is full or cannot be written. It is tried again with the next change");
+
     public static readonly Phrase SettingsFileProblem = new(
         "ملف الإعدادات غير صالح، فاستُعملت القيم الافتراضية",
         "The settings file is not valid; the defaults are used");
+
+    /// <summary>Followed by the names of the settings that were skipped.</summary>
+    public static readonly Phrase SettingsKeysSkipped = new(
+        "تُخطيت إعدادات غير صالحة واستُعمل باقي الملف",
+        "Settings that are not valid were skipped and the rest of the file was used");
 
     public static readonly Phrase ShareCopyButton = new("نسخ النص", "Copy text");
 
@@ -46,6 +72,8 @@ public static partial class Strings
     public static readonly Phrase ShareCloseButton = new("إغلاق", "Close");
 
     public static readonly Phrase ShareTextCopied = new("تم نسخ النص", "The text was copied");
+
+    public static readonly Phrase SharePictureNotSaved = new("تعذر حفظ الصورة للمشاركة", "The picture could not be saved for sharing");
 
     public static readonly Phrase ShareFolderNotOpened = new("تعذر فتح مجلد الصورة", "The picture's folder could not be opened");
 
@@ -149,7 +177,9 @@ public static partial class Strings
     public static readonly Phrase SlotYouLose = new("حظاً أوفر في المرة القادمة", "Better luck next time");
     public static readonly Phrase SlotNoDiamonds = new("لا تملك ماسات", "You have no diamonds");
     public static readonly Phrase SlotPrizes = new("ثلاثة متشابهة تربح عملات!", "Three alike win coins!");
-    public static readonly Phrase SlotChest = new("دورة مجانية كل 3 ساعات", "A free spin every 3 hours");
+    public static readonly Phrase SlotChestReady = new("جاهز الآن!", "Now Ready!");
+    public static readonly Phrase SlotWatchReady = new("جاهز!", "Ready!");
+    public static readonly Phrase SlotChest = new("يعود الفيديو كل 3 ساعات", "The video comes back every 3 hours");
     public static readonly Phrase SlotWatchHint = new("شاهد الفيديو حتى النهاية لتحصل على دورة", "Watch the video to the end to earn a spin");
 
     // ---- profile ----

@@ -84,6 +84,12 @@ public sealed class GameSettings
     /// <summary>When set, every web request fails at once: the probe says offline and every fetched text is empty.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>
+    /// The window fills its monitor, without a border. F11 and Alt+Enter switch it, and the window writes the
+    /// choice into the user's settings file, so that the next start opens the same way.
+    /// </summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>An independent copy.</summary>
     public GameSettings Copy() => (GameSettings)MemberwiseClone();
 }

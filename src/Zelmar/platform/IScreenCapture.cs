@@ -12,7 +12,11 @@ public sealed record RgbPicture(int Width, int Height, byte[] Pixels)
 /// </summary>
 public interface IScreenCapture
 {
+    /// <summary>The screen at the game's own size (1280x720), whatever the size it is shown at: for sharing and scripts.</summary>
     RgbPicture Capture();
+
+    /// <summary>The screen at the size it is shown at (a larger window shows more pixels); the game's size where that is all there is.</summary>
+    RgbPicture CaptureAtShownSize() => Capture();
 
     /// <summary>Encodes a picture as PNG.</summary>
     byte[] EncodePng(RgbPicture picture);

@@ -297,4 +297,16 @@ public static class Keys
         CoinsUpdate, AfterTreasureBox, TreasureBox, LastChestOpen, lastSaveDate1, lastSaveDate2,
         Game, GamePlay, LeaderBtn, PlayerIDUpdate, PlayerNameUpdate,
     ];
+
+    private static readonly Dictionary<string, SettingKind> ReadKinds = All
+        .Where(k => k is not MarkerKey and not RemovedKey)
+        .Concat(Characters)
+        .GroupBy(k => k.Name)
+        .ToDictionary(g => g.Key, g => g.First().Kind, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The kind the game reads a key's value with, or null for a key whose value is never read (a marker,
+    /// whose presence is all that counts; a key no screen uses; a key the game does not know).
+    /// </summary>
+    public static SettingKind? ExpectedKind(string name) => ReadKinds.TryGetValue(name, out var kind) ? kind : null;
 }

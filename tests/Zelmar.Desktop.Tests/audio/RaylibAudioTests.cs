@@ -19,7 +19,7 @@ public sealed class RaylibAudioTests
         if (audio.DeviceReady)
             Assert.Single(log.Lines, l => l.Contains("audio/no_such_sound"));
         else
-            Assert.Contains(log.Lines, l => l.Contains("no audio device"));
+            Assert.Contains(RaylibAudio.SilentNote, log.Lines);
     }
 
     [Theory]

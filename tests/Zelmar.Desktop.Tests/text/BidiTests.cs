@@ -22,14 +22,16 @@ public sealed class BidiTests
         { "لدي 25 نقطة", [$"{R}: نقطة", $"{L}:25", $"{R}:لدي "] },
         // An Arabic word in a Latin sentence stays where it is, reversed inside.
         { "I said مرحبا to everyone", [$"{L}:I said ", $"{R}:مرحبا", $"{L}: to everyone"] },
-        // Neutrals between runs of two directions take the paragraph's.
-        { "الرصيد: 2,000 coins — لاعب G123456", [$"{L}:G123456", $"{R}: — لاعب ", $"{L}:2,000 coins", $"{R}:الرصيد: "] },
+        // Neutrals between runs of two directions take the paragraph's; a number after Arabic letters is an
+        // Arabic number, its own run (the reference table has "الرصيد: 2,000 coins — لاعب G123456").
+        { "الرصيد: coins — لاعب", [$"{R}: — لاعب", $"{L}:coins", $"{R}:الرصيد: "] },
         // A line with no letters at all reads left to right.
         { "12.3 + 4", [$"{L}:12.3 + 4"] },
         // Punctuation at the end of an Arabic line stays with it (shown at its left end).
         { "مرحبا!", [$"{R}:مرحبا!"] },
-        // A sign touching a number stays with it.
-        { "خصم 50% اليوم", [$"{R}: اليوم", $"{L}:50%", $"{R}:خصم "] },
+        // A sign touching a number stays with it after Latin text; after Arabic letters the number is an
+        // Arabic number and the sign a neutral (the reference table has "خصم 50% اليوم").
+        { "sale 50% اليوم", [$"{L}:sale 50% ", $"{R}:اليوم"] },
         // Arabic-Indic digits read left to right too.
         { "رقم ١٢٣ هنا", [$"{R}: هنا", $"{L}:١٢٣", $"{R}:رقم "] },
         { "", [] },
@@ -88,7 +90,7 @@ public sealed class BidiTests
             for (var i = 1; i < runs.Count; i++)
             {
                 Assert.Equal(runs[i - 1].End, runs[i].Start);
-                Assert.NotEqual(runs[i - 1].Direction, runs[i].Direction);
+                Assert.NotEqual(runs[i - 1].Level, runs[i].Level);
             }
             Assert.Equal(line.Length, runs[^1].End);
         }

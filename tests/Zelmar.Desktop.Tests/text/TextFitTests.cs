@@ -29,4 +29,29 @@ public class TextFitTests(ShaperFixture fixture) : IClassFixture<ShaperFixture>
         Assert.Equal(22f, TextFit.SingleLineSize(22f, 200f, s => WidthAt("robot 1", s)));
         Assert.Equal(TextFit.MinimumSize, TextFit.SingleLineSize(22f, 20f, s => WidthAt("WWWWWWWWWWWWWWWWWWWW", s)));
     }
+
+    [Theory]
+    [InlineData("Abdelrahman Mohammed Al-Shammari the Second of His Name", 28f, 220f)]
+    [InlineData("محمد عبد الرحمن الشمري محمد عبد الرحمن الشمري محمد عبد الرحمن", 28f, 220f)]
+    public void A_name_far_too_wide_is_set_smaller_and_then_cut_with_an_ellipsis(string name, float size, float width)
+    {
+        var (shown, fitted) = TextFit.OneLine(name, size, width, WidthAt);
+
+        Assert.Equal(MathF.Round(size * TextFit.SmallestShare), fitted);
+        Assert.EndsWith("…", shown);
+        Assert.StartsWith(shown[..^1], name);
+        Assert.True(WidthAt(shown, fitted) <= width, $"{shown} at {fitted} is {WidthAt(shown, fitted)} wide");
+        // As much of the name as fits: one more character would not.
+        var next = name[..(shown.Length)].TrimEnd() + "…";
+        Assert.True(next == shown || WidthAt(next, fitted) > width);
+    }
+
+    [Fact]
+    public void A_name_that_fits_smaller_is_not_cut()
+    {
+        var (shown, fitted) = TextFit.OneLine("G244050 Abdelrahman", 32f, 220f, WidthAt);
+        Assert.Equal("G244050 Abdelrahman", shown);
+        Assert.True(fitted < 32f);
+        Assert.Equal(("robot 1", 22f), TextFit.OneLine("robot 1", 22f, 200f, WidthAt));
+    }
 }

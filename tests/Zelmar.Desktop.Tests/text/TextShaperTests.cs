@@ -83,7 +83,8 @@ public sealed class TextShaperTests(ShaperFixture fixture) : IClassFixture<Shape
         Assert.Contains(line.Runs, r => ReferenceEquals(r.Typeface, latin) && r.Direction == TextDirection.LeftToRight);
         Assert.Contains(line.Runs, r => ReferenceEquals(r.Typeface, arabic) && r.Direction == TextDirection.RightToLeft);
         Assert.True(Span(line, "Score").Right < Span(line, "لاعب").Left);
-        Assert.True(Span(line, "لاعب").Right < Span(line, "5").Left);
+        // A number after Arabic letters belongs to the Arabic: it is drawn at the Arabic word's left.
+        Assert.True(Span(line, "5").Right < Span(line, "لاعب").Left);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public class EntryAndOfflineTests
     public void Offline_the_entry_pages_online_button_says_there_is_no_connection_and_offline_still_plays_the_robots()
     {
         using var game = new GameProcess();
+        // The lobby lets only a balance that covers the stake play.
+        ProfileFiles.Player(game.ProfilePath, 2000f);
         var result = game.RunScript("""
             wait 3.2
             tap Lobby/background/Play
@@ -54,6 +56,7 @@ public class EntryAndOfflineTests
     public void Online_with_a_switch_text_equal_to_the_built_in_one_plays_bots_that_look_like_people()
     {
         using var game = new GameProcess();
+        ProfileFiles.Player(game.ProfilePath, 2000f);
         var port = FreePort();
         // The game's own server serves the update text as it is built in; used as the switch text, it matches.
         var result = game.Run([

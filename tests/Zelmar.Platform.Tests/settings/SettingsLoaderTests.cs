@@ -88,6 +88,10 @@ public sealed class SettingsLoaderTests : IDisposable
         { """{ "RoomServerAddress": "http://127.0.0.1:7710", "StoreLink": "https://kept.example/" }""", "RoomServerAddress", "ws" },
         { """{ "StoreLinck": "https://typo.example/", "StoreLink": "https://kept.example/" }""", "StoreLinck", "unknown" },
         { """{ "HelpVideoAddress": { "url": "https://x.example/" }, "StoreLink": "https://kept.example/" }""", "HelpVideoAddress", "single value" },
+        { "{ \"ProbeAddress\": \"https://x.example/" + new string('a', 2040) + "\", \"StoreLink\": \"https://kept.example/\" }", "ProbeAddress", "2048" },
+        { """{ "HelpVideoAddress": "https://x.example/\u0007help", "StoreLink": "https://kept.example/" }""", "HelpVideoAddress", "control character" },
+        { """{ "PrivacyPolicyAddress": "https://x.example/a\r\nSet-Cookie: x", "StoreLink": "https://kept.example/" }""", "PrivacyPolicyAddress", "control character" },
+        { """{ "RoomServerAddress": "ws://127.0.0.1:7710/\u0000", "StoreLink": "https://kept.example/" }""", "RoomServerAddress", "control character" },
     };
 
     [Theory]
@@ -102,6 +106,10 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Contains(user, message);
         Assert.Contains($"'{setting}'", message);
         Assert.Contains(word, message);
+        Assert.DoesNotContain(message, char.IsControl);
+        Assert.True(message.Length < 400, message);
+        Assert.Equal([setting], result.SkippedKeys);
+        Assert.False(result.FileSkipped);
         Assert.Equal("https://kept.example/", result.Settings.StoreLink);
         var defaults = new GameSettings();
         Assert.Equal(defaults.Offline, result.Settings.Offline);

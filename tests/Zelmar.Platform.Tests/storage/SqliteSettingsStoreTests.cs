@@ -135,7 +135,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.False(Keys.Character(3).Has(again.Store));
     }
 
-    public static TheoryData<string> Damages => ["garbage", "short garbage", "truncated", "header only", "other schema", "other layout", "wrong kinds"];
+    public static TheoryData<string> Damages => ["garbage", "short garbage", "truncated", "header only", "other schema", "other layout"];
 
     /// <summary>Writes a profile file that cannot be read, in the way named.</summary>
     private void Damage(string how)
@@ -172,15 +172,6 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                     "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID; " +
                     $"PRAGMA application_id = {SqliteSettingsStore.ApplicationId}; PRAGMA user_version = 7");
                 break;
-            case "wrong kinds":
-            {
-                var store = SqliteSettingsStore.Open(_path).Store;
-                Keys.PCoins.Set(store, 2000f);
-                store.Dispose();
-                Sql("UPDATE settings SET value = 'lots' WHERE key = 'PCoins'");
-                break;
-            }
-
             default:
                 throw new ArgumentOutOfRangeException(nameof(how));
         }

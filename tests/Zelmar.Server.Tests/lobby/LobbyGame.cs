@@ -21,6 +21,13 @@ public sealed class LobbyGame : IAsyncDisposable
     private readonly HttpWebClient? _web;
 
     public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null, Action<GameSettings>? settings = null, bool stakeSelector = false)
+        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online, settings, stakeSelector)
+    {
+    }
+
+    /// <summary>A game whose room service is <paramref name="roomServer"/> (ws://) and whose probe and texts come from <paramref name="httpServer"/>.</summary>
+    public LobbyGame(string roomServer, string httpServer, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true,
+        Action<GameSettings>? settings = null, bool stakeSelector = false)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
@@ -35,7 +42,7 @@ public sealed class LobbyGame : IAsyncDisposable
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(roomAddress ?? server.LocalAddress, Log);
+        Rooms = new WebSocketRoomService(roomServer, Log);
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
@@ -43,9 +50,9 @@ public sealed class LobbyGame : IAsyncDisposable
             Web = (WebClient?)_web ?? new FixedWebClient { Offline = true },
             Settings = new GameSettings
             {
-                ProbeAddress = server.LocalHttpAddress + GameSettings.ProbePath,
-                FriendsSwitchAddress = server.LocalHttpAddress + GameSettings.FriendsSwitchPath,
-                RoomServerAddress = roomAddress ?? server.LocalAddress,
+                ProbeAddress = httpServer + GameSettings.ProbePath,
+                FriendsSwitchAddress = httpServer + GameSettings.FriendsSwitchPath,
+                RoomServerAddress = roomServer,
             }.With(settings),
             Rooms = Rooms,
         });
@@ -82,9 +89,12 @@ public sealed class LobbyGame : IAsyncDisposable
 
     public void Type(string path, string text) => At(path).Input!.Text = text;
 
-    public static async Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, Action<GameSettings>? settings = null, bool stakeSelector = false)
+    public static Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1,
+        Action<GameSettings>? settings = null, bool stakeSelector = false) =>
+        InLobbyAsync(new LobbyGame(server, name, coins, stakeLevel, seed, settings: settings, stakeSelector: stakeSelector));
+
+    public static async Task<LobbyGame> InLobbyAsync(LobbyGame game)
     {
-        var game = new LobbyGame(server, name, coins, stakeLevel, seed, settings: settings, stakeSelector: stakeSelector);
         await game.Until(() => game.Rooms.InLobby && !game.Shown("LoadingConnected"), "in the lobby");
         return game;
     }

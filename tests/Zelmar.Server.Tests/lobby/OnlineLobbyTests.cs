@@ -143,8 +143,54 @@ public class OnlineLobbyTests
     }
 }
 
+public class OnlineLobbyBackTests
+{
+    private const string Choices = "CreateOrJoinRoomCanvas";
+
+    [Fact]
+    public async Task Back_in_a_friends_room_leaves_it_and_brings_back_the_room_choices_and_cancel()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var game = await LobbyGame.InLobbyAsync(server, "Host", 10_000);
+        game.Tap($"{Choices}/TeamFriend");
+        await game.Until(() => game.Shown($"{Choices}/Create"), "the friends choices");
+        game.Tap($"{Choices}/Create");
+        await game.Until(() => game.Rooms.InRoom && game.Shown("CurrentRoomCanvas"), "in a friends room");
+        Assert.False(game.Shown(Choices));
+
+        game.Tap("CurrentRoomCanvas/backButton");
+        game.RunSeconds(0.1f);
+        Assert.False(game.Shown("CurrentRoomCanvas"));
+        Assert.True(game.Shown($"{Choices}/CancelBtnWFriend"));
+        Assert.True(game.Shown($"{Choices}/TeamFriend"));
+        Assert.True(game.Shown($"{Choices}/Create"));
+        Assert.Empty(game.At("CurrentRoomCanvas/PlayerListingsMenu/_content").Children);
+        await game.Until(() => !game.Rooms.InRoom && game.Rooms.InLobby, "out of the room, back in the lobby");
+
+        // The choices work again: a new room can be made.
+        game.Tap($"{Choices}/Create");
+        await game.Until(() => game.Rooms.InRoom && game.Shown("CurrentRoomCanvas"), "in a new friends room");
+    }
+}
+
 public class OnlineLobbyStakeTests
 {
+    [Fact]
+    public async Task The_choices_say_their_stake_and_the_room_list_says_when_it_is_empty()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var game = await LobbyGame.InLobbyAsync(server, "Looker", 10_000, stakeLevel: 1);
+        await using var other = await LobbyGame.InLobbyAsync(server, "Opener", 10_000, stakeLevel: 1);
+        game.RunSeconds(0.1f);
+        Assert.Equal("Stake: 5K", game.At("CreateOrJoinRoomCanvas/stakeNote").Text!.Content);
+        Assert.True(game.Shown("CreateOrJoinRoomCanvas/RoomListingsMenu/emptyNote"));
+
+        other.Tap("CreateOrJoinRoomCanvas/JoinToOnline");
+        await LobbyGame.Until([game, other], () => game.At("CreateOrJoinRoomCanvas/RoomListingsMenu/_content").ChildCount == 1, "the room listed");
+        game.RunSeconds(0.1f);
+        Assert.False(game.Shown("CreateOrJoinRoomCanvas/RoomListingsMenu/emptyNote"));
+    }
+
     [Fact]
     public async Task Public_play_names_the_room_after_the_stake_selectors_stake()
     {

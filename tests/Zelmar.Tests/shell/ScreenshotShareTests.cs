@@ -167,4 +167,62 @@ public class ScreenshotShareTests
     private static (int Width, int Height) PngSize(byte[] png) =>
         (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)),
          System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
+    /// <summary>Files written into a real folder, as the desktop's cache folder is.</summary>
+    private sealed class FolderFiles(string folder) : ITempFiles
+    {
+        public string WriteReplacing(string fileName, byte[] bytes)
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, fileName);
+            File.WriteAllBytes(path, bytes);
+            return path;
+        }
+    }
+
+    [Theory]
+    [InlineData("the cache folder is a file")]
+    [InlineData("the picture's name is a folder")]
+    public void A_picture_that_cannot_be_saved_shows_a_notice_and_the_game_goes_on(string how)
+    {
+        var root = Directory.CreateTempSubdirectory("zelmar-share-").FullName;
+        try
+        {
+            var cache = Path.Combine(root, "zelmar");
+            if (how == "the cache folder is a file")
+                File.WriteAllText(cache, "not a folder");
+            else
+                Directory.CreateDirectory(Path.Combine(cache, ScreenshotShare.FileName));
+            var journal = new Journal();
+            var sheet = new FakeSheet(journal);
+            var log = new MemoryLog();
+            var game = new Game(new SceneList(), TestServices.For(new InMemorySettingsStore(), new SeededRandom(7), new ManualDateTimeSource(new DateTime(2025, 1, 1, 12, 0, 0), TimeSpan.Zero)) with
+            {
+                TempFiles = new FolderFiles(cache),
+                Share = sheet,
+                Log = log,
+            })
+            { StopOnError = false };
+            var holder = game.Scenes.Overlay.Add(new Node("shareButton")).Add(new Holder());
+            game.RunFrame(1f / 60f);
+
+            holder.StartRoutine(ScreenshotShare.For(game).TakeSSAndShare("t"));
+            game.RunFrame(1f / 60f);
+            game.RunFrame(1f / 60f);
+
+            Assert.Empty(game.Errors);
+            Assert.Empty(sheet.Shared);
+            var notice = Assert.Single(game.Scenes.Overlay.Roots, r => r.Name == Zelmar.UI.Notices.NodeName);
+            Assert.Contains(new Zelmar.Localization.Localizer(game.Store)[Zelmar.Localization.Strings.SharePictureNotSaved],
+                notice.SelfAndDescendants().Select(n => n.Text?.Content ?? ""));
+            Assert.Contains(log.Lines, l => l.StartsWith("share: the picture could not be saved", StringComparison.Ordinal));
+            // The game goes on: the next frames run.
+            game.RunFrame(1f / 60f);
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -118,6 +118,34 @@ public class SettingsPageTests
     }
 
     [Fact]
+    public void A_long_stored_name_is_never_shortened_by_the_screens_and_typing_stops_at_the_limit()
+    {
+        const string longName = "Abdelrahman Mohammed Al-Shammari";
+        var home = OpenSettings(s => Keys.PlayerName.Set(s, longName));
+        home.Tap(Box(home, "editButton"));
+        home.Frames();
+        var field = Edit(home, "PlayerNameUpdate");
+        Assert.Equal(longName, field.Input!.Text);
+        Assert.Equal(longName, Keys.PlayerName.Get(home.Store));
+        foreach (var label in new[] { "PlayerName", "PlayerNameSetting", "PlayerNameProfile" })
+            Assert.Equal(longName, home.TextOf(label));
+        // Saved unchanged, it stays whole.
+        home.Tap(Edit(home, "saveButton"));
+        Assert.Equal(longName, Keys.PlayerName.Get(home.Store));
+        Assert.Equal(longName, new HomeFixture(store: home.Store).TextOf("PlayerName"));
+
+        // Typing a new name stops at the limit.
+        home.Tap(Box(home, "editButton"));
+        home.Game.Input.Tap(field);
+        field.Input.Text = "";
+        home.Game.Input.Type("Nour Qasem Abdelrahman Mohammed");
+        home.Game.Input.Submit();
+        home.Tap(Edit(home, "saveButton"));
+        Assert.Equal("Nour Qasem Abdelrahm", Keys.PlayerName.Get(home.Store));
+        Assert.Equal(SettingsLayout.NameCharacterLimit, Keys.PlayerName.Get(home.Store).Length);
+    }
+
+    [Fact]
     public void Deleting_the_account_leaves_no_key_and_the_next_start_is_a_first_launch()
     {
         var home = new HomeFixture(s =>

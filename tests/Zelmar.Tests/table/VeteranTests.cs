@@ -7,7 +7,9 @@ namespace Zelmar.Tests.Table;
 
 public class VeteranTests
 {
-    private static (Game Game, Veteran Veteran, Button Play, Node Message) Lobby(int level, float loginCoins)
+    /// <param name="coins">The stored balance.</param>
+    /// <param name="loginCoins">The login page's copy of the balance, made earlier in the run; the stored balance by default.</param>
+    private static (Game Game, Veteran Veteran, Button Play, Node Message) Lobby(int level, float coins, float? loginCoins = null)
     {
         Button? play = null;
         Node? message = null;
@@ -30,7 +32,8 @@ public class VeteranTests
         });
         var values = game.Shared<ProcessValues>();
         values.HomePage.amountLvlHome = level;
-        values.LoginPage.CoinsLoginPage = loginCoins;
+        values.LoginPage.CoinsLoginPage = loginCoins ?? coins;
+        Keys.PCoins.Set(game.Store, coins);
         game.Scenes.Load("Lobby");
         game.RunFrame(TestGames.Frame);
         return (game, veteran!, play!, message!);
@@ -68,6 +71,46 @@ public class VeteranTests
         Assert.Equal("50K", veteran.amountText.Content);
         Assert.True(play.Interactable);
         Assert.True(veteran.playBtn.Interactable);
+    }
+
+    public static TheoryData<string, int, float, float, string, int, bool> GateCases => new()
+    {
+        // 2 000 coins: Bronze, up twice, down once shows 5K, which the balance cannot cover.
+        { "down onto a stake still beyond the balance", 0, 2_000f, 2_000f, "++-", 5_000, false },
+        { "down onto a stake the balance covers", 0, 6_000f, 6_000f, "++-", 5_000, true },
+        // A win earlier in the run: the login page's copy is older than the stored balance.
+        { "a win since the login page read the balance", 0, 5_100f, 2_000f, "+", 5_000, true },
+        { "a loss since the login page read the balance", 1, 4_900f, 6_000f, "+-", 5_000, false },
+        { "entering the lobby at a stake beyond the balance", 2, 10_000f, 60_000f, "", 50_000, false },
+        { "a balance that is not a number counts as none", 0, float.NaN, 2_000f, "", 500, false },
+        { "exactly the stake", 1, 5_000f, 0f, "+-", 5_000, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GateCases))]
+    public void Play_and_the_room_buttons_follow_the_balance_the_player_has_now_at_every_step(
+        string why, int level, float coins, float loginCoins, string steps, int stake, bool usable)
+    {
+        var (_, veteran, play, _) = Lobby(level, coins, loginCoins);
+        foreach (var step in steps)
+            if (step == '+') veteran.OnNext(); else veteran.OnPrevios();
+        Assert.Equal(stake, veteran.currentAmount);
+        Assert.True((usable, usable) == (play.Interactable, veteran.playBtn!.Interactable), why);
+    }
+
+    [Fact]
+    public void Stepping_down_onto_a_stake_still_out_of_reach_shows_the_message_for_three_seconds()
+    {
+        var (game, veteran, _, message) = Lobby(0, 2_000f);
+        veteran.OnNext();
+        veteran.OnNext();
+        game.RunSeconds(1.5);
+        veteran.OnPrevios();
+        Assert.True(message.ActiveSelf);
+        game.RunSeconds(2.0);
+        Assert.True(message.ActiveSelf);
+        game.RunSeconds(1.1);
+        Assert.False(message.ActiveSelf);
     }
 
     [Fact]

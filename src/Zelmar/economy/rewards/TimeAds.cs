@@ -1,4 +1,5 @@
 using Zelmar.Engine;
+using Zelmar.Localization;
 using Zelmar.Profile;
 using Zelmar.Shell;
 using Zelmar.UI;
@@ -13,7 +14,7 @@ namespace Zelmar.Economy.Rewards;
 public sealed class TimeAds : Behaviour
 {
     public const float WaitMs = 10_000f;
-    public const string ReadyText = "Ready!";
+    public static readonly Phrase ReadyText = Strings.SlotWatchReady;
 
     public float msToWaitAds = WaitMs;
     public ulong lastChestOpen;
@@ -42,7 +43,7 @@ public sealed class TimeAds : Behaviour
     {
         if (!TimerMath.IsOver(RemainingSeconds()))
             return false;
-        Panels.SetText(Timer, ReadyText);
+        Panels.SetText(Timer, new Localizer(Game.Store)[ReadyText]);
         Add250.SetActive(false);
         return true;
     }
@@ -57,7 +58,7 @@ public sealed class TimeAds : Behaviour
             return;
         }
         msToWaitAds -= deltaTime;
-        Panels.SetText(Timer, TimerMath.Countdown(RemainingSeconds()));
+        Panels.SetText(Timer, TimerMath.Countdown(RemainingSeconds(), new Localizer(Game.Store).Current));
     }
 
     /// <summary>The press: answers whether it went through (online, and the button was ready).</summary>

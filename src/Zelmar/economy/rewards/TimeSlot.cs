@@ -1,4 +1,5 @@
 using Zelmar.Engine;
+using Zelmar.Localization;
 using Zelmar.Profile;
 using Zelmar.UI;
 
@@ -12,7 +13,7 @@ namespace Zelmar.Economy.Rewards;
 public sealed class TimeSlot : Behaviour
 {
     public const float WaitMs = 10_800_000f;
-    public const string ReadyText = "Now Ready!";
+    public static readonly Phrase ReadyText = Strings.SlotChestReady;
 
     public float msToWait = WaitMs;
     public ulong lastChestOpen;
@@ -22,7 +23,7 @@ public sealed class TimeSlot : Behaviour
     public Node chestButton = null!, chestTimer = null!;
     public Node TryBtn = null!, TrDiamondBtn = null!, TrAdsBtn = null!;
 
-    /// <summary>What else a press does (the layout gives a free spin and schedules the reminder).</summary>
+    /// <summary>What else a press does (the layout schedules the reminder).</summary>
     public Action? Pressed;
 
     private Button ChestButton => chestButton.Button!;
@@ -45,7 +46,7 @@ public sealed class TimeSlot : Behaviour
     {
         if (!TimerMath.IsOver(RemainingSeconds()))
             return false;
-        Panels.SetText(chestTimer, ReadyText);
+        Panels.SetText(chestTimer, new Localizer(Game.Store)[ReadyText]);
         TrAdsBtn.SetActive(true);
         TryBtn.SetActive(false);
         TrDiamondBtn.SetActive(false);
@@ -63,7 +64,7 @@ public sealed class TimeSlot : Behaviour
             return;
         }
         msToWait -= deltaTime;
-        Panels.SetText(chestTimer, TimerMath.Countdown(RemainingSeconds()));
+        Panels.SetText(chestTimer, TimerMath.Countdown(RemainingSeconds(), new Localizer(Game.Store).Current));
     }
 
     public void ChestClick()

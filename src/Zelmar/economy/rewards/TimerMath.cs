@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelmar.Localization;
 
 namespace Zelmar.Economy.Rewards;
 
@@ -19,11 +20,15 @@ public static class TimerMath
     /// <summary>The wait is over when less than nothing is left.</summary>
     public static bool IsOver(float remainingSeconds) => remainingSeconds < 0f;
 
-    /// <summary>"2h 05m 09s " for 2 hours, 5 minutes and 9 seconds (the trailing space belongs to it).</summary>
-    public static string Countdown(float remainingSeconds)
+    /// <summary>
+    /// "2h 05m 09s " for 2 hours, 5 minutes and 9 seconds (the trailing space belongs to it); in Arabic the
+    /// units are the Arabic letters for hour, minute and second: "2س 05د 09ث ".
+    /// </summary>
+    public static string Countdown(float remainingSeconds, Language language = Language.English)
     {
         var hours = (int)(remainingSeconds / 3600f);
         var seconds = (int)(remainingSeconds - 3600f * hours);
-        return string.Create(CultureInfo.InvariantCulture, $"{hours}h {seconds / 60:00}m {seconds % 60:00}s ");
+        var (h, m, s) = language == Language.English ? ("h", "m", "s") : ("س", "د", "ث");
+        return string.Create(CultureInfo.InvariantCulture, $"{hours}{h} {seconds / 60:00}{m} {seconds % 60:00}{s} ");
     }
 }

@@ -19,8 +19,9 @@ namespace Zelmar.Economy.Slot;
 /// last, evaluates, and its picture decides the prize.</para>
 /// <para>The watch-video button is also the watch-ads button: a press (online, and not within 10
 /// seconds of the last) shows a rewarded video, and a video watched to the end brings the spin button.
-/// The slot chest gives one free spin and then waits 3 hours; opening it schedules the reminder
-/// notification for the moment it is ready again. Both timer buttons start unusable, so that a wait
+/// The slot chest gives no spin of its own: pressing it starts its 3-hour wait, whose end brings back the
+/// watch-video button; spins come only from a video watched to the end or a diamond. Opening it schedules
+/// the reminder notification for the moment it is ready again. Both timer buttons start unusable, so that a wait
 /// still running shows its countdown.</para>
 /// </remarks>
 public static class SlotLayout
@@ -112,11 +113,7 @@ public static class SlotLayout
             TryBtn = machine.TryBtn,
             TrDiamondBtn = machine.TrDiamondBtn,
             TrAdsBtn = box.Find("TrAdsBtn")!,
-            Pressed = () =>
-            {
-                machine.FreeSpin();
-                onChestOpened();
-            },
+            Pressed = onChestOpened,
         });
         chest.Add(new Button(timeSlot.ChestClick) { Interactable = false });
         return timeSlot;

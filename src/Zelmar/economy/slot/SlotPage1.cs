@@ -177,7 +177,7 @@ public sealed class SlotPage1 : Behaviour
 
     public void RequestRewardedVideo() => _rewardedVideo?.Request();
 
-    // ---- diamond spin, free spin ----
+    // ---- diamond spin ----
 
     public void StartDiamond()
     {
@@ -199,16 +199,6 @@ public sealed class SlotPage1 : Behaviour
             MessageYouLoss.SetActive(false);
             Game.Log.Write("No Diamond");
         }
-    }
-
-    /// <summary>The slot chest's spin: ready to spin, as after a diamond, with nothing to pay.</summary>
-    public void FreeSpin()
-    {
-        MessageYouWin.SetActive(false);
-        MessageYouLoss.SetActive(false);
-        WinLossCoins.SetActive(false);
-        TryBtn.SetActive(true);
-        TrDiamondBtn.SetActive(false);
     }
 
     public void MessDiamond() => MessageDiamond.SetActive(false);

@@ -10,8 +10,8 @@ namespace Zelmar.Economy.Stake;
 /// The stake selector: it holds the stake of the coming table (<see cref="currentAmount"/>). It is made with
 /// the lobby, tagged "NetManager" so that the tables find it, and kept alive across scene loads: lobby, table,
 /// the next round's table. The tables' result, leave and challenge-end paths destroy it; the next lobby makes
-/// a new one. In the lobby it shows the stake, steps through the six stakes and gates the room buttons by the
-/// balance the login page last knew.
+/// a new one. In the lobby it shows the stake, steps through the six stakes and gates the play and room
+/// buttons by the balance the player has now, at every step: entering the lobby, previous and next.
 /// </summary>
 public sealed class Veteran : Behaviour
 {
@@ -99,18 +99,27 @@ public sealed class Veteran : Behaviour
     protected internal override void Start()
     {
         Node.KeepAcrossLoads();
-        ownedCoins = Keys.PCoins.Get(Game.Store);
+        ownedCoins = BalanceNow();
         if (Keys.StartChallange.Has(Game.Store))
             ChallangePage?.SetActive(true);
         amountLvl = Math.Clamp(Game.Shared<ProcessValues>().HomePage.amountLvlHome, 0, amountsField.Count - 1);
         AdjustAmount();
         if (_presetStake is { } stake)
             UseStake(stake);
+        GatePlay();
     }
 
     protected internal override void Tick(float deltaTime)
     {
-        ownedCoins = Game.Shared<ProcessValues>().LoginPage.CoinsLoginPage;
+        // The stored balance, not a copy made on another screen: a win or a gift earlier in this run counts.
+        ownedCoins = BalanceNow();
+    }
+
+    /// <summary>The balance the player has now; a stored value that is not a number counts as no coins.</summary>
+    private float BalanceNow()
+    {
+        var coins = Keys.PCoins.Get(Game.Store);
+        return float.IsNaN(coins) ? 0f : coins;
     }
 
     /// <summary>Shows the stake of <see cref="amountLvl"/>.</summary>
@@ -132,13 +141,24 @@ public sealed class Veteran : Behaviour
             amountText.Content = KiloFormat(currentAmount);
     }
 
+    /// <summary>True when the balance the player has now covers the stake on show.</summary>
+    public bool CanAfford => ownedCoins >= currentAmount;
+
     /// <summary>The room buttons are usable exactly when the balance covers the stake.</summary>
     public void CheckIfCanPlay()
     {
-        var can = ownedCoins >= currentAmount;
+        ownedCoins = BalanceNow();
         foreach (var b in new[] { playBtn, playFriendsBtn, JoinBtn })
             if (b is not null)
-                b.Interactable = can;
+                b.Interactable = CanAfford;
+    }
+
+    /// <summary>The play button and the room buttons follow the balance the player has now.</summary>
+    private void GatePlay()
+    {
+        CheckIfCanPlay();
+        if (Play is not null)
+            Play.Interactable = CanAfford;
     }
 
     public void OnNext()
@@ -146,15 +166,7 @@ public sealed class Veteran : Behaviour
         if (amountLvl >= amountsField.Count - 1)
             return;
         amountLvl++;
-        AdjustAmount();
-        CheckIfCanPlay();
-        if (ownedCoins < currentAmount)
-        {
-            if (Play is not null)
-                Play.Interactable = false;
-            MessageMoney?.SetActive(true);
-            Invoke(nameof(ShowMessage), 3f);
-        }
+        AfterStep();
     }
 
     public void OnPrevios()
@@ -162,15 +174,22 @@ public sealed class Veteran : Behaviour
         if (amountLvl <= 0)
             return;
         amountLvl--;
+        AfterStep();
+    }
+
+    /// <summary>Either arrow: show the new stake, gate by the balance, and say so when it is out of reach.</summary>
+    private void AfterStep()
+    {
         AdjustAmount();
-        CheckIfCanPlay();
-        if (Play is not null)
-            Play.Interactable = true;
-        if (ownedCoins < currentAmount)
+        GatePlay();
+        if (!CanAfford)
         {
-            MessageMoney?.SetActive(false);
+            MessageMoney?.SetActive(true);
+            CancelInvoke(nameof(ShowMessage));
             Invoke(nameof(ShowMessage), 3f);
         }
+        else
+            MessageMoney?.SetActive(false);
     }
 
     /// <summary>Hides the not-enough-coins message.</summary>

@@ -21,7 +21,8 @@ namespace Zelmar.Engine.Scripting;
 ///   expect-key KEY int|float|string VALUE
 ///   expect-key KEY present|absent
 ///   dump [PATH]                           print the node tree (all scenes, or under PATH)
-///   screenshot FILE                       a PNG of the screen at the end of the frame (window only)
+///   screenshot FILE [shown]               a PNG of the screen at the end of the frame (window only): at the
+///                                         game's size, or with "shown" at the size the window shows it
 ///   quit
 /// A PATH starts with the scene's name: "Offline/seat0/claimButton"; kept objects are under "Kept"; a
 /// node may also answer to its alias ("Online/MainCamera/local" is the seat of this device).
@@ -40,7 +41,7 @@ public static class ScriptParser
         ["whenever"] = (4, int.MaxValue),
         ["expect-key"] = (2, 3),
         ["dump"] = (0, 1),
-        ["screenshot"] = (1, 1),
+        ["screenshot"] = (1, 2),
         ["quit"] = (0, 0),
     };
 
@@ -99,6 +100,8 @@ public static class ScriptParser
                 if (step.Args.Count == 4)
                     Seconds(step, step.Arg(3));
                 break;
+            case "screenshot" when step.Args.Count == 2 && step.Arg(1) != ScriptRunner.ShownSize:
+                throw new ScriptFormatException($"{step}: screenshot takes a file and optionally '{ScriptRunner.ShownSize}', not '{step.Arg(1)}'");
             case "expect-key":
                 var kind = step.Arg(1);
                 var needsValue = kind is "int" or "float" or "string";

@@ -279,6 +279,9 @@ public sealed class ScriptRunner : Behaviour
         }
     }
 
+    /// <summary>The screenshot step's word for a picture at the size the window shows the screen.</summary>
+    public const string ShownSize = "shown";
+
     private IEnumerator Screenshot(ScriptStep step)
     {
         yield return Wait.EndOfFrame;
@@ -288,7 +291,7 @@ public sealed class ScriptRunner : Behaviour
             Finish($"{step}: no screen to capture in a headless run");
             yield break;
         }
-        var png = capture.EncodePng(capture.Capture());
+        var png = capture.EncodePng(step.Args.Count > 1 && step.Arg(1) == ShownSize ? capture.CaptureAtShownSize() : capture.Capture());
         _host.WriteFile(step.Arg(0), png);
         _host.Print($"screenshot written: {step.Arg(0)}");
     }

@@ -77,8 +77,7 @@ public sealed class CompleteChallangePage : CelebratingPage
     public void ShareWin()
     {
         var services = Game.Services;
-        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
-        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
+        var share = ScreenshotShare.For(Game);
         StartRoutine(share.TakeSSAndShare(ShareScreen.ChallengeResult, string.IsNullOrEmpty(Url) ? services.Settings.StoreLink : Url));
     }
 }

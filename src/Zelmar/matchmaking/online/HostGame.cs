@@ -45,7 +45,11 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
     private string roomNamePwTxt => roomNamePwInputField.Input?.Text ?? "";
 
     /// <summary>The stake selector; one that comes after the panels (a lobby that makes it later) replaces the stand-in.</summary>
-    private IStakeSource Stake => vtrn is StandInStake ? vtrn = StandInStake.Find(Game) : vtrn;
+    private IStakeSource Stake =>
+        vtrn is StandInStake && Economy.Stake.Veteran.Find(Game) is { } selector ? vtrn = new VeteranStake(selector) : vtrn;
+
+    /// <summary>The stake the rooms are for: the stake selector's, once there is one.</summary>
+    public IStakeSource CurrentStake => Stake;
 
     protected internal override void Start()
     {
@@ -186,9 +190,7 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
 
     private void ShareCode(ShareScreen screen)
     {
-        var services = Game.Services;
-        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
-        StartRoutine(new ScreenshotShare(capture, services.TempFiles, services.Share).TakeSSAndShare(screen, Url, roomName));
+        StartRoutine(ScreenshotShare.For(Game).TakeSSAndShare(screen, Url, roomName));
     }
 
     // ---- leaving ----
@@ -201,7 +203,12 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
 
     public void BackOnClick()
     {
-        roomPanel.SetActive(false);
+        // The room's panel goes now, so its own report of the left room would never reach it: the room
+        // choices and the cancel button come back here, or the screen would stay empty.
+        if (roomPanel.Get<CurrentRoomCanvas>() is { } canvas)
+            canvas.OnLeftRoom();
+        else
+            roomPanel.SetActive(false);
         Rooms?.LeaveRoom(becomeInactive: true);
         Rooms?.LeaveLobby();
         Invoke(nameof(JoinLobbyAgain), 1f);

@@ -53,6 +53,10 @@ public static class OnlinePanels
         var roomList = list.Add(new RoomListingsMenu());
         roomList._content = list.AddChild(new Node("_content"));
         roomList._roomListing = info => RoomEntry(roomList, info);
+        var noRooms = list.AddChild(Widgets.Label("emptyNote", texts[Strings.OnlineNoRooms], new Vector2(0, -150), new Vector2(380, 44), 24, Panels.Soft));
+
+        var stake = choices.AddChild(Widgets.Label("stakeNote", "", new Vector2(-200, -245), new Vector2(560, 50), 32, Panels.Accent, bold: true));
+        choices.Add(new OnlineChoiceNotes { Host = host, StakeNote = stake.Text!, StakeFormat = texts[Strings.OnlineStakeFor], RoomList = roomList, EmptyNote = noRooms });
 
         host.MessageWrite = choices.AddChild(Panels.Message("MessageWrite", texts[Strings.MessageWriteText], new Vector2(0, 300), new Vector2(700, 56)));
         host.MessageCorrect = choices.AddChild(Panels.Message("MessageCorrect", texts[Strings.MessageCorrectText], new Vector2(0, 300), new Vector2(700, 56)));

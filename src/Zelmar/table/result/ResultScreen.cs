@@ -116,9 +116,7 @@ public abstract class ResultScreen : CelebratingPage
     public void Share()
     {
         var services = Game.Services;
-        // A run without a window has no screen to capture; it shares a plain picture of the screen's size.
-        var capture = services.Capture ?? new HeadlessScreenCapture((int)Game.ScreenSize.X, (int)Game.ScreenSize.Y);
-        var share = new ScreenshotShare(capture, services.TempFiles, services.Share);
+        var share = ScreenshotShare.For(Game);
         StartRoutine(share.TakeSSAndShare(ShareKind, string.IsNullOrEmpty(Url) ? services.Settings.StoreLink : Url));
     }
 

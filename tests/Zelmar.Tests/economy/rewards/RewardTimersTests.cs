@@ -1,5 +1,6 @@
 using Zelmar.Economy.Rewards;
 using Zelmar.Engine;
+using Zelmar.Localization;
 using Zelmar.Platform;
 using Zelmar.Profile;
 using Zelmar.Shell.Notifications;
@@ -18,6 +19,8 @@ public class RewardTimersTests
 
     private sealed class Device
     {
+        public Device(Language language = Language.English) => Keys.Lang.Set(Store, (int)language);
+
         public InMemorySettingsStore Store { get; } = new();
         public ManualDateTimeSource Calendar { get; } = new(Start, TimeSpan.FromHours(3));
 
@@ -46,12 +49,12 @@ public class RewardTimersTests
     {
         var device = new Device();
         var home = device.OpenSlot();
-        Assert.Equal(TimeSlot.ReadyText, ChestTimer(home));
+        Assert.Equal(TimeSlot.ReadyText.English, ChestTimer(home));
         Assert.True(ChestUsable(home));
         Assert.True(Watch(home).ActiveSelf);
         Assert.False(Box(home, "TryBtn").ActiveSelf);
         Assert.False(Box(home, "TrDiamondBtn").ActiveSelf);
-        Assert.Equal(TimeAds.ReadyText, Box(home, "TrAdsBtn/Timer").Text!.Content);
+        Assert.Equal(TimeAds.ReadyText.English, Box(home, "TrAdsBtn/Timer").Text!.Content);
         Assert.True(Watch(home).Button!.Interactable);
     }
 
@@ -64,8 +67,8 @@ public class RewardTimersTests
         Assert.Equal(StoredMoments.FormatTicks(Start), Keys.LastChestOpen.Get(device.Store));
         Assert.True(Keys.lastSaveDate1.Has(device.Store));
         Assert.False(ChestUsable(home));
-        // The chest's spin, and the reminder for when it is ready again.
-        Assert.True(Box(home, "TryBtn").ActiveSelf);
+        // No spin of its own: only the reminder for when it is ready again.
+        Assert.False(Box(home, "TryBtn").ActiveSelf);
         var reminder = Assert.Single(home.Notifications.Scheduled);
         Assert.Equal(Start.AddHours(3), reminder.DeliveryTime);
         home.Frames();
@@ -82,7 +85,7 @@ public class RewardTimersTests
         Assert.False(ChestUsable(later));
         device.Calendar.Advance(TimeSpan.FromMinutes(1));
         later.Frames(2);
-        Assert.Equal(TimeSlot.ReadyText, ChestTimer(later));
+        Assert.Equal(TimeSlot.ReadyText.English, ChestTimer(later));
         Assert.True(ChestUsable(later));
         Assert.True(Watch(later).ActiveSelf);
         Assert.False(Box(later, "TryBtn").ActiveSelf);
@@ -98,7 +101,7 @@ public class RewardTimersTests
         home.Tap(Box(home, "chestButton"));
         device.Calendar.Advance(TimeSpan.FromHours(-1));
         var later = device.OpenSlot();
-        Assert.Equal(TimeSlot.ReadyText, ChestTimer(later));
+        Assert.Equal(TimeSlot.ReadyText.English, ChestTimer(later));
         Assert.True(ChestUsable(later));
     }
 
@@ -123,7 +126,7 @@ public class RewardTimersTests
         device.Calendar.Advance(TimeSpan.FromSeconds(5.1));
         later.Frames();
         Assert.True(Watch(later).Button!.Interactable);
-        Assert.Equal(TimeAds.ReadyText, Box(later, "TrAdsBtn/Timer").Text!.Content);
+        Assert.Equal(TimeAds.ReadyText.English, Box(later, "TrAdsBtn/Timer").Text!.Content);
     }
 
     [Fact]
@@ -174,7 +177,19 @@ public class RewardTimersTests
         // ...so at the ad button's next start it is ready at once.
         var later = device.OpenSlot();
         Assert.True(Watch(later).Button!.Interactable);
-        Assert.Equal(TimeAds.ReadyText, Box(later, "TrAdsBtn/Timer").Text!.Content);
+        Assert.Equal(TimeAds.ReadyText.English, Box(later, "TrAdsBtn/Timer").Text!.Content);
+    }
+
+    [Fact]
+    public void In_Arabic_the_ready_texts_and_the_countdown_are_Arabic()
+    {
+        var device = new Device(Language.Arabic);
+        var home = device.OpenSlot();
+        Assert.Equal("جاهز الآن!", ChestTimer(home));
+        Assert.Equal("جاهز!", Box(home, "TrAdsBtn/Timer").Text!.Content);
+        home.Tap(Box(home, "chestButton"));
+        home.Frames();
+        Assert.Equal("3س 00د 00ث ", ChestTimer(home));
     }
 
     [Theory]

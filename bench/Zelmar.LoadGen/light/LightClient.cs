@@ -1,0 +1,542 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Net.WebSockets;
+using MessagePack;
+using Zelmar.Protocol;
+
+namespace Zelmar.LoadGen.Light;
+
+/// <summary>
+/// One device of the light load: a WebSocket written only by its sender thread, which gathers the
+/// device's messages (copied from their wire forms, numbers patched in) into one pooled buffer and
+/// sends them as one frame 20 times a second; and a receive loop that reads each frame at the known
+/// places (message kind, sender, number, name and first argument) without decoding objects, checks
+/// order and loss per sender, times the delivery and notes what the device owes in reply.
+/// </summary>
+internal sealed class LightClient
+{
+    private const int SendBytes = 8 * 1024;
+    private const int ReceiveBytes = 8 * 1024;
+    private const int RingSize = 1024;
+    private const int EchoSize = 256;
+    private const int FrameHeader = 5;
+
+    private static readonly uint ActivationName = WireTemplates.NameHash("CmdActivation"u8);
+    private static readonly uint ReceivedName = WireTemplates.NameHash("CmdActiveRecievedCard"u8);
+    private static readonly uint UpdateName = WireTemplates.NameHash("RpcUpdateRecivedCard"u8);
+
+    private readonly LightRun _run;
+    private readonly ClientWebSocket _socket = new();
+    private readonly long[] _ring = new long[RingSize];
+    private readonly int[] _echo = new int[EchoSize];
+    private readonly SenderWindow[] _windows = new SenderWindow[WireTemplates.Actors + 1];
+    private readonly CallTemplate[] _pictureAndName = new CallTemplate[WireTemplates.Actors];
+    private readonly StreamTemplate[] _streams = new StreamTemplate[WireTemplates.Actors];
+    private readonly CreationTemplate[] _creations = new CreationTemplate[WireTemplates.Actors];
+    private byte[] _send = [];
+    private int _length;
+    private int _inFrame;
+    private int _firstNumber;
+    private Task? _sending;
+    private int _counter;
+    private int _digest;
+    private int _echoTail;
+    private int _echoHead;
+    private Task _receiving = Task.CompletedTask;
+
+    // Set by the receive loop, read by the sender thread.
+    private volatile int _actor;
+    private volatile int _objectsSeen;
+    private volatile bool _welcomed;
+    private volatile bool _left;
+    private volatile bool _masterStreamSeen;
+    private int _owedActivations;
+    private int _owedReceived;
+    private int _owedUpdates;
+
+    public LightClient(LightRun run, LightRoom room, int seat, string name)
+    {
+        _run = run;
+        Room = room;
+        Seat = seat;
+        Name = name;
+        for (var actor = 1; actor <= WireTemplates.Actors; actor++)
+        {
+            _pictureAndName[actor - 1] = WireTemplates.Encode(WireTemplates.View(actor), "CmdActivePicIdAndName", CallTarget.AllBuffered,
+                [WireValue.Of(seat + 1), WireValue.Of(name)]);
+            _streams[actor - 1] = new StreamTemplate(actor, seat, name);
+            _creations[actor - 1] = new CreationTemplate(actor);
+        }
+    }
+
+    public LightRoom Room { get; }
+    public int Seat { get; }
+    public string Name { get; }
+    public int Actor => _actor;
+    public int ObjectsSeen => _objectsSeen;
+    public bool Welcomed => _welcomed;
+    public bool Left => _left;
+    public bool MasterStreamSeen => _masterStreamSeen;
+
+    /// <summary>This device's number of messages sent in rooms so far (the next one gets this plus one).</summary>
+    public int Counter => Volatile.Read(ref _counter);
+
+    // Figures, written by the receive loop only.
+    public long Received;
+    public long ReceivedMeasured;
+    public long Lost;
+    public long Reordered;
+    public long Unchecked;
+    public int Refusals;
+    public string? FirstRefusal;
+    public string? ClosedBecause;
+    public long BusyFlushes;
+
+    public async Task ConnectAsync(Uri server, CancellationToken token)
+    {
+        _socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        await _socket.ConnectAsync(server, token).ConfigureAwait(false);
+        _send = ArrayPool<byte>.Shared.Rent(SendBytes);
+        _receiving = Task.Run(ReceiveLoopAsync, CancellationToken.None);
+        await _socket.SendAsync(FrameCodec.Build([Wire.Encode(new Hello(Name, "", "bench"))]), WebSocketMessageType.Binary, true, token)
+            .ConfigureAwait(false);
+    }
+
+    // ---- the sender thread's side ----
+
+    /// <summary>Starts gathering a frame; false while the previous one is still being taken by the socket.</summary>
+    public bool BeginFrame()
+    {
+        if (ClosedBecause is not null)
+            return false;
+        if (_sending is { } previous)
+        {
+            if (!previous.IsCompleted)
+            {
+                BusyFlushes++;
+                return false;
+            }
+            _sending = null;
+            if (previous.IsFaulted)
+            {
+                ClosedBecause ??= "send failed: " + previous.Exception!.GetBaseException().Message;
+                return false;
+            }
+        }
+        _length = FrameHeader;
+        _inFrame = 0;
+        _firstNumber = _counter + 1;
+        return true;
+    }
+
+    /// <summary>Room left in the frame for a message of this many bytes.</summary>
+    public bool Fits(int bytes) => _length + bytes <= _send.Length && _inFrame < 4000;
+
+    public void AddCall(CallTemplate call)
+    {
+        Copy(call.Bytes);
+        Counted(call.Identity, call.ViaServer);
+    }
+
+    public void AddTurnRing(float fill)
+    {
+        var call = WireTemplates.TurnRing(_actor);
+        WireTemplates.PatchFill(Copy(call.Bytes), fill);
+        Counted(WireTemplates.FillIdentity(fill), viaServer: false);
+    }
+
+    public void AddPictureAndName() => AddCall(_pictureAndName[_actor - 1]);
+
+    public void AddCreation()
+    {
+        var creation = _creations[_actor - 1];
+        var number = ++_counter;
+        creation.PatchNumber(Copy(creation.Bytes), number);
+        _digest = 0;
+    }
+
+    public void AddStream(TableRound? deal, float turnTimer)
+    {
+        var stream = _streams[_actor - 1];
+        stream.SetDeal(deal);
+        stream.SetTurnTimer(turnTimer);
+        var number = ++_counter;
+        stream.PatchNumber(Copy(stream.Bytes), number, _digest);
+        _digest = 0;
+    }
+
+    /// <summary>A message that no other device receives (joining, leaving): not numbered.</summary>
+    public void AddUncounted(byte[] message) => Copy(message);
+
+    private Span<byte> Copy(byte[] bytes)
+    {
+        var target = _send.AsSpan(_length, bytes.Length);
+        bytes.CopyTo(target);
+        _length += bytes.Length;
+        _inFrame++;
+        return target;
+    }
+
+    private void Counted(int identity, bool viaServer)
+    {
+        ++_counter;
+        _digest = WireTemplates.Fold(_digest, identity);
+        if (viaServer)
+        {
+            // The call comes back to this device too, in the order sent.
+            _echo[_echoTail & (EchoSize - 1)] = identity;
+            Volatile.Write(ref _echoTail, _echoTail + 1);
+        }
+    }
+
+    /// <summary>Sends the gathered frame; the moment it starts to leave is each numbered message's sending time.</summary>
+    public void SendFrame()
+    {
+        if (_inFrame == 0)
+            return;
+        var start = FrameHeader - (_inFrame < 16 ? 3 : 5);
+        _send[start] = 0x92;
+        _send[start + 1] = WireVersion.Current;
+        if (_inFrame < 16)
+            _send[start + 2] = (byte)(0x90 | _inFrame);
+        else
+        {
+            _send[start + 2] = MessagePackCode.Array16;
+            _send[start + 3] = (byte)(_inFrame >> 8);
+            _send[start + 4] = (byte)_inFrame;
+        }
+        var micros = _run.Micros(Stopwatch.GetTimestamp());
+        for (var number = _firstNumber; number <= _counter; number++)
+            Volatile.Write(ref _ring[number & (RingSize - 1)], ((long)number << 32) | (uint)micros);
+        try
+        {
+            var sending = _socket.SendAsync(_send.AsMemory(start, _length - start), WebSocketMessageType.Binary, true, CancellationToken.None);
+            if (sending.IsCompletedSuccessfully)
+                sending.GetAwaiter().GetResult();
+            else
+                _sending = sending.AsTask();
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            ClosedBecause ??= "send failed: " + e.Message;
+        }
+        _inFrame = 0;
+    }
+
+    /// <summary>When the message with this number started to leave (microseconds of the run), or -1 if it is no longer known.</summary>
+    public int SentAt(int number)
+    {
+        var entry = Volatile.Read(ref _ring[number & (RingSize - 1)]);
+        return (int)(entry >> 32) == number ? (int)(uint)entry : -1;
+    }
+
+    /// <summary>The replies owed since the last look: received activations, received cards and their updates.</summary>
+    public (int Activations, int Received, int Updates) TakeOwed() =>
+        (Interlocked.Exchange(ref _owedActivations, 0), Interlocked.Exchange(ref _owedReceived, 0), Interlocked.Exchange(ref _owedUpdates, 0));
+
+    public void PutBackOwed(int activations, int received, int updates)
+    {
+        if (activations > 0)
+            Interlocked.Add(ref _owedActivations, activations);
+        if (received > 0)
+            Interlocked.Add(ref _owedReceived, received);
+        if (updates > 0)
+            Interlocked.Add(ref _owedUpdates, updates);
+    }
+
+    /// <summary>The sender thread is about to join a new room: what the last one showed is forgotten.</summary>
+    public void ForgetRoom()
+    {
+        _left = false;
+        _actor = 0;
+        _objectsSeen = 0;
+        _masterStreamSeen = false;
+    }
+
+    // ---- the receive loop's side ----
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(ReceiveBytes);
+        try
+        {
+            while (true)
+            {
+                var filled = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (filled == buffer.Length)
+                    {
+                        // A frame larger than usual (a burst): a larger pooled buffer for it.
+                        var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, filled).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(filled), CancellationToken.None).ConfigureAwait(false);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        ClosedBecause ??= "closed by the server: " + _socket.CloseStatusDescription;
+                        return;
+                    }
+                    filled += result.Count;
+                }
+                while (!result.EndOfMessage);
+                Read(buffer.AsMemory(0, filled), Stopwatch.GetTimestamp());
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            if (!_run.Closing)
+                ClosedBecause ??= "connection lost: " + e.Message;
+        }
+        catch (Exception e)
+        {
+            ClosedBecause ??= "unreadable frame: " + e.Message;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private void Read(ReadOnlyMemory<byte> frame, long now)
+    {
+        var reader = new MessagePackReader(frame);
+        reader.ReadArrayHeader();
+        reader.ReadInt32();
+        var count = reader.ReadArrayHeader();
+        for (var i = 0; i < count; i++)
+        {
+            reader.ReadArrayHeader();
+            switch (reader.ReadInt32())
+            {
+                case 16:
+                    ReadCall(ref reader, now);
+                    break;
+                case 17:
+                    ReadStream(ref reader, now);
+                    break;
+                case 15:
+                    ReadCreation(ref reader);
+                    break;
+                case 5:
+                    ReadJoined(ref reader);
+                    break;
+                case 8:
+                    reader.Skip();
+                    RoomLeft();
+                    break;
+                case 0:
+                    reader.Skip();
+                    _welcomed = true;
+                    break;
+                case 1:
+                    reader.ReadArrayHeader();
+                    reader.ReadInt32();
+                    FirstRefusal ??= reader.ReadString();
+                    Refusals++;
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+    }
+
+    private void ReadCall(ref MessagePackReader reader, long now)
+    {
+        reader.ReadArrayHeader();
+        reader.Skip();
+        var sender = reader.ReadInt32();
+        reader.Skip();
+        var name = reader.TryReadStringSpan(out var span) ? WireTemplates.NameHash(span) : WireTemplates.NameHash(reader.ReadStringSequence()!.Value.ToArray());
+        reader.Skip();
+        var args = reader.ReadArrayHeader();
+        var first = args == 0 ? 0 : ReadArgBits(ref reader);
+        for (var a = 1; a < args; a++)
+            reader.Skip();
+        var identity = WireTemplates.Identity(name, first);
+        Received++;
+        if (sender == _actor)
+        {
+            CheckEcho(identity);
+            return;
+        }
+        if (sender is < 1 or > WireTemplates.Actors || !_windows[sender].Open)
+        {
+            Unchecked++;
+            return;
+        }
+        var number = _windows[sender].Add(identity);
+        Timed(sender, number, now);
+        if (name == ActivationName)
+            Interlocked.Increment(ref _owedActivations);
+        else if (name == ReceivedName)
+            Interlocked.Increment(ref _owedReceived);
+        else if (name == UpdateName)
+            Interlocked.Increment(ref _owedUpdates);
+    }
+
+    private static int ReadArgBits(ref MessagePackReader reader) => reader.NextMessagePackType switch
+    {
+        MessagePackType.Integer => reader.ReadInt32(),
+        MessagePackType.Boolean => reader.ReadBoolean() ? 1 : 0,
+        MessagePackType.Float => BitConverter.SingleToInt32Bits(reader.ReadSingle()),
+        _ => Skipped(ref reader),
+    };
+
+    private static int Skipped(ref MessagePackReader reader)
+    {
+        reader.Skip();
+        return 0;
+    }
+
+    private void ReadStream(ref MessagePackReader reader, long now)
+    {
+        reader.ReadArrayHeader();
+        var sender = reader.ReadInt32();
+        reader.Skip();
+        var values = reader.ReadArrayHeader();
+        reader.ReadArrayHeader();
+        var number = (int)reader.ReadSingle();
+        var digest = (int)reader.ReadSingle();
+        reader.Skip();
+        for (var v = 1; v < values; v++)
+            reader.Skip();
+        Received++;
+        if (sender == 1)
+            _masterStreamSeen = true;
+        if (sender is < 1 or > WireTemplates.Actors || !_windows[sender].Open)
+        {
+            Unchecked++;
+            return;
+        }
+        ref var window = ref _windows[sender];
+        if (number <= window.Last)
+        {
+            Reordered++;
+            return;
+        }
+        Reordered += window.Close(number, digest);
+        Timed(sender, number, now);
+    }
+
+    private void ReadCreation(ref MessagePackReader reader)
+    {
+        reader.ReadArrayHeader();
+        reader.Skip();
+        reader.Skip();
+        var owner = reader.ReadInt32();
+        reader.Skip();
+        reader.ReadArrayHeader();
+        var number = (int)reader.ReadSingle();
+        for (var i = 1; i < 7; i++)
+            reader.Skip();
+        Received++;
+        if (owner is >= 1 and <= WireTemplates.Actors && owner != _actor)
+        {
+            Lost += _windows[owner].Owed;
+            _windows[owner].Start(number);
+            _objectsSeen++;
+        }
+    }
+
+    private void ReadJoined(ref MessagePackReader reader)
+    {
+        var fields = reader.ReadArrayHeader();
+        reader.Skip();
+        reader.Skip();
+        var actor = reader.ReadInt32();
+        for (var i = 3; i < fields; i++)
+            reader.Skip();
+        CloseWindows();
+        _echoHead = Volatile.Read(ref _echoTail);
+        Room.Seated(actor, this);
+        _actor = actor;
+    }
+
+    private void RoomLeft()
+    {
+        CloseWindows();
+        _left = true;
+    }
+
+    private void CloseWindows()
+    {
+        for (var s = 1; s <= WireTemplates.Actors; s++)
+        {
+            Lost += _windows[s].Owed;
+            _windows[s] = default;
+        }
+        var tail = Volatile.Read(ref _echoTail);
+        Lost += tail - _echoHead;
+        _echoHead = tail;
+    }
+
+    /// <summary>A call of this device's own that the server relays to every member, the sender too: it must come back in order.</summary>
+    private void CheckEcho(int identity)
+    {
+        var tail = Volatile.Read(ref _echoTail);
+        for (var skip = 0; _echoHead + skip < tail && skip < 8; skip++)
+            if (_echo[(_echoHead + skip) & (EchoSize - 1)] == identity)
+            {
+                // Any echo passed over is lost (a later one came first).
+                Lost += skip;
+                _echoHead += skip + 1;
+                return;
+            }
+        Reordered++;
+    }
+
+    private void Timed(int sender, int number, long now)
+    {
+        if (Room.ByActor(sender) is not { } from)
+            return;
+        var sent = from.SentAt(number);
+        if (sent < 0)
+            return;
+        if (_run.IsMeasured(sent))
+        {
+            ReceivedMeasured++;
+            _run.Latency.Record(_run.Ticks(sent), now);
+        }
+    }
+
+    /// <summary>At the end of the run, with everything drained: what each sender in the room sent beyond what arrived here is lost.</summary>
+    public void Settle()
+    {
+        if (_actor == 0 || _left)
+            return;
+        for (var s = 1; s <= WireTemplates.Actors; s++)
+        {
+            ref var window = ref _windows[s];
+            if (!window.Open || Room.ByActor(s) is not { } from || from.Left || from.Actor != s)
+                continue;
+            Lost += window.Owed + Math.Max(0, from.Counter - window.Last - window.Count);
+            window = default;
+        }
+        var tail = Volatile.Read(ref _echoTail);
+        Lost += tail - _echoHead;
+        _echoHead = tail;
+    }
+
+    public async Task CloseAsync()
+    {
+        try
+        {
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", deadline.Token).ConfigureAwait(false);
+            await _receiving.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Gone already.
+        }
+        _socket.Dispose();
+        if (_send.Length > 0)
+            ArrayPool<byte>.Shared.Return(_send);
+        _send = [];
+    }
+}

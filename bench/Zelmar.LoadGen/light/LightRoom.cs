@@ -1,0 +1,287 @@
+using Zelmar.Protocol;
+
+namespace Zelmar.LoadGen.Light;
+
+/// <summary>
+/// One table of four devices, played round after round on one sender thread (so the round needs no
+/// lock): the four join a fresh room one after another, create their seats, send what a seat sends
+/// when it starts, stream their seats ten times a second and their turn rings once a second; the seat
+/// on turn passes every few seconds (every other stretch of four passes by auto-play) with the whole
+/// fan-out every device owes; the seat that receives its fourth alike claims, the cards are shown,
+/// and after the result screen all four leave for the next room.
+/// </summary>
+internal sealed class LightRoom
+{
+    private static readonly RoomSettings Table = new(4, 6000, false, true, true, true, true);
+    private const int EmojiPeriodFlushes = 400;
+    private const int EmojiFlushes = 60;
+    private const int EmojiPerFlush = 3;
+
+    private readonly LightRun _run;
+    private readonly int _index;
+    private readonly LightClient?[] _byActor = new LightClient?[WireTemplates.Actors + 1];
+    private readonly TableRound _round = new();
+    private readonly bool[] _startSent = new bool[TableRound.Seats];
+    private readonly bool[] _created = new bool[TableRound.Seats];
+    private readonly bool[] _leaveSent = new bool[TableRound.Seats];
+    private readonly int[] _flushes = new int[TableRound.Seats];
+    private Phase _phase = Phase.Joining;
+    private int _joinsSent;
+    private int _roundNumber;
+    private byte[] _join = [];
+    private long _startedAt;
+    private long _nextPassAt;
+    private long _claimAt;
+    private long _leaveAt;
+    private int _lastCard;
+    private bool _claimSent;
+
+    private enum Phase { Joining, Creating, Starting, Playing, Claimed, Leaving }
+
+    public LightRoom(LightRun run, int index)
+    {
+        _run = run;
+        _index = index;
+        Clients = new LightClient[TableRound.Seats];
+        for (var seat = 0; seat < TableRound.Seats; seat++)
+            Clients[seat] = new LightClient(run, this, seat, $"b{index:D6}-{seat}");
+        NewRound();
+    }
+
+    public LightClient[] Clients { get; }
+
+    /// <summary>Each message of a pass, counted by name: the passer's and every device's fan-out.</summary>
+    public int RoundsPlayed { get; private set; }
+
+    public int Passes { get; private set; }
+
+    public int AutoPlayed { get; private set; }
+
+    public LightClient? ByActor(int actor) => actor is > 0 and <= WireTemplates.Actors ? Volatile.Read(ref _byActor[actor]) : null;
+
+    public void Seated(int actor, LightClient client)
+    {
+        if (actor is > 0 and <= WireTemplates.Actors)
+            Volatile.Write(ref _byActor[actor], client);
+    }
+
+    private void NewRound()
+    {
+        _roundNumber++;
+        _round.Start(_run.Seed ^ (_index * 7919) ^ (_roundNumber * 104729));
+        _join = Wire.Encode(new JoinOrCreateRoom($"{_run.RoomPrefix}{_index}-{_roundNumber}", Table, null));
+        _phase = Phase.Joining;
+        _joinsSent = 0;
+        _claimSent = false;
+        Array.Clear(_startSent);
+        Array.Clear(_created);
+        Array.Clear(_leaveSent);
+        foreach (var c in Clients)
+            c.ForgetRoom();
+    }
+
+    /// <summary>The device's packet: what the round asks of it now, its replies, its stream every other packet.</summary>
+    public void Flush(LightClient client, long now, bool stopping)
+    {
+        var seat = client.Seat;
+        if (!client.BeginFrame())
+            return;
+        if (!stopping)
+            Advance(client, now);
+        var inRoom = client.Actor != 0 && _created[seat] && !_leaveSent[seat];
+        if (inRoom)
+        {
+            Replies(client);
+            if (!stopping)
+                Play(client, now);
+            if (++_flushes[seat] % 2 == 0 && client.Fits(256))
+            {
+                var dealKnown = seat == 0 || client.MasterStreamSeen;
+                client.AddStream(dealKnown ? _round : null, TurnTimer(seat, now));
+            }
+        }
+        if (!stopping && _phase == Phase.Leaving && !_leaveSent[seat] && now >= _leaveAt && client.Fits(256))
+        {
+            if (_created[seat])
+                client.AddStream(seat == 0 || client.MasterStreamSeen ? _round : null, 10f);
+            client.AddUncounted(Wire.Encode(new LeaveRoom(false)));
+            _leaveSent[seat] = true;
+        }
+        client.SendFrame();
+    }
+
+    private void Advance(LightClient client, long now)
+    {
+        var seat = client.Seat;
+        switch (_phase)
+        {
+            case Phase.Joining:
+                // One after another, so that actor numbers follow the seats.
+                if (_joinsSent == seat && client.Welcomed && (seat == 0 || Clients[seat - 1].Actor != 0))
+                {
+                    client.AddUncounted(_join);
+                    _joinsSent++;
+                }
+                if (Clients.All(c => c.Actor != 0) && Clients.All(c => c.Actor == c.Seat + 1))
+                    _phase = Phase.Creating;
+                break;
+            case Phase.Creating:
+                if (!_created[seat])
+                {
+                    client.AddCreation();
+                    _created[seat] = true;
+                }
+                if (Clients.All(c => c.ObjectsSeen >= 3))
+                {
+                    _phase = Phase.Starting;
+                    _startedAt = now;
+                    _nextPassAt = now + _run.PassMs;
+                }
+                break;
+            case Phase.Starting:
+                if (!_startSent[seat])
+                {
+                    Start(client);
+                    _startSent[seat] = true;
+                }
+                if (_startSent.All(s => s))
+                    _phase = Phase.Playing;
+                break;
+        }
+    }
+
+    /// <summary>What a seat sends when it starts: picture and name, card backs, its message, then for each copy the turn ring request and the hand.</summary>
+    private static void Start(LightClient client)
+    {
+        var actor = client.Actor;
+        client.AddPictureAndName();
+        client.AddCall(WireTemplates.NoArgs("YourCards", actor));
+        if (client.Seat < 3)
+            client.AddCall(WireTemplates.NoArgs($"ShowMessage{client.Seat + 1}", actor));
+        for (var view = 1; view <= WireTemplates.Actors; view++)
+        {
+            client.AddCall(WireTemplates.NoArgs("UpdateTurnImg", view));
+            client.AddCall(WireTemplates.NoArgs("GettingFourCardsId", view));
+        }
+        client.AddCall(WireTemplates.NoArgs("TimeShow", actor));
+    }
+
+    private void Play(LightClient client, long now)
+    {
+        var seat = client.Seat;
+        var actor = client.Actor;
+        if (_phase == Phase.Playing)
+        {
+            if (seat == _round.Turn && now >= _nextPassAt && client.Fits(512))
+                Pass(client, now);
+            // The turn ring once a second (every twentieth packet).
+            if (_flushes[seat] % 20 == 10)
+                client.AddTurnRing(seat == _round.Turn ? Math.Clamp((_nextPassAt - now) / (float)_run.PassMs, 0f, 1f) : 1f);
+            // An emoji bubble of 3 s every 20 s: one call a frame (three a packet), then the hide.
+            var bubble = (_flushes[seat] + seat * 97 + _index * 31) % EmojiPeriodFlushes;
+            if (bubble < EmojiFlushes)
+                for (var i = 0; i < EmojiPerFlush; i++)
+                    client.AddCall(WireTemplates.Int("EmojiClick", actor, 3));
+            else if (bubble == EmojiFlushes)
+                client.AddCall(WireTemplates.Bool("CmdHideEmojiToServer", actor, true));
+        }
+        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt && client.Fits(1024))
+        {
+            Claim(client);
+            _claimSent = true;
+            _phase = Phase.Leaving;
+            // The result screen opens 4 s after the cards are shown; the players leave from it.
+            _leaveAt = now + Math.Min(5000, 2 * _run.PassMs);
+        }
+    }
+
+    /// <summary>The seat on turn passes a card it holds: the pass, then its own device's share of the fan-out at once (all-buffered calls run on their sender).</summary>
+    private void Pass(LightClient client, long now)
+    {
+        var actor = client.Actor;
+        var autoPlay = _round.Passes / 4 % 2 == 1;
+        var slot = _round.ChooseSlot(autoPlay);
+        var card = _round.CardAt(client.Seat, slot);
+        if (autoPlay)
+        {
+            client.AddCall(WireTemplates.NoArgs("CardClick", actor));
+            AutoPlayed++;
+        }
+        client.AddCall(WireTemplates.Int("DoCardClick", actor, slot));
+        client.AddCall(WireTemplates.Activation(actor, slot, card));
+        _lastCard = card;
+        // Its own run of "CmdActivation", of its own "CmdActiveRecievedCard", of its own update, all
+        // on the copy of the seat that the pass makes the turn holder.
+        var receiver = (client.Seat + 1) % TableRound.Seats + 1;
+        client.AddCall(WireTemplates.Int("CmdActiveRecievedCard", receiver, card));
+        client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", receiver, card));
+        client.AddCall(WireTemplates.Int("CheckIfPlayerWins", receiver, 5));
+        Passes++;
+        if (_round.Pass(slot))
+        {
+            _phase = Phase.Claimed;
+            // The claim button opens a second after the fourth alike arrives; the player presses it soon after.
+            _claimAt = now + Math.Min(1200, _run.PassMs);
+        }
+        else
+        {
+            _nextPassAt = now + _run.PassMs;
+        }
+    }
+
+    /// <summary>The replies a device owes for what arrived since its last packet, each running its own reply at once.</summary>
+    private void Replies(LightClient client)
+    {
+        var (activations, received, updates) = client.TakeOwed();
+        // On the copy of the seat that the last pass made the turn holder.
+        var view = _round.Turn + 1;
+        var card = _lastCard;
+        while (activations > 0 && client.Fits(128))
+        {
+            client.AddCall(WireTemplates.Int("CmdActiveRecievedCard", view, card));
+            client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", view, card));
+            client.AddCall(WireTemplates.Int("CheckIfPlayerWins", view, 5));
+            activations--;
+        }
+        while (received > 0 && client.Fits(96))
+        {
+            client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", view, card));
+            client.AddCall(WireTemplates.Int("CheckIfPlayerWins", view, 5));
+            received--;
+        }
+        while (updates > 0 && client.Fits(48))
+        {
+            client.AddCall(WireTemplates.Int("CheckIfPlayerWins", view, 5));
+            updates--;
+        }
+        client.PutBackOwed(activations, received, updates);
+    }
+
+    /// <summary>The claim: the result rows, the hand shown (which ends the round on every device), then every seat's cards face up.</summary>
+    private void Claim(LightClient client)
+    {
+        var actor = client.Actor;
+        client.AddCall(WireTemplates.NoArgs("GetPlayersMiniData", actor));
+        client.AddCall(WireTemplates.Bool("RpcShareHand", actor, true));
+        for (var view = 1; view <= WireTemplates.Actors; view++)
+        {
+            client.AddCall(WireTemplates.Bool("CmdDisHiders", view, false));
+            client.AddCall(WireTemplates.NoArgs("GetPlayersMiniData", view));
+        }
+        RoundsPlayed++;
+    }
+
+    private float TurnTimer(int seat, long now) =>
+        _phase == Phase.Playing && seat == _round.Turn ? Math.Clamp((_nextPassAt - now) / 1000f, 0f, 10f) : 10f;
+
+    /// <summary>Once every device has left, the next round in a new room.</summary>
+    public void AfterFlushes()
+    {
+        if (_phase == Phase.Leaving && _leaveSent.All(s => s) && Clients.All(c => c.Left))
+        {
+            for (var a = 1; a <= WireTemplates.Actors; a++)
+                Volatile.Write(ref _byActor[a], null);
+            NewRound();
+        }
+    }
+}

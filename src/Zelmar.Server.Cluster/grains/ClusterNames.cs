@@ -1,0 +1,8 @@
+namespace Zelmar.Server.Cluster.Grains;
+
+/// <summary>The names of the cluster's Redis providers.</summary>
+public static class ClusterNames
+{
+    public const string Directory = "zelmar-directory";
+    public const string Storage = "zelmar-storage";
+}

@@ -1,0 +1,28 @@
+namespace Zelmar.Server.Cluster.Grains;
+
+/// <summary>
+/// One per room name, across the cluster: it says which process holds the room of that name, so that
+/// there is never a second one. Placed on the process that first asks (the opener's), where its room lives.
+/// </summary>
+[Alias("zelmar.room")]
+public interface IRoomGrain : IGrainWithStringKey
+{
+    /// <summary>Gives the name to the room <paramref name="roomId"/> on <paramref name="host"/>, unless a living process holds it: then that one's address.</summary>
+    [Alias("claim")]
+    Task<RoomClaim> Claim(RoomHost host, string roomId);
+
+    /// <summary>The public address of the process that holds the room, or null.</summary>
+    [Alias("locate")]
+    Task<string?> Locate();
+
+    /// <summary>The room <paramref name="roomId"/> ended: the name is free again (a later room's claim stays).</summary>
+    [Alias("release")]
+    Task Release(string roomId);
+}
+
+/// <summary>A process as a room grain knows it: its silo (for its liveness) and the address its players use.</summary>
+[GenerateSerializer, Immutable, Alias("zelmar.room-host")]
+public sealed record RoomHost([property: Id(0)] string Silo, [property: Id(1)] string Address);
+
+[GenerateSerializer, Immutable, Alias("zelmar.room-claim")]
+public sealed record RoomClaim([property: Id(0)] bool Granted, [property: Id(1)] string Address);

@@ -1,0 +1,67 @@
+namespace Zelmar.Server.Cluster.Grains;
+
+/// <summary>One leaderboard of the cluster, by its name; each entry belongs to one device key's hash.</summary>
+[Alias("zelmar.leaderboard")]
+public interface ILeaderboardGrain : IGrainWithStringKey
+{
+    /// <summary>Keeps the best of the entry's score and this one, and the latest name.</summary>
+    [Alias("submit")]
+    Task Submit(string keyHash, string name, long score);
+
+    [Alias("top")]
+    Task<ScoreEntry[]> Top(int limit);
+}
+
+/// <summary>The achievements of one device, by the hash of its key.</summary>
+[Alias("zelmar.achievements")]
+public interface IAchievementsGrain : IGrainWithStringKey
+{
+    [Alias("unlock")]
+    Task Unlock(string id);
+
+    [Alias("list")]
+    Task<string[]> List();
+}
+
+[GenerateSerializer, Immutable, Alias("zelmar.score")]
+public sealed record ScoreEntry([property: Id(0)] string Name, [property: Id(1)] long Score);
+
+[GenerateSerializer, Alias("zelmar.board-state")]
+public sealed class BoardState
+{
+    [Id(0)] public Dictionary<string, ScoreEntry> Entries { get; set; } = new(StringComparer.Ordinal);
+}
+
+[GenerateSerializer, Alias("zelmar.achievements-state")]
+public sealed class AchievementsState
+{
+    [Id(0)] public SortedSet<string> Ids { get; set; } = new(StringComparer.Ordinal);
+}
+
+public sealed class LeaderboardGrain([PersistentState("board", ClusterNames.Storage)] IPersistentState<BoardState> board) : Grain, ILeaderboardGrain
+{
+    public async Task Submit(string keyHash, string name, long score)
+    {
+        var entries = board.State.Entries;
+        var best = entries.TryGetValue(keyHash, out var old) ? Math.Max(old.Score, score) : score;
+        if (old is not null && old.Score == best && old.Name == name)
+            return;
+        entries[keyHash] = new ScoreEntry(name, best);
+        await board.WriteStateAsync();
+    }
+
+    public Task<ScoreEntry[]> Top(int limit) => Task.FromResult(board.State.Entries.Values
+        .OrderByDescending(e => e.Score).ThenBy(e => e.Name, StringComparer.Ordinal)
+        .Take(limit).ToArray());
+}
+
+public sealed class AchievementsGrain([PersistentState("achievements", ClusterNames.Storage)] IPersistentState<AchievementsState> achievements) : Grain, IAchievementsGrain
+{
+    public async Task Unlock(string id)
+    {
+        if (achievements.State.Ids.Add(id))
+            await achievements.WriteStateAsync();
+    }
+
+    public Task<string[]> List() => Task.FromResult(achievements.State.Ids.ToArray());
+}

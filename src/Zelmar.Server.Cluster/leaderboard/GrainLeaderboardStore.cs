@@ -1,0 +1,27 @@
+using Zelmar.Server.Cluster.Grains;
+using Zelmar.Server.Leaderboard;
+
+namespace Zelmar.Server.Cluster.Leaderboard;
+
+/// <summary>
+/// The leaderboards and achievements of the whole cluster, in grains stored in Redis: a score posted to
+/// any process is read from every other. The store's callers wait for the answer; a call that takes longer
+/// than a few seconds fails as a server error rather than holding the request.
+/// </summary>
+public sealed class GrainLeaderboardStore(IGrainFactory grains) : ILeaderboardStore
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+
+    public void SubmitScore(string board, string keyHash, string name, long score) =>
+        grains.GetGrain<ILeaderboardGrain>(board).Submit(keyHash, name, score).WaitAsync(Wait).GetAwaiter().GetResult();
+
+    public IReadOnlyList<ScoreRow> Top(string board, int limit) =>
+        grains.GetGrain<ILeaderboardGrain>(board).Top(limit).WaitAsync(Wait).GetAwaiter().GetResult()
+            .Select(e => new ScoreRow(e.Name, e.Score)).ToList();
+
+    public void Unlock(string keyHash, string achievement) =>
+        grains.GetGrain<IAchievementsGrain>(keyHash).Unlock(achievement).WaitAsync(Wait).GetAwaiter().GetResult();
+
+    public IReadOnlyList<string> Achievements(string keyHash) =>
+        grains.GetGrain<IAchievementsGrain>(keyHash).List().WaitAsync(Wait).GetAwaiter().GetResult();
+}

@@ -1,0 +1,19 @@
+using Zelmar.Protocol;
+
+namespace Zelmar.Server.Lobby;
+
+/// <summary>
+/// Shares the listings of this process's rooms with the lobbies of the other processes of a cluster,
+/// which hand theirs back through <see cref="Lobby.ListingFromElsewhere"/>. A single process shares nothing.
+/// </summary>
+public interface ILobbyShare
+{
+    /// <summary>A room of this process changed its listing; never blocks.</summary>
+    void Publish(RoomListing listing);
+}
+
+public sealed class NoLobbyShare : ILobbyShare
+{
+    public static readonly NoLobbyShare Instance = new();
+    public void Publish(RoomListing listing) { }
+}

@@ -1,0 +1,53 @@
+using Zelmar.LoadGen.Light;
+
+namespace Zelmar.LoadGen.Tests;
+
+/// <summary>The rounds the load plays follow the game's rules, whatever the seed.</summary>
+public sealed class TableRoundTests
+{
+    [Fact]
+    public void Every_seeded_round_deals_four_of_each_card_passes_only_held_cards_in_turn_and_ends_with_four_alike()
+    {
+        var round = new TableRound();
+        for (var seed = 0; seed < 500; seed++)
+        {
+            round.Start(seed);
+            Assert.Equal([4, 4, 4, 4], round.Deal.GroupBy(c => c).OrderBy(g => g.Key).Select(g => g.Count()).ToArray());
+            Assert.Equal(4, round.Pictures.Distinct().Count());
+            var expectedTurn = 0;
+            while (round.Winner == TableRound.Empty)
+            {
+                Assert.Equal(expectedTurn, round.Turn);
+                var slot = round.ChooseSlot(autoPlay: round.Passes / 4 % 2 == 1);
+                Assert.NotEqual(TableRound.Empty, round.CardAt(round.Turn, slot));
+                round.Pass(slot);
+                expectedTurn = (expectedTurn + 1) % 4;
+                // Seat 0 has four slots; slot E stays empty.
+                Assert.Equal(TableRound.Empty, round.CardAt(0, 4));
+                Assert.True(round.Passes < 2000, $"seed {seed} does not end");
+            }
+            Assert.Equal(round.Turn, round.Winner);
+            Assert.True(round.HoldsFourAlike(round.Winner));
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_round()
+    {
+        string Play(int seed)
+        {
+            var round = new TableRound();
+            round.Start(seed);
+            var moves = new List<int>();
+            while (round.Winner == TableRound.Empty)
+            {
+                var slot = round.ChooseSlot(autoPlay: false);
+                moves.Add(slot);
+                round.Pass(slot);
+            }
+            return string.Join(",", round.Deal) + "|" + string.Join(",", moves);
+        }
+        Assert.Equal(Play(42), Play(42));
+        Assert.NotEqual(Play(42), Play(43));
+    }
+}

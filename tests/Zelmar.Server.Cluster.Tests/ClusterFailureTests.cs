@@ -1,0 +1,80 @@
+using Zelmar.Platform;
+using Zelmar.Server.Cluster.Tests.Support;
+using Zelmar.Server.Tests.Support;
+
+namespace Zelmar.Server.Cluster.Tests;
+
+/// <summary>A process that is killed, and one that is stopped: the players of the others notice nothing.</summary>
+[Collection(ClusterCollection.Name)]
+public sealed class ClusterFailureTests(ClusterFixture cluster)
+{
+    [ClusterFact]
+    public async Task A_process_killed_mid_round_ends_its_rooms_for_their_players_only_and_its_room_names_go_to_the_living()
+    {
+        var d = await cluster.StartExtraAsync("D", drainSeconds: 30);
+        await using var d1 = await GameClient.ConnectAsync(d.Address, "D1");
+        await using var d2 = await GameClient.ConnectAsync(d.Address, "D2");
+        await using var a1 = await GameClient.ConnectAsync(cluster.A.Address, "A1");
+        await using var a2 = await GameClient.ConnectAsync(cluster.B.Address, "A2");
+        await d1.JoinOrCreateAsync("5K1111");
+        await d2.JoinOrCreateAsync("5K1111");
+        await a1.JoinOrCreateAsync("5K2222");
+        await a2.JoinOrCreateAsync("5K2222");
+        var all = new[] { d1, d2, a1, a2 };
+        await GameClient.Until(all, () => all.All(c => c.Rooms.PlayerList.Count == 2), "two rooms of two");
+        Assert.Equal(d.Address, d2.Rooms.CurrentAddress);
+
+        d.Process.Kill();
+        await GameClient.Until(all, () => d1.Reports.Contains("OnDisconnected") && d2.Reports.Contains("OnDisconnected"), "D's players told the server is lost");
+
+        await GameClient.RunFor(all, TimeSpan.FromSeconds(1));
+        Assert.True(a1.Rooms.InRoom && a2.Rooms.InRoom);
+        Assert.DoesNotContain("OnDisconnected", a1.Reports);
+        Assert.DoesNotContain("OnDisconnected", a2.Reports);
+        a2.Rooms.NickName = "StillHere";
+        await GameClient.Until([a1, a2], () => a1.Rooms.PlayerList.Any(p => p.NickName == "StillHere"), "the other room's traffic going on");
+
+        // Declared dead by the others: its room names are free for the living processes.
+        await cluster.A.WaitUntilAsync(v => v.Active == 3 && !v.Ready.Contains(d.Address), "A to see D dead");
+        await using var again = await GameClient.ConnectAsync(cluster.C.Address, "Again");
+        await again.JoinOrCreateAsync("5K1111");
+        Assert.Equal(cluster.C.Address, again.Rooms.CurrentAddress);
+        Assert.Equal(1, again.Rooms.LocalPlayer!.ActorNumber);
+    }
+
+    [ClusterFact]
+    public async Task A_process_asked_to_stop_takes_no_new_room_lets_its_round_go_on_and_closes_with_going_away_at_its_deadline()
+    {
+        var e = await cluster.StartExtraAsync("E", drainSeconds: 6);
+        await using var e1 = await GameClient.ConnectAsync(e.Address, "E1");
+        await using var e2 = await GameClient.ConnectAsync(e.Address, "E2");
+        await using var late = await GameClient.ConnectAsync(e.Address, "Late");
+        await e1.JoinOrCreateAsync("1000000");
+        await e2.JoinOrCreateAsync("1000000");
+        var room = new[] { e1, e2 };
+
+        e.Process.Terminate();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (await e.ReadyStatusAsync() != 503)
+        {
+            Assert.True(DateTime.UtcNow < until, "E still ready after SIGTERM");
+            await Task.Delay(50);
+        }
+
+        // A new room asked of E is made on a process that takes rooms.
+        await late.JoinOrCreateAsync("5K9090");
+        Assert.NotEqual(e.Address, late.Rooms.CurrentAddress);
+        Assert.Contains(late.Rooms.CurrentAddress, new[] { cluster.A.Address, cluster.B.Address, cluster.C.Address });
+
+        // The round on E goes on meanwhile.
+        e2.Rooms.NickName = "Playing";
+        await GameClient.Until(room, () => e1.Rooms.PlayerList.Any(p => p.NickName == "Playing"), "the round on E going on");
+        Assert.All(room, c => Assert.DoesNotContain("OnDisconnected", c.Reports));
+
+        // At the deadline the sockets left are closed with "going away", and the process ends.
+        await GameClient.Until(room, () => room.All(c => c.Reports.Contains("OnDisconnected")), "E's players told at the deadline");
+        Assert.All(room, c => Assert.Contains(c.Log.Lines, l => l.Contains("going away")));
+        await e.Process.WaitForExitAsync(TimeSpan.FromSeconds(40));
+        await cluster.A.WaitUntilAsync(v => !v.Ready.Contains(e.Address), "A to see E gone");
+    }
+}

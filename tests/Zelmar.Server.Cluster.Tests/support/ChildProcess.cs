@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Zelmar.Server.Cluster.Tests.Support;
+
+/// <summary>A program the fixture runs, with its output kept for the message of a failing test.</summary>
+public sealed class ChildProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    public ChildProcess(string name, string file, IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        Name = name;
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
+        _process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Name { get; }
+    public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The last lines it printed.</summary>
+    public string Tail(int lines = 40)
+    {
+        lock (_output)
+        {
+            var all = _output.ToString().Split('\n');
+            return string.Join('\n', all.Skip(Math.Max(0, all.Length - lines)));
+        }
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_output)
+            _output.AppendLine(line);
+    }
+
+    /// <summary>Kills it at once, as kill -9 does.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+    }
+
+    /// <summary>Asks it to stop, as the operator's service manager does (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (!_process.HasExited)
+            using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()]))
+                kill.WaitForExit();
+    }
+
+    public Task WaitForExitAsync(TimeSpan within)
+    {
+        using var deadline = new CancellationTokenSource(within);
+        return _process.WaitForExitAsync(deadline.Token);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Kill();
+            _process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // Never started or already gone.
+        }
+        _process.Dispose();
+    }
+}

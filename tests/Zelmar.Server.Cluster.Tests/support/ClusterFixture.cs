@@ -1,0 +1,167 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Zelmar.Server.Tests.Support;
+
+namespace Zelmar.Server.Cluster.Tests.Support;
+
+[CollectionDefinition(Name)]
+public sealed class ClusterCollection : ICollectionFixture<ClusterFixture>
+{
+    public const string Name = "cluster";
+}
+
+/// <summary>Runs only where Debian's redis-server is installed (test.sh installs it when it can).</summary>
+public sealed class ClusterFactAttribute : FactAttribute
+{
+    public ClusterFactAttribute()
+    {
+        if (RedisServer.Program is null)
+            Skip = "redis-server is not installed; the cluster tests are skipped";
+    }
+}
+
+/// <summary>
+/// A Redis on a loopback port of its own and three processes of the cluster (A, B, C), each with its own
+/// web and silo ports, started once for the cluster tests and stopped after them. Tests that kill or
+/// drain a process start a further one of their own, so that A, B and C serve every test. Membership
+/// probes are short here, so that a killed process is declared dead within seconds.
+/// </summary>
+public sealed class ClusterFixture : IAsyncLifetime
+{
+    private readonly List<ServerNode> _nodes = [];
+    private RedisServer? _redis;
+
+    public string ClusterId { get; } = "test-" + Guid.NewGuid().ToString("N")[..8];
+
+    public ServerNode A => _nodes[0];
+    public ServerNode B => _nodes[1];
+    public ServerNode C => _nodes[2];
+
+    public async Task InitializeAsync()
+    {
+        if (RedisServer.Program is null)
+            return;
+        _redis = await RedisServer.StartAsync();
+        var three = new[] { "A", "B", "C" }.Select(n => StartNode(n, drainSeconds: 30)).ToList();
+        _nodes.AddRange(three);
+        await Task.WhenAll(three.Select(n => n.WaitUntilReadyAsync(expectedActive: 3)));
+    }
+
+    /// <summary>Starts another process of the cluster and waits until it is ready and every process knows it.</summary>
+    public async Task<ServerNode> StartExtraAsync(string name, int drainSeconds)
+    {
+        var node = StartNode(name, drainSeconds);
+        _nodes.Add(node);
+        var active = _nodes.Count(n => !n.Process.HasExited);
+        await node.WaitUntilReadyAsync(expectedActive: active);
+        foreach (var other in new[] { A, B, C })
+            await other.WaitUntilAsync(c => c.Ready.Contains(node.Address), $"{other.Name} to know {name} takes rooms");
+        return node;
+    }
+
+    private ServerNode StartNode(string name, int drainSeconds)
+    {
+        var http = FreePorts.Next();
+        var silo = FreePorts.Next();
+        var process = new ChildProcess(name, "dotnet", [
+            ClusterProgram,
+            $"--RoomServer:Urls=http://127.0.0.1:{http}",
+            "--RoomServer:LobbyAnnounceMs=50",
+            $"--Cluster:Redis=127.0.0.1:{_redis!.Port}",
+            $"--Cluster:ClusterId={ClusterId}",
+            $"--Cluster:SiloPort={silo}",
+            $"--Cluster:DrainSeconds={drainSeconds}",
+            "--Cluster:ProbeTimeoutSeconds=1",
+            "--Cluster:MissedProbes=2",
+            "--Cluster:LobbySiloTimeoutMs=2000",
+            "--Logging:LogLevel:Default=Warning",
+            "--Logging:LogLevel:Zelmar=Information",
+        ]);
+        return new ServerNode(name, http, process);
+    }
+
+    /// <summary>The cluster's program, from its build beside this test's (same configuration).</summary>
+    private static string ClusterProgram
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var framework = here.Name;
+            var configuration = here.Parent!.Name;
+            var root = here.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+            var program = Path.Combine(root, "src", "Zelmar.Server.Cluster", "bin", configuration, framework, "Zelmar.Server.Cluster.dll");
+            return File.Exists(program) ? program : throw new FileNotFoundException($"the cluster's program is not built at {program}");
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var node in _nodes)
+            node.Dispose();
+        if (_redis is not null)
+            await _redis.DisposeAsync();
+    }
+}
+
+/// <summary>What a process says at /cluster.</summary>
+public sealed record ClusterView(string Address, string Silo, bool Draining, int Active, string[] Ready);
+
+/// <summary>One process of the cluster under test: its room service address, its HTTP side and the program itself.</summary>
+public sealed class ServerNode(string name, int port, ChildProcess process) : IDisposable
+{
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
+
+    public string Name { get; } = name;
+    public string Address { get; } = $"ws://127.0.0.1:{port}";
+    public string HttpAddress { get; } = $"http://127.0.0.1:{port}";
+    public ChildProcess Process { get; } = process;
+
+    public async Task<ClusterView?> ViewAsync()
+    {
+        try
+        {
+            return await Http.GetFromJsonAsync<ClusterView>(HttpAddress + "/cluster", new JsonSerializerOptions(JsonSerializerDefaults.Web));
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    public async Task<int> ReadyStatusAsync()
+    {
+        try
+        {
+            using var answer = await Http.GetAsync(HttpAddress + "/ready");
+            return (int)answer.StatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return 0;
+        }
+    }
+
+    public async Task WaitUntilReadyAsync(int expectedActive)
+    {
+        await WaitUntilAsync(v => v.Active >= expectedActive && v.Ready.Length >= expectedActive, $"{Name} to see {expectedActive} active processes");
+        await WaitUntilAsyncPlain(async () => await ReadyStatusAsync() == 200, $"{Name} to be ready");
+    }
+
+    public Task WaitUntilAsync(Func<ClusterView, bool> condition, string what) =>
+        WaitUntilAsyncPlain(async () => await ViewAsync() is { } view && condition(view), what);
+
+    private async Task WaitUntilAsyncPlain(Func<Task<bool>> condition, string what)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!await condition())
+        {
+            if (Process.HasExited)
+                throw new InvalidOperationException($"process {Name} ended while waiting for {what}:\n{Process.Tail()}");
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"still waiting for {what}; {Name} printed:\n{Process.Tail()}");
+            await Task.Delay(100);
+        }
+    }
+
+    public void Dispose() => Process.Dispose();
+}
