@@ -654,7 +654,11 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
             case CallDelivered call:
                 _lastSeq = Math.Max(_lastSeq, call.Seq);
                 if (_views.TryGetValue(call.ViewId, out var target))
+                {
                     Deliver(target, call.Name, WireConversions.ToObjects(call.Args));
+                    // What the call spawned meets the table before the next call from the batch runs.
+                    _game!.SettleContacts();
+                }
                 else
                     _log.Write($"room service: call '{call.Name}' for object {call.ViewId}, which is not here");
                 break;

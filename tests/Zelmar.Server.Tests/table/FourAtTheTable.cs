@@ -35,6 +35,9 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <summary>Players that pass and claim by themselves; take one out to let its clock run out.</summary>
     public HashSet<int> Scripted { get; } = [0, 1, 2, 3];
 
+    /// <summary>Machines whose game does not run (killed, or frozen for a while).</summary>
+    public HashSet<int> Stopped { get; } = [];
+
     public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null)
     {
         var server = await TestServer.StartAsync(limits);
@@ -82,7 +85,7 @@ public sealed class FourAtTheTable : IAsyncDisposable
 
     public void Frame(bool script = true)
     {
-        foreach (var game in Games.Where(g => !g.Game.QuitRequested))
+        foreach (var game in Games.Where(g => !g.Game.QuitRequested && !Stopped.Contains(Games.IndexOf(g))))
         {
             game.Game.RunFrame(1 / 60f);
             if (script && Games.IndexOf(game) is var i && Scripted.Contains(i))
@@ -117,6 +120,44 @@ public sealed class FourAtTheTable : IAsyncDisposable
         var store = game.Game.Store;
         return (Keys.PCoins.Get(store), Keys.TotalPlayed.Get(store), Keys.TotalWins.Get(store), Keys.TotalLoss.Get(store));
     }
+
+    /// <summary>The leave button of one machine's table, pressed as a player would (exit, then leave).</summary>
+    public void Leave(int machine)
+    {
+        var game = Games[machine].Game;
+        var leave = game.Scenes.Active!.AllNodes().Select(n => n.Get<UiManager>()).First(m => m is not null)!;
+        leave.ShowLeaveBtn();
+        Assert.True(leave.LeaveBtn!.ActiveInHierarchy);
+        leave.LeaveBtn.Button!.OnClick!();
+    }
+
+    /// <summary>The machines still at the table.</summary>
+    public IEnumerable<LobbyGame> AtTable => Games.Where((g, i) => !Stopped.Contains(i) && g.Game.Scenes.Active?.Index == SceneNames.OnlineTableIndex);
+
+    /// <summary>The winner as the machines at the table see it, once all of them agree and show the result screen.</summary>
+    public async Task<int> RoundEndAsync()
+    {
+        await Until(() => AtTable.All(g => Winner(g) >= 0 && Seats(g).All(s => s!.afterWin!.ShownWinner >= 0)), "the result screen at the table");
+        var winners = AtTable.Select(Winner).Distinct().ToList();
+        Assert.Single(winners);
+        return winners[0];
+    }
+
+    /// <summary>The stored record of each remaining machine's player is what its round books: +3 stakes and a win, or −1 stake and a loss; one played either way.</summary>
+    public void AssertBooked(IReadOnlyList<(float Coins, int Played, int Wins, int Losses)> before, int winner, IEnumerable<int> machines)
+    {
+        foreach (var i in machines)
+        {
+            var was = before[i];
+            var won = SeatIdOf(i) == winner;
+            Assert.Equal(won
+                ? (was.Coins + 3 * Stake, was.Played + 1, was.Wins + 1, was.Losses)
+                : (was.Coins - Stake, was.Played + 1, was.Wins, was.Losses + 1), Record(Games[i]));
+        }
+    }
+
+    /// <summary>Machine i holds seat i: the players joined in that order.</summary>
+    public static int SeatIdOf(int machine) => machine;
 
     public int Sent(string name) => Games.Sum(g => g.Game.Shared<SentSeatCalls>()[name]);
 
