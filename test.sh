@@ -17,6 +17,12 @@ if [ ${#need_packages[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
       || echo "test.sh: could not install ${need_packages[*]}"
   fi
 fi
+# The full-disk and read-only profile tests make small loop-back file systems (as root; skipped otherwise).
+if [ "$(id -u)" = 0 ] && ! command -v mkfs.ext4 >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
+  echo "test.sh: installing e2fsprogs for the full-disk tests"
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq e2fsprogs >/dev/null) \
+    || echo "test.sh: could not install e2fsprogs; the full-disk tests are skipped"
+fi
 if [ -z "${DISPLAY:-}" ] && ! command -v Xvfb >/dev/null 2>&1; then
   echo "test.sh: no display and no Xvfb: the window tests are skipped"
 fi

@@ -10,11 +10,13 @@ public sealed class RunCpu(int serverPid)
     private string _loadBefore = "", _loadAfter = "";
     private TimeSpan _pausedBefore, _pausedAfter;
     private int _gcsBefore, _gcsAfter;
+    private double _rssBefore, _rssAfter;
 
     public void Start()
     {
         _loadBefore = LoadAverage();
         _serverBefore = ProcessCpu(serverPid);
+        _rssBefore = ResidentMb(serverPid);
         _selfBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         _pausedBefore = GC.GetTotalPauseDuration();
         _gcsBefore = GC.CollectionCount(0);
@@ -25,6 +27,7 @@ public sealed class RunCpu(int serverPid)
     {
         _wall.Stop();
         _serverAfter = ProcessCpu(serverPid);
+        _rssAfter = ResidentMb(serverPid);
         _selfAfter = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         _pausedAfter = GC.GetTotalPauseDuration();
         _gcsAfter = GC.CollectionCount(0);
@@ -40,6 +43,8 @@ public sealed class RunCpu(int serverPid)
         {
             summary.ServerCores = (_serverAfter - _serverBefore) / seconds;
             summary.ServerAllowed = AllowedCores(serverPid);
+            summary.ServerRssMbStart = _rssBefore;
+            summary.ServerRssMbEnd = _rssAfter;
         }
         summary.LoadCores = (_selfAfter - _selfBefore) / seconds;
         summary.LoadAllowed = Environment.ProcessorCount;
@@ -63,6 +68,15 @@ public sealed class RunCpu(int serverPid)
             return 0;
         var fields = File.ReadAllText($"/proc/{pid}/stat").Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
         return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+    }
+
+    /// <summary>The resident set of a process in MB (VmRSS), or 0.</summary>
+    public static double ResidentMb(int pid)
+    {
+        var line = pid != 0 && File.Exists($"/proc/{pid}/status")
+            ? File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            : null;
+        return line is null ? 0 : long.Parse(line.Split(':')[1].Trim().Split(' ')[0]) / 1024.0;
     }
 
     private static string AllowedCores(int pid)

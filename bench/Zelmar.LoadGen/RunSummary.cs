@@ -16,6 +16,8 @@ public sealed class RunSummary
     public int Passes { get; set; }
     public int AutoPlayed { get; set; }
     public double MeasuredSeconds { get; set; }
+    public double ServerRssMbStart { get; set; }
+    public double ServerRssMbEnd { get; set; }
     public int Rooms { get; set; }
     public int Clients { get; set; }
     public long Expected { get; set; }
@@ -64,6 +66,8 @@ public sealed class RunSummary
             Passes = parts.Sum(p => p.Passes),
             AutoPlayed = parts.Sum(p => p.AutoPlayed),
             MeasuredSeconds = first.MeasuredSeconds,
+            ServerRssMbStart = parts.Max(p => p.ServerRssMbStart),
+            ServerRssMbEnd = parts.Max(p => p.ServerRssMbEnd),
             Rooms = parts.Sum(p => p.Rooms),
             Clients = parts.Sum(p => p.Clients),
             Expected = parts.Sum(p => p.Expected),
@@ -108,7 +112,10 @@ public sealed class RunSummary
         foreach (var cause in ClosedCauses)
             output.WriteLine($"  closed: {cause}");
         if (ServerAllowed.Length > 0)
+        {
             output.WriteLine($"server CPU: {ServerCores:F2} cores busy of {ServerAllowed} allowed");
+            output.WriteLine($"server resident set: {ServerRssMbStart:F0} MB at the start of the window, {ServerRssMbEnd:F0} MB at its end ({ServerRssMbEnd * 1024 / Math.Max(1, Clients):F1} KB per connection at the end)");
+        }
         output.WriteLine($"load generator CPU: {LoadCores:F2} cores busy of {LoadAllowed} allowed; its own GC: {LoadGcs} collections, paused {LoadGcPauseMs:F0} ms in all (summed over its processes)");
         output.WriteLine($"load generator ticks: worst {WorstTickLateMs:F1} ms late, {LateSlots} of {Slots} slots over 10 ms late; packets held back by a busy socket: {BusyFlushes}");
         if (MeasuredSeconds > 0 && ReceivedMeasured > 0)

@@ -1,8 +1,9 @@
 using Zelmar.Server.Hosting;
 
 // The room server, standalone: settings from appsettings.json ("RoomServer"), the environment
-// (RoomServer__Urls=...) and the command line (--RoomServer:Urls=http://0.0.0.0:7710).
-var builder = WebApplication.CreateBuilder(args);
+// (RoomServer__Urls=...) and the command line (--RoomServer:Urls=http://0.0.0.0:7710). The content root is
+// the program's own folder, so that its appsettings.json is read wherever the server is started from.
+var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>() ?? new RoomServerOptions();
 var app = RoomServerApp.Build(builder, options);
 await app.StartAsync();

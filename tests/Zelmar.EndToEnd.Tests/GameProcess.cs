@@ -42,8 +42,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the program with the arguments; a headless run by default, with this sandbox's profile.</summary>
+    /// <param name="onOutput">Told each line of standard output as it comes (the result still holds them all).</param>
     public RunResult Run(IEnumerable<string> arguments, bool headless = true, IDictionary<string, string?>? environment = null,
-        Action<Process>? whileRunning = null)
+        Action<Process>? whileRunning = null, Action<string>? onOutput = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -67,7 +68,7 @@ public sealed class GameProcess : IDisposable
             start.Environment[key] = value;
 
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
+        var output = onOutput is null ? process.StandardOutput.ReadToEndAsync() : ReadLinesAsync(process.StandardOutput, onOutput);
         var errors = process.StandardError.ReadToEndAsync();
         whileRunning?.Invoke(process);
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
@@ -76,6 +77,17 @@ public sealed class GameProcess : IDisposable
             throw new TimeoutException($"the game did not end within two minutes: {string.Join(' ', start.ArgumentList)}");
         }
         return new RunResult(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static async Task<string> ReadLinesAsync(StreamReader reader, Action<string> onLine)
+    {
+        var all = new System.Text.StringBuilder();
+        while (await reader.ReadLineAsync() is { } line)
+        {
+            onLine(line);
+            all.AppendLine(line);
+        }
+        return all.ToString();
     }
 
     /// <summary>A fast headless run of a script, without the network.</summary>

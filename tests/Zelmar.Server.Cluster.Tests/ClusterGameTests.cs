@@ -2,7 +2,6 @@ using Zelmar.Flow;
 using Zelmar.Matchmaking.Online;
 using Zelmar.Server.Cluster.Tests.Support;
 using Zelmar.Server.Tests.Lobby;
-using Zelmar.Shell;
 
 namespace Zelmar.Server.Cluster.Tests;
 

@@ -11,8 +11,9 @@ namespace Zelmar.Desktop.Window;
 /// sliding off before letting go cancels it), or a press and release both over no control, which takes the
 /// focus from the input field. Typed characters go to the focused field; Backspace (repeating while held)
 /// removes the last one; Enter ends the edit. Without a focused field, Enter, digits, letters and Escape press
-/// the button whose shortcut they are (the table's 1-4 and Enter). F11 and Alt+Enter ask for fullscreen to be
-/// switched and reach nothing else (Alt+Enter never presses what Enter presses, such as the claim).
+/// the button whose shortcut they are (the table's 1-4 and Enter). Off the table, Tab (with Shift: back) and the
+/// arrows move a focus over the buttons, and Enter presses the focused one. F11 and Alt+Enter ask for
+/// fullscreen to be switched and reach nothing else (Alt+Enter never presses what Enter presses, such as the claim).
 /// Window points are mapped to real pixels and then to the virtual screen first.
 /// Raylib sees the mouse button's state once a frame, so a click shorter than a frame is not seen (keys are
 /// queued, so a quick key press is).
@@ -70,8 +71,23 @@ internal sealed class InputPump
                     game.Input.Backspace();
                     break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    // Ends the edit of a focused field, or presses the button whose shortcut is Enter.
+                    // Ends the edit of a focused field, presses the button with the keyboard focus, or the one whose shortcut is Enter.
                     game.Input.PressKey("enter");
+                    break;
+                case KeyboardKey.Tab:
+                    game.Input.MoveFocus(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? FocusMove.Previous : FocusMove.Next);
+                    break;
+                case KeyboardKey.Left:
+                    game.Input.MoveFocus(FocusMove.Left);
+                    break;
+                case KeyboardKey.Right:
+                    game.Input.MoveFocus(FocusMove.Right);
+                    break;
+                case KeyboardKey.Up:
+                    game.Input.MoveFocus(FocusMove.Up);
+                    break;
+                case KeyboardKey.Down:
+                    game.Input.MoveFocus(FocusMove.Down);
                     break;
                 default:
                     if (ShortcutName((KeyboardKey)key) is { } name)

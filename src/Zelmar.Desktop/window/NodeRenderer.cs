@@ -14,7 +14,7 @@ namespace Zelmar.Desktop.Window;
 ///  - its image, when enabled: the picture stretched over the rect and tinted by the image's colour, or a
 ///    plain (rounded) rectangle in that colour; a radial fill shows the sweep from twelve o'clock clockwise,
 ///    a horizontal fill the left part of the width;
-///  - a light wash over a button under the mouse;
+///  - a highlight of the button's own shape over a button under the mouse or with the keyboard focus;
 ///  - an input field's text (or its placeholder, fainter), one line, with an outline and a blinking caret
 ///    while it has the focus; the node's text component, if any, only gives the field its style;
 ///  - otherwise its text, when enabled: shaped, aligned in the rect, centred vertically, wrapped to the
@@ -27,6 +27,7 @@ internal sealed class NodeRenderer
 {
     private const float InputPadding = 12f;
     private static readonly Color HoverWash = new(255, 255, 255, 36);
+    private static readonly Color PictureGlow = new(70, 70, 70, 255);
     private static readonly Color FocusOutline = new(255, 209, 102, 255);
 
     private readonly PictureCache _pictures;
@@ -41,6 +42,9 @@ internal sealed class NodeRenderer
 
     /// <summary>The button under the mouse, washed lighter; null for none.</summary>
     public Node? Hovered { get; set; }
+
+    /// <summary>The button with the keyboard focus: washed lighter and ringed; null for none.</summary>
+    public Node? FocusedButton { get; set; }
 
     /// <summary>Nodes drawn in the last frame.</summary>
     public int NodesDrawn { get; private set; }
@@ -84,8 +88,9 @@ internal sealed class NodeRenderer
         var image = node.Image;
         if (image is { Enabled: true })
             DrawImage(image, min, max, world);
-        if (ReferenceEquals(node, Hovered) && node.Button is { Interactable: true })
-            DrawShape(min, max, image?.CornerRadius ?? 0f, world, HoverWash);
+        var focused = ReferenceEquals(node, FocusedButton);
+        if ((ReferenceEquals(node, Hovered) || focused) && node.Button is { Interactable: true })
+            DrawHighlight(image, min, max, world, focused);
 
         var text = node.Text;
         if (node.Input is { } input)
@@ -146,6 +151,33 @@ internal sealed class NodeRenderer
                     DrawShape(min, max, image.CornerRadius, world, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The highlight of a button under the mouse or with the focus, in the button's own shape: a picture
+    /// (a round icon, an avatar, an arrow) is brightened where it is drawn, added onto itself; a plain
+    /// shape gets a wash of its own outline. The focus also gets a ring around it.
+    /// </summary>
+    private void DrawHighlight(EngineImage? image, Vector2 min, Vector2 max, in Matrix3x2 world, bool focused)
+    {
+        var radius = image?.CornerRadius ?? 0f;
+        Texture2D? picture = null;
+        if (image is { Enabled: true, ShownPicture: { } key } && _pictures.TryGet(key, out var t))
+            picture = t;
+        if (picture is { } texture)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Primitives.TexturedQuad(texture, Vector2.Zero, Vector2.One, min, max, world, PictureGlow);
+            Raylib.EndBlendMode();
+            radius = MathF.Min(max.X - min.X, max.Y - min.Y) / 2f;
+        }
+        else
+            DrawShape(min, max, radius, world, HoverWash);
+        if (!focused)
+            return;
+        var pad = new Vector2(5f, 5f);
+        var n = ShapeOutline.RoundedRect(min - pad, max + pad, radius + pad.X, _points);
+        Primitives.Outline(_points.AsSpan(0, n), 3f, world, FocusOutline);
     }
 
     private void DrawShape(Vector2 min, Vector2 max, float radius, in Matrix3x2 world, Color color)

@@ -202,6 +202,7 @@ public sealed class RaylibWindow : IDisposable
                 break;
             var hovered = _input.Hovered(game, _box);
             _renderer.Hovered = hovered?.Button is not null ? hovered : null;
+            _renderer.FocusedButton = game.Input.KeyboardNavigation ? game.Input.FocusedButton : null;
             ShowCursor(hovered switch
             {
                 { Input: not null } => MouseCursor.IBeam,

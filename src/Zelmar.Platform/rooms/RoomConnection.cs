@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using Zelmar.Protocol;
@@ -5,18 +6,24 @@ using Zelmar.Protocol;
 namespace Zelmar.Platform.Rooms;
 
 /// <summary>
-/// One WebSocket to the room server, without any game around it: messages to send are encoded at once
-/// and wait for the next packet, which goes out <see cref="SendRate"/> times a second with everything
-/// gathered since the last one (split into frames within the size limit); received frames are decoded
-/// on the receiving thread and handed over one message at a time, in order.
+/// One WebSocket to the room server, without any game around it: messages to send are encoded at once,
+/// straight into a pooled buffer, and wait for the next packet, which goes out at the next step of a
+/// clock of <see cref="SendRate"/> steps a second with everything gathered since the last one (split
+/// into frames within the size limit). The sending side sleeps while nothing waits: it wakes when a
+/// message is queued, and then only at the packet's step. Received frames are decoded on the receiving
+/// thread and handed over one message at a time, in order.
 /// </summary>
 public sealed class RoomConnection : IAsyncDisposable
 {
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly object _pendingLock = new();
-    private List<ReadOnlyMemory<byte>> _pending = [];
-    private List<ReadOnlyMemory<byte>> _sending = [];
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly long _clockStart = Stopwatch.GetTimestamp();
+    private OutgoingBatch _pending = new();
+    private OutgoingBatch _sending = new();
+    // True from the first message queued after a packet until the next packet takes it.
+    private bool _woken;
     private Task _receiving = Task.CompletedTask;
     private Task _flushing = Task.CompletedTask;
     private int _sendRate;
@@ -59,12 +66,18 @@ public sealed class RoomConnection : IAsyncDisposable
         _flushing = Task.Run(FlushLoopAsync);
     }
 
-    /// <summary>Queues a message for the next packet; from any thread.</summary>
+    /// <summary>Queues a message for the next packet; from any thread. A message too large for any frame is thrown back.</summary>
     public void Enqueue(ClientMessage message)
     {
-        var bytes = Wire.Encode(message);
+        var wake = false;
         lock (_pendingLock)
-            _pending.Add(bytes);
+        {
+            _pending.Add(message);
+            if (!_woken)
+                _woken = wake = true;
+        }
+        if (wake)
+            _wake.Release();
     }
 
     /// <summary>Sends what is queued now instead of at the next packet (before closing).</summary>
@@ -105,7 +118,11 @@ public sealed class RoomConnection : IAsyncDisposable
         {
             while (!_stop.IsCancellationRequested)
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(1000.0 / _sendRate), _stop.Token).ConfigureAwait(false);
+                // Asleep until something is queued, then until the packet's step of the clock.
+                await _wake.WaitAsync(_stop.Token).ConfigureAwait(false);
+                var due = UntilNextPacket();
+                if (due > TimeSpan.Zero)
+                    await Task.Delay(due, _stop.Token).ConfigureAwait(false);
                 await FlushAsync().ConfigureAwait(false);
             }
         }
@@ -118,26 +135,51 @@ public sealed class RoomConnection : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// How long until the next step of the packet clock (steps of 1/<see cref="SendRate"/> s from the
+    /// connection's start) after the step of the last packet; rounded up, so that a timer never wakes
+    /// in the step before.
+    /// </summary>
+    private TimeSpan UntilNextPacket()
+    {
+        var step = Stopwatch.Frequency / _sendRate;
+        var elapsed = Stopwatch.GetTimestamp() - _clockStart;
+        var next = Math.Max(elapsed / step + 1, _lastStep + 1);
+        _lastStep = next;
+        var ms = Math.Ceiling((next * step - elapsed) * 1000.0 / Stopwatch.Frequency);
+        return TimeSpan.FromMilliseconds(Math.Max(0, ms));
+    }
+
+    private long _lastStep = -1;
+
     private readonly SemaphoreSlim _flushOne = new(1, 1);
+    private Func<ReadOnlyMemory<byte>, ValueTask>? _sendFrame;
 
     private async Task FlushAsync()
     {
         await _flushOne.WaitAsync().ConfigureAwait(false);
+        byte[]? frame = null;
         try
         {
             lock (_pendingLock)
+            {
                 (_pending, _sending) = (_sending, _pending);
+                _woken = false;
+            }
             if (_sending.Count == 0)
                 return;
             var count = _sending.Count;
+            frame = ArrayPool<byte>.Shared.Rent(Math.Min(WireLimits.MaxFrameBytes, _sending.Length + FrameCodec.EnvelopeBytes));
             var leaving = Stopwatch.GetTimestamp();
-            foreach (var frame in FrameCodec.Split(_sending))
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, _stop.Token).ConfigureAwait(false);
+            await _sending.SendAsync(_sendFrame ??= bytes => _socket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, _stop.Token), frame)
+                .ConfigureAwait(false);
             _sending.Clear();
             Flushed?.Invoke(count, leaving);
         }
         finally
         {
+            if (frame is not null)
+                ArrayPool<byte>.Shared.Return(frame);
             _flushOne.Release();
         }
     }
@@ -222,5 +264,11 @@ public sealed class RoomConnection : IAsyncDisposable
         _socket.Dispose();
         _stop.Dispose();
         _flushOne.Dispose();
+        _wake.Dispose();
+        lock (_pendingLock)
+        {
+            _pending.Dispose();
+            _sending.Dispose();
+        }
     }
 }

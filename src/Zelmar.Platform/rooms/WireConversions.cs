@@ -32,7 +32,7 @@ internal static class WireConversions
     public static RoomSettings ToWire(RoomOptions o) =>
         new(o.MaxPlayers, o.PlayerTtl, o.CleanupCacheOnLeave, o.PublishUserId, o.IsOpen, o.IsVisible, o.BroadcastPropsChangeToAll);
 
-    public static RoomInfo FromWire(RoomListing l) => new(l.Name, l.MaxPlayers, l.PlayerCount, l.IsOpen, l.Removed);
+    public static RoomInfo FromWire(RoomListing l) => new(l.Name, l.MaxPlayers, l.PlayerCount, l.IsOpen, l.Removed, l.Shown ?? "");
 
     public static RoomFailureCode FromWire(RoomFailure f) => (RoomFailureCode)(int)f;
 

@@ -8,13 +8,21 @@ namespace Zelmar.Platform.SignIn;
 /// <summary>
 /// The game services kept by the room server: a score or an achievement belongs to this device's key, a
 /// random secret kept in a file beside the profile ("device.key", not in the profile store), so that only
-/// this device updates its entry. Signing in makes or reads the key and asks the server whether it
-/// answers. Submissions go out in the background; the lists are fetched with a short deadline, and the
-/// last answer stands in while the server cannot be reached.
+/// this device updates its entry. The key itself never leaves the device: each server is sent a key
+/// derived for it (an HMAC of the server's identity name under the device key), so that a server (a
+/// player's --host-lan game, say) learns nothing it could use on another. A server's identity name is
+/// the host and port the game reaches it at; a cluster is reached at one name, and so is one server.
+/// Signing in makes or reads the key, asks the server whether it answers, and, once per server, moves the
+/// entries an earlier version made under the plain key (named by the hash the server keeps of it) to the
+/// derived one. Submissions go out in the background; the lists are fetched with a short deadline, and
+/// the last answer stands in while the server cannot be reached.
 /// </summary>
 public sealed class ServerSignInService : SignInService, IDisposable
 {
     public const string KeyFileName = "device.key";
+
+    /// <summary>Beside the key: the servers (identity names, one a line) the earlier entries were moved on.</summary>
+    public const string MovedFileName = "device.key.moved";
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(2);
 
     private readonly HttpClient _http;
@@ -22,6 +30,7 @@ public sealed class ServerSignInService : SignInService, IDisposable
     private readonly Dictionary<string, IReadOnlyList<LeaderboardRow>> _lastBoards = new(StringComparer.Ordinal);
     private IReadOnlySet<string> _lastAchievements = new HashSet<string>();
     private string? _key;
+    private string? _serverKey;
 
     /// <param name="httpBase">The room server's plain HTTP side, "http://HOST:PORT".</param>
     public ServerSignInService(string httpBase, string keyPath, IDebugLog log)
@@ -45,6 +54,16 @@ public sealed class ServerSignInService : SignInService, IDisposable
     public string KeyPath { get; }
     public bool IsSignedIn { get; private set; }
 
+    /// <summary>The server's identity name: the host and port this device reaches it at, in lower case.</summary>
+    public string ServerIdentity => Uri.TryCreate(HttpBase, UriKind.Absolute, out var uri) ? uri.Authority.ToLowerInvariant() : HttpBase;
+
+    /// <summary>The key this device uses on the server named <paramref name="identity"/>: HMAC-SHA256 of the name under the device key, in hex.</summary>
+    public static string DeriveKey(string deviceKey, string identity) =>
+        Convert.ToHexString(HMACSHA256.HashData(System.Text.Encoding.UTF8.GetBytes(deviceKey), System.Text.Encoding.UTF8.GetBytes("zelmar game services " + identity)));
+
+    /// <summary>The hash a server keeps of a key; it names the entries an earlier version made under the plain key.</summary>
+    public static string StoredHash(string key) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
+
     public OutsideResult<bool> SignIn(Game game)
     {
         var result = game.NewOutsideResult<bool>();
@@ -54,12 +73,22 @@ public sealed class ServerSignInService : SignInService, IDisposable
             result.Complete(false);
             return result;
         }
+        var serverKey = _serverKey ??= DeriveKey(_key, ServerIdentity);
+        var legacy = MovedOn(ServerIdentity) ? null : StoredHash(_key);
         _ = Task.Run(async () =>
         {
             var ok = false;
             try
             {
                 ok = (await _http.GetAsync(HttpBase + "/health").ConfigureAwait(false)).IsSuccessStatusCode;
+                if (ok && legacy is not null)
+                {
+                    using var moved = await _http.PostAsJsonAsync(HttpBase + "/leaderboard/move", new { key = serverKey, previous = legacy }).ConfigureAwait(false);
+                    if (moved.IsSuccessStatusCode)
+                        RecordMoved(ServerIdentity);
+                    else
+                        _log.Write($"game services: moving the earlier entries answered {(int)moved.StatusCode}");
+                }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
@@ -78,14 +107,14 @@ public sealed class ServerSignInService : SignInService, IDisposable
     {
         if (!IsSignedIn)
             return;
-        Post($"/leaderboard/{Uri.EscapeDataString(leaderboard)}", new { key = _key, name = playerName, score });
+        Post($"/leaderboard/{Uri.EscapeDataString(leaderboard)}", new { key = _serverKey, name = playerName, score });
     }
 
     public void SubmitAchievement(string achievement)
     {
         if (!IsSignedIn)
             return;
-        Post("/achievements", new { key = _key, id = achievement });
+        Post("/achievements", new { key = _serverKey, id = achievement });
     }
 
     public IReadOnlyList<LeaderboardRow> Leaderboard(string leaderboard)
@@ -106,9 +135,10 @@ public sealed class ServerSignInService : SignInService, IDisposable
     {
         if (_key is null)
             return _lastAchievements;
+        _serverKey ??= DeriveKey(_key, ServerIdentity);
         try
         {
-            using var answer = _http.PostAsJsonAsync(HttpBase + "/achievements/list", new { key = _key }).GetAwaiter().GetResult();
+            using var answer = _http.PostAsJsonAsync(HttpBase + "/achievements/list", new { key = _serverKey }).GetAwaiter().GetResult();
             answer.EnsureSuccessStatusCode();
             var ids = answer.Content.ReadFromJsonAsync<List<string>>().GetAwaiter().GetResult() ?? [];
             return _lastAchievements = new HashSet<string>(ids, StringComparer.Ordinal);
@@ -152,6 +182,32 @@ public sealed class ServerSignInService : SignInService, IDisposable
         {
             _log.Write($"game services: the device key {KeyPath} cannot be kept: {e.Message}");
             return null;
+        }
+    }
+
+    private string MovedPath => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(KeyPath))!, MovedFileName);
+
+    private bool MovedOn(string identity)
+    {
+        try
+        {
+            return File.Exists(MovedPath) && File.ReadAllLines(MovedPath).Contains(identity, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private void RecordMoved(string identity)
+    {
+        try
+        {
+            File.AppendAllLines(MovedPath, [identity]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"game services: {MovedPath} cannot be written: {e.Message}");
         }
     }
 

@@ -42,14 +42,18 @@ public sealed record MemberInfo(
     [property: Key(2)] string UserId,
     [property: Key(3)] bool IsActive);
 
-/// <summary>A room as the lobby lists it. Removed: no longer listed (gone, full, closed or hidden).</summary>
+/// <summary>
+/// A room as the lobby lists it. Removed: no longer listed (gone, full, closed or hidden). Shown: the name
+/// the list shows when it is not the room's own (one of several tables of a public stake shows the stake).
+/// </summary>
 [MessagePackObject]
 public sealed record RoomListing(
     [property: Key(0)] string Name,
     [property: Key(1)] int MaxPlayers,
     [property: Key(2)] int PlayerCount,
     [property: Key(3)] bool IsOpen,
-    [property: Key(4)] bool Removed);
+    [property: Key(4)] bool Removed,
+    [property: Key(5)] string Shown = "");
 
 /// <summary>Where a networked object was created: position and rotation (a quaternion).</summary>
 [MessagePackObject]

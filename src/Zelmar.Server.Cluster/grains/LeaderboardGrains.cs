@@ -10,6 +10,10 @@ public interface ILeaderboardGrain : IGrainWithStringKey
 
     [Alias("top")]
     Task<ScoreEntry[]> Top(int limit);
+
+    /// <summary>Moves one key's entry to another key, keeping the better score and the moved entry's name where the other has none.</summary>
+    [Alias("move")]
+    Task Move(string fromKeyHash, string toKeyHash);
 }
 
 /// <summary>The achievements of one device, by the hash of its key.</summary>
@@ -47,6 +51,17 @@ public sealed class LeaderboardGrain([PersistentState("board", ClusterNames.Stor
         if (old is not null && old.Score == best && old.Name == name)
             return;
         entries[keyHash] = new ScoreEntry(name, best);
+        await board.WriteStateAsync();
+    }
+
+    public async Task Move(string fromKeyHash, string toKeyHash)
+    {
+        var entries = board.State.Entries;
+        if (fromKeyHash == toKeyHash || !entries.Remove(fromKeyHash, out var moved))
+            return;
+        entries[toKeyHash] = entries.TryGetValue(toKeyHash, out var kept)
+            ? new ScoreEntry(kept.Name, Math.Max(kept.Score, moved.Score))
+            : moved;
         await board.WriteStateAsync();
     }
 

@@ -24,4 +24,14 @@ public sealed class GrainLeaderboardStore(IGrainFactory grains) : ILeaderboardSt
 
     public IReadOnlyList<string> Achievements(string keyHash) =>
         grains.GetGrain<IAchievementsGrain>(keyHash).List().WaitAsync(Wait).GetAwaiter().GetResult();
+
+    public void Move(string fromKeyHash, string toKeyHash)
+    {
+        foreach (var board in LeaderboardRules.Boards)
+            grains.GetGrain<ILeaderboardGrain>(board).Move(fromKeyHash, toKeyHash).WaitAsync(Wait).GetAwaiter().GetResult();
+        var earlier = grains.GetGrain<IAchievementsGrain>(fromKeyHash).List().WaitAsync(Wait).GetAwaiter().GetResult();
+        var now = grains.GetGrain<IAchievementsGrain>(toKeyHash);
+        foreach (var id in earlier)
+            now.Unlock(id).WaitAsync(Wait).GetAwaiter().GetResult();
+    }
 }

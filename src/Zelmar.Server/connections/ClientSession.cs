@@ -17,6 +17,9 @@ public sealed class ClientSession : IRoomPeer
     private readonly WebSocket _socket;
     private readonly ServerContext _server;
     private readonly Outbox _outbox;
+    /// <summary>A client's frame is usually a few hundred bytes; a pass's burst a few kilobytes.</summary>
+    private const int UsualFrameBytes = 4096;
+
     private readonly CancellationTokenSource _closing = new();
     private readonly TokenBucket _frames;
     private readonly TokenBucket _messages;
@@ -105,12 +108,11 @@ public sealed class ClientSession : IRoomPeer
 
     private async Task ReceiveLoopAsync(CancellationToken token)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes + 1);
-        try
+        while (_socket.State == WebSocketState.Open && !token.IsCancellationRequested && _closeReason is null)
         {
-            while (_socket.State == WebSocketState.Open && !token.IsCancellationRequested && _closeReason is null)
+            var (buffer, length, type, tooLarge) = await ReadFrameAsync(token).ConfigureAwait(false);
+            try
             {
-                var (length, type, tooLarge) = await ReadFrameAsync(buffer, token).ConfigureAwait(false);
                 if (type == WebSocketMessageType.Close)
                     return;
                 var now = Environment.TickCount64;
@@ -163,11 +165,12 @@ public sealed class ClientSession : IRoomPeer
                         await DispatchAsync(message, token).ConfigureAwait(false);
                 }
                 await PostRunAsync(run, token).ConfigureAwait(false);
-            }
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
+            finally
+            {
+                if (buffer.Length > 0)
+                    ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 
@@ -184,24 +187,46 @@ public sealed class ClientSession : IRoomPeer
         await _room!.PostAsync(this, messages, token).ConfigureAwait(false);
     }
 
-    /// <summary>Reads one WebSocket message; one over the limit is read to its end and reported, up to a hard cap.</summary>
-    private async Task<(int Length, WebSocketMessageType Type, bool TooLarge)> ReadFrameAsync(byte[] buffer, CancellationToken token)
+    /// <summary>
+    /// Reads one WebSocket message into a pooled buffer that the caller returns. The wait for the next
+    /// message holds no buffer (a zero-byte read), so an idle connection keeps none; the buffer starts
+    /// at the size of a usual frame and grows only for a larger one. One over the limit is read to its
+    /// end and reported, up to a hard cap.
+    /// </summary>
+    private async Task<(byte[] Buffer, int Length, WebSocketMessageType Type, bool TooLarge)> ReadFrameAsync(CancellationToken token)
     {
+        var first = await _socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+        if (first.MessageType == WebSocketMessageType.Close)
+            return ([], 0, WebSocketMessageType.Close, false);
+        if (first.EndOfMessage)
+            return ([], 0, first.MessageType, false);
+        var buffer = ArrayPool<byte>.Shared.Rent(UsualFrameBytes);
         var filled = 0;
         while (true)
         {
+            if (filled == buffer.Length && buffer.Length <= WireLimits.MaxFrameBytes)
+            {
+                var larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 4, WireLimits.MaxFrameBytes + 1));
+                buffer.AsSpan(0, filled).CopyTo(larger);
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = larger;
+            }
             var space = buffer.AsMemory(Math.Min(filled, WireLimits.MaxFrameBytes));
             var result = await _socket.ReceiveAsync(space, token).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
-                return (0, WebSocketMessageType.Close, false);
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+                return ([], 0, WebSocketMessageType.Close, false);
+            }
             filled += result.Count;
             if (result.EndOfMessage)
-                return (filled, result.MessageType, filled > WireLimits.MaxFrameBytes);
+                return (buffer, filled, result.MessageType, filled > WireLimits.MaxFrameBytes);
             if (filled > 16 * WireLimits.MaxFrameBytes)
             {
                 // Reading on would only feed the sender; the frame is refused and the connection closed.
+                ArrayPool<byte>.Shared.Return(buffer);
                 Close("oversized frame", $"a frame of more than {filled} bytes", RefusalCode.FrameTooLarge);
-                return (0, WebSocketMessageType.Close, false);
+                return ([], 0, WebSocketMessageType.Close, false);
             }
         }
     }

@@ -23,6 +23,6 @@ public sealed record ConnectionLimits
     /// <summary>Bytes queued to a connection that does not read them before it is closed.</summary>
     public long MaxPendingOutBytes { get; init; } = 8 * 1024 * 1024;
 
-    /// <summary>How long a new connection may take to say hello.</summary>
-    public TimeSpan HelloTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>How long a new connection may take to say hello after its handshake; one that stays silent is closed.</summary>
+    public TimeSpan HelloTimeout { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -17,7 +17,6 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     private readonly object _lock = new();
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _stopping = new();
-    private ArrayBufferWriter<byte> _buffer = new(4096);
     private CancellationToken _token;
     private List<ReadOnlyMemory<byte>> _queued = [];
     private List<ReadOnlyMemory<byte>> _sending = [];
@@ -119,9 +118,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
                         return;
                     }
                 }
-                await SendQueuedAsync(_buffer, _token).ConfigureAwait(false);
-                if (_buffer.Capacity > 256 * 1024)
-                    _buffer = new ArrayBufferWriter<byte>(4096);
+                await SendQueuedAsync(_token).ConfigureAwait(false);
             }
         }
         catch (Exception)
@@ -132,8 +129,12 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
         }
     }
 
-    /// <summary>Sends the swapped-out messages in as few frames as the size and count limits allow.</summary>
-    private async Task SendQueuedAsync(ArrayBufferWriter<byte> buffer, CancellationToken token)
+    /// <summary>
+    /// Sends the swapped-out messages in as few frames as the size and count limits allow, each frame
+    /// written into a buffer from the pool for as long as the socket takes it: a connection keeps no
+    /// frame buffer between its frames.
+    /// </summary>
+    private async Task SendQueuedAsync(CancellationToken token)
     {
         var start = 0;
         while (start < _sending.Count)
@@ -146,14 +147,43 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
                 bytes += _sending[start + count].Length;
                 count++;
             }
-            buffer.Clear();
-            FrameCodec.Build(buffer, _sending, start, count);
-            await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
-            lock (_lock)
-                _pendingBytes -= bytes - FrameCodec.EnvelopeBytes;
-            sent(count, buffer.WrittenCount);
+            var frame = ArrayPool<byte>.Shared.Rent(bytes);
+            try
+            {
+                var length = Write(frame, start, count);
+                await socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
+                lock (_lock)
+                    _pendingBytes -= bytes - FrameCodec.EnvelopeBytes;
+                sent(count, length);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(frame);
+            }
             start += count;
         }
         _sending.Clear();
+    }
+
+    /// <summary>[version, [messages...]] around messages already in wire form; returns the frame's length.</summary>
+    private int Write(byte[] frame, int start, int count)
+    {
+        frame[0] = 0x92;
+        frame[1] = WireVersion.Current;
+        var at = 2;
+        if (count < 16)
+            frame[at++] = (byte)(0x90 | count);
+        else
+        {
+            frame[at++] = MessagePack.MessagePackCode.Array16;
+            frame[at++] = (byte)(count >> 8);
+            frame[at++] = (byte)count;
+        }
+        for (var i = start; i < start + count; i++)
+        {
+            _sending[i].Span.CopyTo(frame.AsSpan(at));
+            at += _sending[i].Length;
+        }
+        return at;
     }
 }

@@ -23,14 +23,19 @@ public static class RoomServerApp
 
     public static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
     {
+        var gate = new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress, options.LimitLoopback);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections + ConnectionGate.HealthReserve;
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
             kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            // A connection that says nothing is closed after a few seconds instead of holding a slot.
+            var handshake = TimeSpan.FromSeconds(Math.Clamp(options.HandshakeSeconds, 0.5, 120));
+            kestrel.Limits.KeepAliveTimeout = handshake;
+            kestrel.Limits.RequestHeadersTimeout = handshake;
             foreach (var url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                Listen(kestrel, url);
+                Listen(kestrel, url, gate);
         });
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<ServerMetrics>();
@@ -38,7 +43,7 @@ public static class RoomServerApp
         // cluster registers its own before building.
         builder.Services.TryAddSingleton<IRoomPlacement>(LocalPlacement.Instance);
         builder.Services.TryAddSingleton<Lobby.ILobbyShare>(Lobby.NoLobbyShare.Instance);
-        builder.Services.TryAddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath));
+        builder.Services.TryAddSingleton<Leaderboard.ILeaderboardStore>(_ => new Leaderboard.SqliteLeaderboardStore(options.LeaderboardPath, options.Leaderboard));
         builder.Services.AddSingleton(services => new Lobby.Lobby(
             TimeSpan.FromMilliseconds(Math.Max(20, options.LobbyAnnounceMs)),
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Lobby"),
@@ -50,15 +55,29 @@ public static class RoomServerApp
             var events = metrics.ForRooms(lobby);
             var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
-                services.GetRequiredService<IRoomPlacement>());
+                services.GetRequiredService<IRoomPlacement>(),
+                new PublicTables(options.PublicTablesScale, lobby.IsListed));
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });
 
         var app = builder.Build();
+        // A connection let in beyond the slots may only ask whether the server is alive.
+        app.Use(async (context, next) =>
+        {
+            if (context.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionItemsFeature>()?.Items.ContainsKey(ConnectionGate.HealthOnlyItem) == true
+                && context.Request.Path != "/health")
+            {
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.Connection = "close";
+                await context.Response.WriteAsync("the server is full\n");
+                return;
+            }
+            await next(context);
+        });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(5) });
         MapPlainPages(app, options.Texts);
-        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>());
+        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>(), options.Leaderboard);
         var server = app.Services.GetRequiredService<ServerContext>();
         app.MapGet("/metrics", async context =>
         {
@@ -105,17 +124,18 @@ public static class RoomServerApp
         app.MapGet("/health", () => Results.Text("ok\n", plain));
     }
 
-    private static void Listen(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, string url)
+    private static void Listen(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions kestrel, string url, ConnectionGate gate)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != "http")
             throw new ArgumentException($"the room server listens on http://HOST:PORT addresses, not '{url}'");
         var port = uri.Port;
+        void Gated(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen) => listen.Use(gate.Middleware);
         if (uri.Host is "localhost")
-            kestrel.ListenLocalhost(port);
+            kestrel.ListenLocalhost(port, Gated);
         else if (uri.Host is "*" or "+" or "0.0.0.0")
-            kestrel.ListenAnyIP(port);
+            kestrel.ListenAnyIP(port, Gated);
         else if (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip))
-            kestrel.Listen(ip, port);
+            kestrel.Listen(ip, port, Gated);
         else
             throw new ArgumentException($"the room server listens on an IP address, 'localhost' or '0.0.0.0', not '{uri.Host}'");
     }

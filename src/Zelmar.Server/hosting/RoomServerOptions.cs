@@ -20,13 +20,31 @@ public sealed class RoomServerOptions
     /// <summary>The most rooms the server holds; a creation beyond it is refused.</summary>
     public int MaxRooms { get; set; } = 20_000;
 
-    /// <summary>The most connections Kestrel accepts at once.</summary>
+    /// <summary>The most connections the server holds at once (a few more may ask for /health only).</summary>
     public int MaxConnections { get; set; } = 30_000;
+
+    /// <summary>The most connections from one remote address at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Whether loopback connections count against <see cref="MaxConnectionsPerAddress"/>; every game on this machine, the tests and the load generator share loopback.</summary>
+    public bool LimitLoopback { get; set; }
+
+    /// <summary>Seconds a connection has to send its request (the WebSocket handshake, a page) before it is closed; also the wait between requests.</summary>
+    public double HandshakeSeconds { get; set; } = 5;
+
+    /// <summary>
+    /// More public tables per stake: a join-or-create of a stake's room that is full or has started opens
+    /// the stake's next table instead of refusing the player. Off: one public room per stake.
+    /// </summary>
+    public bool PublicTablesScale { get; set; }
 
     public RemoteTexts Texts { get; set; } = new();
 
     /// <summary>The leaderboard's SQLite file; ":memory:" keeps it for the run only.</summary>
     public string LeaderboardPath { get; set; } = "leaderboard.db";
+
+    /// <summary>What the game services take from each device, and how many entries they keep.</summary>
+    public Leaderboard.LeaderboardLimits Leaderboard { get; set; } = new();
 
     public ConnectionLimits Connection { get; set; } = new();
 

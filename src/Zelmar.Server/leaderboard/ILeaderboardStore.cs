@@ -5,8 +5,9 @@ public sealed record ScoreRow(string Name, long Score);
 
 /// <summary>
 /// Where leaderboards and achievements are kept. An entry belongs to a device key: only a holder of that
-/// key updates it. Keys are secrets; a store keeps only their hash. SQLite by default; another database
-/// implements the same interface.
+/// key updates it. Keys are secrets; a store keeps only their hash. What is accepted at all is decided
+/// before (<see cref="LeaderboardRules"/>); a store keeps its own growth bounded (<see cref="LeaderboardLimits"/>).
+/// SQLite by default; another database implements the same interface.
 /// </summary>
 public interface ILeaderboardStore
 {
@@ -18,4 +19,7 @@ public interface ILeaderboardStore
     void Unlock(string keyHash, string achievement);
 
     IReadOnlyList<string> Achievements(string keyHash);
+
+    /// <summary>Moves every entry and achievement of one key to another (a device's earlier key to the one it now uses), keeping the best scores.</summary>
+    void Move(string fromKeyHash, string toKeyHash);
 }

@@ -66,7 +66,8 @@ public sealed class Room
     public bool IsActiveMember(IRoomPeer peer) => _byPeer.ContainsKey(peer);
 
     public RoomListing Listing => new(Name, Settings.MaxPlayers, _members.Count, IsOpen,
-        Removed: IsEmpty || !IsOpen || !IsVisible || _members.Count >= Settings.MaxPlayers);
+        Removed: IsEmpty || !IsOpen || !IsVisible || _members.Count >= Settings.MaxPlayers,
+        Shown: PublicTables.StakeOfTable(Name) ?? "");
 
     /// <summary>The time at which the next inactive member's place runs out, or null.</summary>
     public long? NextExpiry

@@ -11,10 +11,12 @@ namespace Zelmar.Server.Rooms;
 /// which join-or-create makes a new one. A name not held here is put to the placement, which either lets
 /// this process make the room or says which process holds it (a cluster); a single process holds all.
 /// </summary>
-public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, IRoomEvents> eventsFor, ILogger log, IRoomPlacement? placement = null)
+public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, IRoomEvents> eventsFor, ILogger log,
+    IRoomPlacement? placement = null, PublicTables? tables = null)
 {
     private readonly ConcurrentDictionary<string, RoomActor> _rooms = new(StringComparer.Ordinal);
     private readonly IRoomPlacement _placement = placement ?? LocalPlacement.Instance;
+    private readonly PublicTables _tables = tables ?? PublicTables.One;
 
     public int Count => _rooms.Count;
 
@@ -41,6 +43,33 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
     }
 
     public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinOrCreateAsync(IRoomPeer peer, string name, RoomSettings settings, RejoinTicket? ticket)
+    {
+        if (!_tables.Scale || ticket is not null || !PublicTables.IsStakeRoom(name))
+            return await JoinOrCreateOneAsync(peer, name, settings, ticket).ConfigureAwait(false);
+        // More tables per stake: the first table of the stake that takes the player, here or on another process.
+        for (var n = 1; n <= PublicTables.MaxTablesPerStake; n++)
+        {
+            var table = PublicTables.Table(name, n);
+            if (!_rooms.ContainsKey(table))
+            {
+                var where = await Ask(() => _placement.LocateAsync(table), table).ConfigureAwait(false);
+                if (where.Kind == PlacementKind.Elsewhere)
+                {
+                    // A table elsewhere that the lobby does not list is full or has started.
+                    if (_tables.IsListed(table))
+                        return (null, JoinOutcome.Redirect(where.Address));
+                    continue;
+                }
+            }
+            var (room, outcome) = await JoinOrCreateOneAsync(peer, table, settings, null).ConfigureAwait(false);
+            if (outcome.Failure is RoomFailure.Full or RoomFailure.Closed)
+                continue;
+            return (room, outcome);
+        }
+        return (null, JoinOutcome.Refused(RoomFailure.Full, $"every table of the stake {name} is taken"));
+    }
+
+    private async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinOrCreateOneAsync(IRoomPeer peer, string name, RoomSettings settings, RejoinTicket? ticket)
     {
         // A handful of rounds settles any race between a room ending and a room being made under its name.
         for (var attempt = 0; attempt < 8; attempt++)

@@ -30,6 +30,7 @@ public static class OfflineTableScene
 
         var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
         camera.Rect.Size = screen;
+        TableRound.Add(scene, Rules.TableSettings.BotTable);
 
         var low = scene.Add(ScreenLayer("hud", screen));
         var effects = scene.Add(ScreenLayer("effects", screen));

@@ -19,6 +19,12 @@ public sealed class Scene
     public int Index { get; }
 
     public IReadOnlyList<Node> Roots => _roots;
+
+    /// <summary>
+    /// Whether Tab and the arrow keys move a focus over the buttons while this scene is loaded, and Enter
+    /// presses the focused one. A table turns it off: there Enter is the claim.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; } = true;
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>Adds a root node, drawn after the roots already there.</summary>

@@ -1,10 +1,10 @@
 namespace Zelmar.Platform;
 
 /// <summary>Every random choice of the game: a uniform integer in 0..n-1, used as an index.</summary>
-public interface IRandomSource
+public interface IRandomSource : Zelmar.Rules.IRandomDraws
 {
     /// <summary>A uniform integer in the half-open range 0..n-1; n must be at least 1.</summary>
-    int Range(int n);
+    new int Range(int n);
 }
 
 /// <summary>Randomness from a seed, so that a run can be repeated exactly.</summary>

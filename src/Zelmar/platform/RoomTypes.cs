@@ -54,7 +54,11 @@ public sealed record RoomOptions
 }
 
 /// <summary>A room as the lobby announces it. RemovedFromList: it is no longer listed (gone, full, closed or hidden).</summary>
-public sealed record RoomInfo(string Name, int MaxPlayers, int PlayerCount, bool IsOpen, bool RemovedFromList);
+public sealed record RoomInfo(string Name, int MaxPlayers, int PlayerCount, bool IsOpen, bool RemovedFromList, string ShownName = "")
+{
+    /// <summary>What the room list shows: the room's name, or the stake for one of several tables of a public stake.</summary>
+    public string Label => ShownName.Length > 0 ? ShownName : Name;
+}
 
 /// <summary>A member of the current room. The room service keeps it up to date; the game only reads it.</summary>
 public sealed class RoomPlayer

@@ -14,9 +14,9 @@ public static class GameScenes
             [SceneNames.Start] = Start.StartScene.Build,
             [SceneNames.Home] = Economy.Home.HomeLayout.Build,
             [SceneNames.Lobby] = Matchmaking.Lobby.LobbyScene.Builder(Matchmaking.Lobby.LobbyOnlineSide.Fill),
-            [SceneNames.Offline] = Bots.OfflineTableScene.Build,
-            [SceneNames.ExperGame] = Online.Practice.PracticeScene.Build,
-            [SceneNames.OnlineTable] = Online.Table.OnlineTableScene.Build,
+            [SceneNames.Offline] = Table(Bots.OfflineTableScene.Build),
+            [SceneNames.ExperGame] = Table(Online.Practice.PracticeScene.Build),
+            [SceneNames.OnlineTable] = Table(Online.Table.OnlineTableScene.Build),
             [SceneNames.Challange] = Matchmaking.Challenge.ChallangeScene.Build,
         };
         var list = new SceneList();
@@ -26,4 +26,11 @@ public static class GameScenes
         Matchmaking.Online.OnlineScenes.Register(list);
         return list;
     }
+
+    /// <summary>A table scene: no keyboard focus over its buttons, since Enter there is the claim.</summary>
+    public static SceneBuilder Table(SceneBuilder build) => scene =>
+    {
+        scene.KeyboardNavigation = false;
+        build(scene);
+    };
 }

@@ -30,7 +30,7 @@ public static class Panels
         var box = root.AddChild(Widgets.Panel("box", Vector2.Zero, boxSize, Box, 22));
         box.AddChild(Widgets.Label("title", title, new Vector2(0, -boxSize.Y / 2 + 40), new Vector2(boxSize.X - 160, 56), 34, Accent, bold: true));
         if (onClose is not null)
-            box.AddChild(IconButton("closeButton", Content.Pictures.Ui.Close, new Vector2(boxSize.X / 2 - 40, -boxSize.Y / 2 + 40), new Vector2(60, 60), onClose));
+            box.AddChild(IconButton("closeButton", Content.Pictures.Ui.Close, new Vector2(boxSize.X / 2 - 40, -boxSize.Y / 2 + 40), new Vector2(60, 60), onClose)).WithKey("escape");
         root.SetActive(false);
         return root;
     }

@@ -147,8 +147,10 @@ public class OnlineLobbyBackTests
 {
     private const string Choices = "CreateOrJoinRoomCanvas";
 
-    [Fact]
-    public async Task Back_in_a_friends_room_leaves_it_and_brings_back_the_room_choices_and_cancel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Back_in_a_friends_room_leaves_it_and_brings_back_the_room_choices_and_cancel(bool byEscape)
     {
         await using var server = await TestServer.StartAsync();
         await using var game = await LobbyGame.InLobbyAsync(server, "Host", 10_000);
@@ -158,7 +160,10 @@ public class OnlineLobbyBackTests
         await game.Until(() => game.Rooms.InRoom && game.Shown("CurrentRoomCanvas"), "in a friends room");
         Assert.False(game.Shown(Choices));
 
-        game.Tap("CurrentRoomCanvas/backButton");
+        if (byEscape)
+            Assert.Equal("backButton", game.Game.Input.PressKey("escape")?.Name);
+        else
+            game.Tap("CurrentRoomCanvas/backButton");
         game.RunSeconds(0.1f);
         Assert.False(game.Shown("CurrentRoomCanvas"));
         Assert.True(game.Shown($"{Choices}/CancelBtnWFriend"));
@@ -167,7 +172,8 @@ public class OnlineLobbyBackTests
         Assert.Empty(game.At("CurrentRoomCanvas/PlayerListingsMenu/_content").Children);
         await game.Until(() => !game.Rooms.InRoom && game.Rooms.InLobby, "out of the room, back in the lobby");
 
-        // The choices work again: a new room can be made.
+        // The choices work again: a new room can be made; Escape there is the cancel.
+        Assert.Equal("CancelBtnWFriend", game.Game.Input.ReachableButtons().Last(b => b.Button!.Shortcut == "escape").Name);
         game.Tap($"{Choices}/Create");
         await game.Until(() => game.Rooms.InRoom && game.Shown("CurrentRoomCanvas"), "in a new friends room");
     }

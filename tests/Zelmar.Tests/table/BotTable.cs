@@ -73,19 +73,14 @@ internal sealed class BotTable
     /// <summary>The card ids in a seat's slots A..E, -1 for an empty slot.</summary>
     public int[] Hand(int seat) => Enumerable.Range(0, TableRules.Slots).Select(Seat(seat).CardIdIn).ToArray();
 
-    /// <summary>Sets the cards of every seat's slots (null or -1: empty).</summary>
+    /// <summary>Sets the cards of every seat's slots in the table's round (-1: empty), and shows them.</summary>
     public void Arrange(params int[][] hands)
     {
         for (var s = 0; s < hands.Length; s++)
         {
             var seat = Seat(s);
-            for (var i = 0; i < TableRules.Slots; i++)
-            {
-                var id = i < hands[s].Length ? hands[s][i] : -1;
-                seat.cardsImgs[i].Node.SetActive(id >= 0);
-                if (id >= 0)
-                    seat.cardsImgs[i].Picture = seat.cardsSprites[id];
-            }
+            seat.Round.SetHand(s, hands[s]);
+            seat.ShowSlots();
         }
     }
 

@@ -83,7 +83,7 @@ public static class HomeLayout
     private static Node TopBar(Node content, Localizer texts, HomePage home)
     {
         var bar = content.AddChild(Widgets.Panel("topBar", new Vector2(0, -318), new Vector2(1280, 100), Rgba.Hex("#0F1A33"), 0));
-        var picture = bar.AddChild(Panels.IconButton("PlayerPicHome", Pictures.Avatars[0], new Vector2(-570, 2), new Vector2(86, 86), home.ShowProfilePage));
+        var picture = bar.AddChild(Panels.IconButton("PlayerPicHome", Pictures.Avatars[0], new Vector2(-570, 2), new Vector2(86, 86), home.ShowProfilePage)).WithKey("p", Shortcuts.Place.Corner);
         home.PlayerName = bar.AddChild(Widgets.Label("PlayerName", "", new Vector2(-385, -18), new Vector2(250, 38), 28, Rgba.White, bold: true).OnOneLine());
         home.PlayerName.Text!.Align = TextAlign.Left;
         bar.AddChild(Widgets.Picture("levelStar", Pictures.Ui.Star, new Vector2(-490, 24), new Vector2(34, 34)));
@@ -103,8 +103,9 @@ public static class HomeLayout
         var off = sound.AddChild(Widgets.Picture("audioOffIcon", Pictures.Ui.SoundOff, Vector2.Zero, new Vector2(66, 66)));
         var toggle = sound.Add(new Sound { audioOnIcon = on, audioOffIcon = off });
         sound.Add(new Button(toggle.ToggleSound));
+        sound.WithKey("n", Shortcuts.Place.Corner);
 
-        bar.AddChild(Panels.IconButton("settingsButton", Pictures.Ui.IconSettings, new Vector2(570, 2), new Vector2(66, 66), home.ShowSettingPage));
+        bar.AddChild(Panels.IconButton("settingsButton", Pictures.Ui.IconSettings, new Vector2(570, 2), new Vector2(66, 66), home.ShowSettingPage)).WithKey("o", Shortcuts.Place.Corner);
 
         // Diagnostic lines of the game services and the developer's level label: kept, never shown.
         foreach (var name in new[] { "mess1", "mess2", "mess3", "levelProfile" })
@@ -128,6 +129,8 @@ public static class HomeLayout
             var i = level.Index;
             var card = grid.AddChild(Widgets.Panel(level.Name + "Btn", new Vector2(-385 + (i % 3) * 385, -112 + (i / 3) * 224), new Vector2(365, 204), Panels.Box, 22));
             card.Add(new Button(enter[i]) { Interactable = i == 0 });
+            // The level's key sits at its corner, under the lock while it is locked.
+            card.WithKey((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Shortcuts.Place.Corner);
             card.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(-108, -12), new Vector2(130, 130)));
             card.AddChild(Widgets.Label("title", texts[LevelTitles[i]], new Vector2(62, -50), new Vector2(236, 44), 28, Rgba.White, bold: true));
             card.AddChild(Widgets.Label("stake", string.Format(texts[Strings.StakeEntry], KiloFormat.Format((double)level.EntryAmount)),
@@ -160,16 +163,17 @@ public static class HomeLayout
         row.Rect.Size = new Vector2(1280, 120);
         row.Rect.Position = new Vector2(0, 292);
         const float size = 80;
-        row.AddChild(Panels.CaptionedIcon("storeButton", Pictures.Ui.IconStore, texts[Strings.ButtonStore], new Vector2(-560, -12), size, store.ShowStorePage));
-        row.AddChild(Panels.CaptionedIcon("slotButton", Pictures.Ui.IconSlot, texts[Strings.ButtonSlot], new Vector2(-435, -12), size, home.ShowSlotPage));
-        row.AddChild(Panels.CaptionedIcon("challengeButton", Pictures.ChallengeBadge, texts[Strings.ButtonChallenge], new Vector2(-310, -12), size, home.ShowChallangePage));
-        row.AddChild(Panels.CaptionedIcon("cardButton", Pictures.Ui.MagicTime, texts[Strings.ButtonCards], new Vector2(-185, -12), size, home.ShowCardPage));
-        home.NumLev2 = row.AddChild(Panels.CaptionedIcon("NumLev2", Pictures.Badges[0], texts[Strings.ButtonLevels], new Vector2(-60, -12), size, home.ShowLevelPage));
-        home.GamePlayBtn = row.AddChild(Panels.CaptionedIcon("GamePlayBtn", Pictures.Ui.IconGames, texts[Strings.ButtonSignIn], new Vector2(150, -12), size, home.GameBtn));
-        home.AchivBtn = row.AddChild(Panels.CaptionedIcon("AchivBtn", Pictures.Ui.IconAchievements, texts[Strings.ButtonAchievements], new Vector2(95, -12), size, home.AchievementBtn));
-        home.LeaderBtn = row.AddChild(Panels.CaptionedIcon("LeaderBtn", Pictures.Ui.IconLeaderboard, texts[Strings.ButtonLeaderboard], new Vector2(225, -12), size, home.LeaderboardBtn));
-        home.CollectCoinsUpdate = row.AddChild(Panels.CaptionedIcon("CollectCoinsUpdate", Pictures.Ui.Gift, texts[Strings.ButtonUpdateGift], new Vector2(430, -12), size, home.CoinsUpdate));
-        home.TreasureBoxBtn = row.AddChild(Panels.CaptionedIcon("TreasureBoxBtn", Pictures.Ui.TreasureBox, texts[Strings.ButtonTreasureBox], new Vector2(555, -12), size, home.ShowTreasureBox));
+        const Shortcuts.Place corner = Shortcuts.Place.Corner;
+        row.AddChild(Panels.CaptionedIcon("storeButton", Pictures.Ui.IconStore, texts[Strings.ButtonStore], new Vector2(-560, -12), size, store.ShowStorePage)).WithKey("s", corner);
+        row.AddChild(Panels.CaptionedIcon("slotButton", Pictures.Ui.IconSlot, texts[Strings.ButtonSlot], new Vector2(-435, -12), size, home.ShowSlotPage)).WithKey("l", corner);
+        row.AddChild(Panels.CaptionedIcon("challengeButton", Pictures.ChallengeBadge, texts[Strings.ButtonChallenge], new Vector2(-310, -12), size, home.ShowChallangePage)).WithKey("c", corner);
+        row.AddChild(Panels.CaptionedIcon("cardButton", Pictures.Ui.MagicTime, texts[Strings.ButtonCards], new Vector2(-185, -12), size, home.ShowCardPage)).WithKey("m", corner);
+        home.NumLev2 = row.AddChild(Panels.CaptionedIcon("NumLev2", Pictures.Badges[0], texts[Strings.ButtonLevels], new Vector2(-60, -12), size, home.ShowLevelPage)).WithKey("v", corner);
+        home.GamePlayBtn = row.AddChild(Panels.CaptionedIcon("GamePlayBtn", Pictures.Ui.IconGames, texts[Strings.ButtonSignIn], new Vector2(150, -12), size, home.GameBtn)).WithKey("g", corner);
+        home.AchivBtn = row.AddChild(Panels.CaptionedIcon("AchivBtn", Pictures.Ui.IconAchievements, texts[Strings.ButtonAchievements], new Vector2(95, -12), size, home.AchievementBtn)).WithKey("a", corner);
+        home.LeaderBtn = row.AddChild(Panels.CaptionedIcon("LeaderBtn", Pictures.Ui.IconLeaderboard, texts[Strings.ButtonLeaderboard], new Vector2(225, -12), size, home.LeaderboardBtn)).WithKey("b", corner);
+        home.CollectCoinsUpdate = row.AddChild(Panels.CaptionedIcon("CollectCoinsUpdate", Pictures.Ui.Gift, texts[Strings.ButtonUpdateGift], new Vector2(430, -12), size, home.CoinsUpdate)).WithKey("u", corner);
+        home.TreasureBoxBtn = row.AddChild(Panels.CaptionedIcon("TreasureBoxBtn", Pictures.Ui.TreasureBox, texts[Strings.ButtonTreasureBox], new Vector2(555, -12), size, home.ShowTreasureBox)).WithKey("t", corner);
         // The sign-in caption is the longest of the row: it gets the room of the gap beside it, on one line.
         home.GamePlayBtn.Find("caption")!.Rect.Size = new Vector2(200, 28);
         home.AchivBtn.SetActive(false);
@@ -193,7 +197,7 @@ public static class HomeLayout
         page.Image!.BlocksInput = true;
         page.AddChild(Widgets.Picture("logo", Pictures.Ui.SplashLogo, new Vector2(0, -150), new Vector2(512, 256)));
         page.AddChild(Widgets.Label("text", texts[Strings.AccountDeleted], new Vector2(0, 40), new Vector2(900, 60), 36, Rgba.White, bold: true));
-        page.AddChild(Widgets.TextButton("startAgainButton", texts[Strings.StartAgain], new Vector2(0, 150), new Vector2(320, 72), settings.StartAgain));
+        page.AddChild(Widgets.TextButton("startAgainButton", texts[Strings.StartAgain], new Vector2(0, 150), new Vector2(320, 72), settings.StartAgain)).WithKey("enter");
         page.SetActive(false);
         return page;
     }

@@ -141,9 +141,14 @@ public sealed partial class HomePage : Behaviour
 
     private void RequestInterstitial() => interstitial?.Request();
 
+    private readonly CountAnimation _balanceCount = new();
+
     protected internal override void Tick(float deltaTime)
     {
-        Panels.SetText(PlayerCoins, KiloFormat.Format(Keys.PCoins.Get(Store)));
+        // The balance counts to a new value (a gift, a prize, a purchase) instead of jumping.
+        var coins = Keys.PCoins.Get(Store);
+        var shown = float.IsFinite(coins) ? (float)_balanceCount.Step(coins, deltaTime) : coins;
+        Panels.SetText(PlayerCoins, KiloFormat.Format(shown));
         if (Keys.HomeDiamond.Has(Store) && Values.StorePage.DiamondStorePage == Values.HomePage.DiamondHomePage)
         {
             Panels.SetText(PlayerDiamond, Plain(Values.HomePage.DiamondHomePage));

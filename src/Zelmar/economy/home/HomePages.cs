@@ -46,7 +46,7 @@ public static class HomePages
         box.AddChild(Widgets.Picture("star", Pictures.Ui.Star, new Vector2(-420, -140), new Vector2(90, 90)));
         home.TotalWinText = box.AddChild(Widgets.Label("TotalWinText", HomePage.WinsText(wins), new Vector2(-300, -150), new Vector2(150, 70), 52, Panels.Accent, bold: true));
         box.AddChild(Widgets.Label("winsCaption", texts[Strings.LevelsWins], new Vector2(-300, -100), new Vector2(220, 32), 22, Panels.Soft));
-        box.AddChild(Panels.CaptionedIcon("AchievementBtn", Pictures.Ui.IconAchievements, texts[Strings.ButtonAchievements], new Vector2(400, -150), 80, home.AchievementBtn));
+        box.AddChild(Panels.CaptionedIcon("AchievementBtn", Pictures.Ui.IconAchievements, texts[Strings.ButtonAchievements], new Vector2(400, -150), 80, home.AchievementBtn)).WithKey("a", Shortcuts.Place.Corner);
         var current = StakeLadder.ForLevelNumber(wins);
         foreach (var level in StakeLadder.Levels)
         {
@@ -89,7 +89,7 @@ public static class HomePages
         {
             home.HideCardPage();
             store.ShowStorePage();
-        }));
+        })).WithKey("s");
     }
 
     private static void ChallengePage(Node root, Vector2 screen, Localizer texts, HomePage home)
@@ -100,8 +100,8 @@ public static class HomePages
         box.AddChild(Widgets.Picture("badge", Pictures.ChallengeBadge, new Vector2(0, -95), new Vector2(120, 120)));
         box.AddChild(Widgets.Label("intro", texts[Strings.ChallengeIntro], new Vector2(0, 30), new Vector2(660, 80), 24, Rgba.White));
         home.ChallangeTxt = box.AddChild(Widgets.Label("ChallangeTxt", texts[Strings.ChallengeLocked], new Vector2(0, 150), new Vector2(640, 50), 26, Panels.Accent, bold: true));
-        home.StartChallangeBtn = box.AddChild(Widgets.TextButton("StartChallangeBtn", texts[Strings.ChallengeStart], new Vector2(-40, 150), new Vector2(340, 70), home.StartChallange));
-        home.HelpBtn = box.AddChild(Panels.IconButton("HelpBtn", Pictures.Ui.IconHelp, new Vector2(200, 150), new Vector2(64, 64), home.ShowHelpChallange));
+        home.StartChallangeBtn = box.AddChild(Widgets.TextButton("StartChallangeBtn", texts[Strings.ChallengeStart], new Vector2(-40, 150), new Vector2(340, 70), home.StartChallange)).WithKey("enter", Shortcuts.Place.Inside);
+        home.HelpBtn = box.AddChild(Panels.IconButton("HelpBtn", Pictures.Ui.IconHelp, new Vector2(200, 150), new Vector2(64, 64), home.ShowHelpChallange)).WithKey("h", Shortcuts.Place.Corner);
         home.ChallangeConnect = box.AddChild(Panels.Message("ChallangeConnect", texts[Strings.NoConnection], new Vector2(0, 90), new Vector2(420, 44)));
         home.HelpChallange = page.AddChild(Shell.Settings.SettingsLayout.TextPage("HelpChallange", screen, texts[Strings.ChallengeHelpTitle], texts[Strings.ChallengeHelpText], home.HideHelpChallange));
         var helpBox = Panels.BoxOf(home.HelpChallange);
@@ -121,7 +121,7 @@ public static class HomePages
         var box = Panels.BoxOf(page);
         box.AddChild(Widgets.Picture("box", Pictures.Ui.TreasureBox, new Vector2(0, -40), new Vector2(180, 180)));
         box.AddChild(Widgets.Label("text", texts[Strings.TreasureBoxText], new Vector2(0, 80), new Vector2(520, 40), 26, Rgba.White, bold: true));
-        box.AddChild(Widgets.TextButton("collectButton", texts[Strings.ButtonCollect], new Vector2(0, 155), new Vector2(260, 66), home.TreasureBox));
+        box.AddChild(Widgets.TextButton("collectButton", texts[Strings.ButtonCollect], new Vector2(0, 155), new Vector2(260, 66), home.TreasureBox)).WithKey("enter", Shortcuts.Place.Inside);
     }
 
     private static void LeaderboardPage(Node root, Vector2 screen, Localizer texts, HomePage home)
@@ -193,7 +193,7 @@ public static class HomePages
         var box = Panels.BoxOf(page);
         box.AddChild(Widgets.Picture("picture", picture, new Vector2(0, -60), new Vector2(200, 200)));
         box.AddChild(Widgets.Label("text", text, new Vector2(0, 95), new Vector2(540, 70), 28, Rgba.White, bold: true));
-        box.AddChild(Widgets.TextButton("okButton", texts[Strings.ButtonClose], new Vector2(0, 175), new Vector2(220, 60), close));
+        box.AddChild(Widgets.TextButton("okButton", texts[Strings.ButtonClose], new Vector2(0, 175), new Vector2(220, 60), close)).WithKey("enter", Shortcuts.Place.Inside);
         return page;
     }
 }

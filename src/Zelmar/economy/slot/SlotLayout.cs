@@ -68,11 +68,11 @@ public static class SlotLayout
         machine.WinLossCoins = prize;
         machine.MessageYouLoss = box.AddChild(Panels.Message("MessageYouLoss", texts[Strings.SlotYouLose], new Vector2(-130, 95), new Vector2(440, 50), Rgba.Hex("#5C677D")));
 
-        machine.TryBtn = box.AddChild(Widgets.TextButton("TryBtn", texts[Strings.SlotSpin], new Vector2(-380, 205), new Vector2(220, 72), machine.Spin));
+        machine.TryBtn = box.AddChild(Widgets.TextButton("TryBtn", texts[Strings.SlotSpin], new Vector2(-380, 205), new Vector2(220, 72), machine.Spin)).WithKey("s", Shortcuts.Place.Inside);
         machine.TryBtn.Image!.Color = Panels.Good;
         machine.TryBtn.Find("label")!.Text!.Color = Rgba.White;
         machine.TryBtn.SetActive(false);
-        machine.TrDiamondBtn = box.AddChild(Widgets.TextButton("TrDiamondBtn", texts[Strings.SlotDiamondSpin], new Vector2(-135, 205), new Vector2(250, 72), machine.StartDiamond));
+        machine.TrDiamondBtn = box.AddChild(Widgets.TextButton("TrDiamondBtn", texts[Strings.SlotDiamondSpin], new Vector2(-135, 205), new Vector2(250, 72), machine.StartDiamond)).WithKey("d", Shortcuts.Place.Corner);
         machine.TrDiamondBtn.Find("label")!.Text!.FontSize = 24;
         machine.TrDiamondBtn.SetActive(false);
         machine.MessageDiamond = box.AddChild(Panels.Message("MessageDiamond", texts[Strings.SlotNoDiamonds], new Vector2(-135, 145), new Vector2(280, 44)));
@@ -97,6 +97,7 @@ public static class SlotLayout
             if (timeAds.WatchAds())
                 machine.ShowRewardVideoAds();
         }) { Interactable = false });
+        watch.WithKey("w", Shortcuts.Place.Corner);
         return timeAds;
     }
 
@@ -116,6 +117,7 @@ public static class SlotLayout
             Pressed = onChestOpened,
         });
         chest.Add(new Button(timeSlot.ChestClick) { Interactable = false });
+        chest.WithKey("c", Shortcuts.Place.Corner);
         return timeSlot;
     }
 }

@@ -72,29 +72,29 @@ public static class StoreLayout
     {
         box.AddChild(Widgets.Label("magicTitle", texts[Strings.StoreMagicCards], new Vector2(395, -240), new Vector2(330, 34), 24, Panels.Soft, bold: true));
         var one = MagicCardRow(box, texts, "magicCard1", Pictures.Ui.MagicTime, texts[Strings.ExtraTimeName], texts[Strings.ExtraTimeText], texts[Strings.Buy], StorePage.ExtraTimePrice, -130,
-            page.IncDiamondCard1, page.DecDiamondCard1, page.BuyCardMagic1, page.ShowExplainCard1);
+            page.IncDiamondCard1, page.DecDiamondCard1, page.BuyCardMagic1, page.ShowExplainCard1, ["z", "x", "b", "i"]);
         var two = MagicCardRow(box, texts, "magicCard2", Pictures.Ui.MagicEye, texts[Strings.DetectionName], texts[Strings.DetectionText], texts[Strings.Buy], StorePage.DetectionPrice, 30,
-            page.IncDiamondCard2, page.DecDiamondCard2, page.BuyCardMagic2, page.ShowExplainCard2);
+            page.IncDiamondCard2, page.DecDiamondCard2, page.BuyCardMagic2, page.ShowExplainCard2, ["g", "k", "j", "o"]);
         (page.CountCard1, page.DiamondCard1, page.NMagicCard1, page.ExplainCard1) = one;
         (page.CountCard2, page.DiamondCard2, page.NMagicCard2, page.ExplainCard2) = two;
     }
 
     private static (Node Count, Node Price, Node Owned, Node Explain) MagicCardRow(Node box, Localizer texts, string name, string picture, string title, string explanation, string buyText,
-        int price, float y, Action plus, Action minus, Action buy, Action explain)
+        int price, float y, Action plus, Action minus, Action buy, Action explain, string[] keys)
     {
         var row = box.AddChild(Widgets.Panel(name, new Vector2(395, y), new Vector2(350, 145), Panels.BoxEdge, 14));
         row.AddChild(Widgets.Picture("picture", picture, new Vector2(-130, 0), new Vector2(74, 104)));
         var owned = row.AddChild(Widgets.Panel("ownedBadge", new Vector2(-98, -50), new Vector2(40, 40), Panels.Accent, 20));
         var ownedLabel = owned.AddChild(Widgets.Label(name == "magicCard1" ? "NMagicCard1" : "NMagicCard2", "0", Vector2.Zero, new Vector2(40, 40), 20, Rgba.Black, bold: true));
         row.AddChild(Widgets.Label("name", title, new Vector2(20, -50), new Vector2(220, 32), 22, Rgba.White, bold: true));
-        row.AddChild(Panels.IconButton("infoButton", Pictures.Ui.IconHelp, new Vector2(150, -50), new Vector2(38, 38), explain));
-        row.AddChild(Widgets.TextButton("minusButton", "-", new Vector2(-50, 2), new Vector2(44, 40), minus));
+        row.AddChild(Panels.IconButton("infoButton", Pictures.Ui.IconHelp, new Vector2(150, -50), new Vector2(38, 38), explain)).WithKey(keys[3], Shortcuts.Place.Corner);
+        row.AddChild(Widgets.TextButton("minusButton", "-", new Vector2(-50, 2), new Vector2(44, 40), minus)).WithKey(keys[0], Shortcuts.Place.Corner);
         var count = row.AddChild(Widgets.Label(name == "magicCard1" ? "CountCard1" : "CountCard2", "0", new Vector2(2, 2), new Vector2(60, 40), 24, Rgba.White, bold: true));
-        row.AddChild(Widgets.TextButton("plusButton", "+", new Vector2(54, 2), new Vector2(44, 40), plus));
+        row.AddChild(Widgets.TextButton("plusButton", "+", new Vector2(54, 2), new Vector2(44, 40), plus)).WithKey(keys[1], Shortcuts.Place.Corner);
         row.AddChild(Widgets.Picture("diamondIcon", Pictures.Ui.Diamond, new Vector2(104, 2), new Vector2(30, 30)));
         var cost = row.AddChild(Widgets.Label(name == "magicCard1" ? "DiamondCard1" : "DiamondCard2", "0", new Vector2(146, 2), new Vector2(60, 40), 22, Panels.Accent, bold: true));
         row.AddChild(Widgets.Label("each", string.Format(texts[Strings.DiamondsEach], price), new Vector2(-130, 62), new Vector2(110, 22), 15, Panels.Soft));
-        row.AddChild(Widgets.TextButton("buyButton", buyText, new Vector2(50, 48), new Vector2(150, 38), buy));
+        row.AddChild(Widgets.TextButton("buyButton", buyText, new Vector2(50, 48), new Vector2(150, 38), buy)).WithKey(keys[2], Shortcuts.Place.Inside);
         var explainPanel = row.AddChild(Panels.Message(name == "magicCard1" ? "ExplainCard1" : "ExplainCard2", explanation, Vector2.Zero, new Vector2(340, 135), Rgba.Hex("#14213DF0")));
         return (count, cost, ownedLabel, explainPanel);
     }

@@ -12,6 +12,7 @@ namespace Zelmar.Engine.Scripting;
 ///   type PATH TEXT                        focus the input field, replace its text, end the edit
 ///   key enter|backspace|escape|CHARACTER  enter or backspace for the focused field; enter, escape, or a
 ///                                         single letter or digit, presses the button with that shortcut
+///   key tab|shift-tab|left|right|up|down  moves the keyboard focus over the buttons (Enter presses it)
 ///   load SCENE                            load a scene (a developer's shortcut)
 ///   expect PATH PROPERTY VALUE            PROPERTY: exists, active, text, interactable, picture, fill
 ///   wait-until PATH PROPERTY VALUE [MAX]  wait until it holds, at most MAX game seconds (default 30)
@@ -84,8 +85,9 @@ public static class ScriptParser
             case "wait":
                 Seconds(step, step.Arg(0));
                 break;
-            case "key" when step.Arg(0) is not ("enter" or "backspace" or "escape") && !(step.Arg(0).Length == 1 && char.IsLetterOrDigit(step.Arg(0)[0])):
-                throw new ScriptFormatException($"{step}: key is 'enter', 'backspace', 'escape' or a single letter or digit");
+            case "key" when step.Arg(0) is not ("enter" or "backspace" or "escape" or "tab" or "shift-tab" or "left" or "right" or "up" or "down")
+                             && !(step.Arg(0).Length == 1 && char.IsLetterOrDigit(step.Arg(0)[0])):
+                throw new ScriptFormatException($"{step}: key is 'enter', 'backspace', 'escape', 'tab', 'shift-tab', an arrow ('left', 'right', 'up', 'down') or a single letter or digit");
             case "whenever":
                 if (!Properties.Contains(step.Arg(1)))
                     throw new ScriptFormatException($"{step}: unknown property '{step.Arg(1)}'; the properties are {string.Join(", ", Properties)}");

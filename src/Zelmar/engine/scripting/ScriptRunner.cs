@@ -170,11 +170,27 @@ public sealed class ScriptRunner : Behaviour
             : $"{step}: expected a tap on {step.Arg(0)} to reach an active, interactable control, found {Describe(outcome)}");
     }
 
+    private static readonly Dictionary<string, FocusMove> FocusMoves = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["tab"] = FocusMove.Next,
+        ["shift-tab"] = FocusMove.Previous,
+        ["left"] = FocusMove.Left,
+        ["right"] = FocusMove.Right,
+        ["up"] = FocusMove.Up,
+        ["down"] = FocusMove.Down,
+    };
+
     private void PressKey(ScriptStep step)
     {
         var key = step.Arg(0);
         if (key == "backspace")
             Game.Input.Backspace();
+        // Tab, shift-tab and the arrows move the keyboard focus; where nothing can take it, that is a failure.
+        else if (FocusMoves.TryGetValue(key, out var move))
+        {
+            if (Game.Input.MoveFocus(move) is null)
+                Finish($"{step}: expected the key {key} to move the focus to a button, found none to move to");
+        }
         // Enter ends an edit, or presses the Enter button if there is one; Escape, a letter or a digit must press one.
         else if (Game.Input.PressKey(key) is null && key != "enter")
             Finish($"{step}: expected the key {key} to press an active, interactable button, found none with that shortcut");

@@ -45,7 +45,7 @@ public static class LobbyScene
 
         // Top bar: back, balance.
         var bar = root.AddChild(Widgets.Panel("topBar", new Vector2(0, -318), new Vector2(1280, 100), Rgba.Hex("#0F1A33"), 0));
-        bar.AddChild(Widgets.TextButton("backButton", texts[Strings.BackButton], new Vector2(-520, 2), new Vector2(200, 64), vtrn.Back));
+        bar.AddChild(Widgets.TextButton("backButton", texts[Strings.BackButton], new Vector2(-520, 2), new Vector2(200, 64), vtrn.Back)).WithKey("escape", Shortcuts.Place.Inside);
         var coins = bar.AddChild(Panels.Pill("coins", Pictures.Ui.Coin, "PlayerCoins", new Vector2(480, 2), new Vector2(240, 58)));
         page.balance = coins.Find("PlayerCoins")!.Text!;
 
@@ -58,12 +58,13 @@ public static class LobbyScene
         var amount = card.AddChild(Widgets.Label("amountText", "", new Vector2(40, 0), new Vector2(300, 90), 72, Panels.Accent, bold: true));
         vtrn.amountText = amount.Text;
         page.pot = card.AddChild(Widgets.Label("potText", "", new Vector2(0, 66), new Vector2(500, 36), 24, Rgba.White)).Text!;
-        root.AddChild(Arrow("previousButton", new Vector2(-390, -50), 90, vtrn.OnPrevios));
-        root.AddChild(Arrow("nextButton", new Vector2(390, -50), -90, vtrn.OnNext));
+        // The arrows turn, and their children with them: their keys sit beside them instead.
+        root.AddChild(Arrow("previousButton", new Vector2(-390, -50), 90, vtrn.OnPrevios)).WithKey("z", root, new Vector2(-390, 30));
+        root.AddChild(Arrow("nextButton", new Vector2(390, -50), -90, vtrn.OnNext)).WithKey("x", root, new Vector2(390, 30));
 
         vtrn.MessageMoney = root.AddChild(Panels.Message("MessageMoney", texts[Strings.LobbyNotEnoughCoins], new Vector2(0, 85), new Vector2(700, 50)));
 
-        var play = root.AddChild(Widgets.TextButton("Play", texts[Strings.LobbyPlay], new Vector2(0, 190), new Vector2(380, 96), page.ShowEntryChoices));
+        var play = root.AddChild(Widgets.TextButton("Play", texts[Strings.LobbyPlay], new Vector2(0, 190), new Vector2(380, 96), page.ShowEntryChoices)).WithKey("p", Shortcuts.Place.Inside);
         vtrn.Play = play.Button;
         page.Dimmed.Add(play.Button!);
 
@@ -78,8 +79,8 @@ public static class LobbyScene
         var choices = entryNode.AddChild(Panels.Modal("EntryChoices", screen, new Vector2(860, 420), texts[Strings.EntryTitle], page.HideEntryChoices));
         page.EntryChoices = choices;
         var box = Panels.BoxOf(choices);
-        box.AddChild(Choice("OfflineBtn", texts[Strings.EntryOffline], texts[Strings.EntryOfflineNote], Pictures.Avatars[Pictures.Avatars.Length - 1], new Vector2(-200, 20), entry.OfflineBtn));
-        box.AddChild(Choice("OnlineBtn", texts[Strings.EntryOnline], texts[Strings.EntryOnlineNote], Pictures.Ui.IconGames, new Vector2(200, 20), entry.OnlineBtn));
+        box.AddChild(Choice("OfflineBtn", texts[Strings.EntryOffline], texts[Strings.EntryOfflineNote], Pictures.Avatars[Pictures.Avatars.Length - 1], new Vector2(-200, 20), entry.OfflineBtn)).WithKey("o", Shortcuts.Place.Corner);
+        box.AddChild(Choice("OnlineBtn", texts[Strings.EntryOnline], texts[Strings.EntryOnlineNote], Pictures.Ui.IconGames, new Vector2(200, 20), entry.OnlineBtn)).WithKey("n", Shortcuts.Place.Corner);
         entry.Message = box.AddChild(Panels.Message("Message", texts[Strings.EntryNoConnection], new Vector2(0, 165), new Vector2(600, 48)));
 
         page.Dimmed.Add(BuildChallengePanel(root, texts, vtrn, entry));
@@ -100,7 +101,7 @@ public static class LobbyScene
         panel.AddChild(Widgets.Picture("badge", Pictures.ChallengeBadge, new Vector2(-330, 0), new Vector2(120, 120)));
         panel.AddChild(Widgets.Label("title", texts[Strings.ChallengePanelTitle], new Vector2(60, -58), new Vector2(620, 44), 30, Panels.Accent, bold: true));
         panel.AddChild(Widgets.Label("text", texts[Strings.ChallengePanelText], new Vector2(60, -12), new Vector2(660, 40), 21, Rgba.White));
-        var start = panel.AddChild(Widgets.TextButton("PlayChallangeBtn", texts[Strings.ChallengePanelStart], new Vector2(60, 52), new Vector2(340, 70), () => { }));
+        var start = panel.AddChild(Widgets.TextButton("PlayChallangeBtn", texts[Strings.ChallengePanelStart], new Vector2(60, 52), new Vector2(340, 70), () => { })).WithKey("p", Shortcuts.Place.Inside);
         var play = start.Add(new ChallangePlay { vtrn = vtrn, EntryPage = entry });
         start.Button!.OnClick = play.OnClick;
         panel.SetActive(false);
@@ -131,7 +132,7 @@ public static class LobbyScene
         }
         (entry.TeamFriend, entry.JoinToOnline, entry.Create, entry.Join) = (Slot("TeamFriend"), Slot("JoinToOnline"), Slot("Create"), Slot("Join"));
         box.AddChild(Widgets.Label("notAvailable", texts[Strings.OnlineNotAvailable], Vector2.Zero, new Vector2(900, 100), 30, Rgba.White, bold: true));
-        var cancel = box.AddChild(Widgets.TextButton("CancelBtnOnline", texts[Strings.BackButton], new Vector2(0, 220), new Vector2(240, 66), () => { }));
+        var cancel = box.AddChild(Widgets.TextButton("CancelBtnOnline", texts[Strings.BackButton], new Vector2(0, 220), new Vector2(240, 66), () => { })).WithKey("escape", Shortcuts.Place.Inside);
         var cancelBehaviour = cancel.Add(new CancelBtnOnline { DataHolder = dataHolder });
         cancel.Button!.OnClick = cancelBehaviour.OnClick;
     }

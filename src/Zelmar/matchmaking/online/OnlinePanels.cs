@@ -27,14 +27,15 @@ public static class OnlinePanels
         var choices = root.AddChild(new Node("CreateOrJoinRoomCanvas"));
         choices.Rect.Size = game.ScreenSize;
         var host = choices.Add(new HostGame());
-        var cancel = choices.AddChild(Widgets.TextButton("CancelBtnWFriend", texts[Strings.OnlineCancel], new Vector2(-520, -300), new Vector2(200, 60), () => { }));
+        var cancel = choices.AddChild(Widgets.TextButton("CancelBtnWFriend", texts[Strings.OnlineCancel], new Vector2(-520, -300), new Vector2(200, 60), () => { })).WithKey("escape", Shortcuts.Place.Inside);
         var cancelBehaviour = cancel.Add(new CancelBtnWFriend());
         cancel.Button!.OnClick = cancelBehaviour.OnClick;
 
-        host.JoinToOnline = choices.AddChild(Widgets.TextButton("JoinToOnline", texts[Strings.OnlinePublicPlay], new Vector2(-200, -160), new Vector2(320, 76), host.CreateRoom));
-        host.TeamFriend = choices.AddChild(Widgets.TextButton("TeamFriend", texts[Strings.OnlineWithFriends], new Vector2(-200, -60), new Vector2(320, 76), host.ShowTeamFriend));
-        host.Create = choices.AddChild(Widgets.TextButton("Create", texts[Strings.OnlineCreateRoom], new Vector2(-370, 40), new Vector2(300, 66), host.CreateRoomForFriends));
-        host.Join = choices.AddChild(Widgets.TextButton("Join", texts[Strings.OnlineJoinRoom], new Vector2(-30, 40), new Vector2(300, 66), host.ShowJoinBtn));
+        const Shortcuts.Place inside = Shortcuts.Place.Inside;
+        host.JoinToOnline = choices.AddChild(Widgets.TextButton("JoinToOnline", texts[Strings.OnlinePublicPlay], new Vector2(-200, -160), new Vector2(320, 76), host.CreateRoom)).WithKey("p", inside);
+        host.TeamFriend = choices.AddChild(Widgets.TextButton("TeamFriend", texts[Strings.OnlineWithFriends], new Vector2(-200, -60), new Vector2(320, 76), host.ShowTeamFriend)).WithKey("f", inside);
+        host.Create = choices.AddChild(Widgets.TextButton("Create", texts[Strings.OnlineCreateRoom], new Vector2(-370, 40), new Vector2(300, 66), host.CreateRoomForFriends)).WithKey("c", inside);
+        host.Join = choices.AddChild(Widgets.TextButton("Join", texts[Strings.OnlineJoinRoom], new Vector2(-30, 40), new Vector2(300, 66), host.ShowJoinBtn)).WithKey("j", inside);
         foreach (var choice in new[] { host.JoinToOnline, host.TeamFriend, host.Create, host.Join })
             choice.SetActive(false);
 
@@ -44,8 +45,9 @@ public static class OnlinePanels
         host.roomNamePwInputField.Add(new Text { FontSize = 28, Color = Rgba.Hex("#1D1D1D") });
         // Room names are at most 32 characters on the room service.
         host.roomNamePwInputField.Add(new InputField { Placeholder = texts[Strings.OnlineCodePlaceholder], CharacterLimit = 32 });
-        friends.AddChild(Widgets.TextButton("joinCodeButton", texts[Strings.OnlineJoin], new Vector2(160, -30), new Vector2(150, 56), host.JoinFriends));
-        friends.AddChild(Widgets.TextButton("hideJoinButton", texts[Strings.BackButton], new Vector2(0, 40), new Vector2(160, 50), host.HideJoinBtn));
+        // Enter first ends the typing of the code, then joins.
+        friends.AddChild(Widgets.TextButton("joinCodeButton", texts[Strings.OnlineJoin], new Vector2(160, -30), new Vector2(150, 56), host.JoinFriends)).WithKey("enter", Shortcuts.Place.Corner);
+        friends.AddChild(Widgets.TextButton("hideJoinButton", texts[Strings.BackButton], new Vector2(0, 40), new Vector2(160, 50), host.HideJoinBtn)).WithKey("escape", inside);
         friends.SetActive(false);
 
         var list = choices.AddChild(Widgets.Panel("RoomListingsMenu", new Vector2(380, 0), new Vector2(420, 520), Panels.Box));
@@ -72,8 +74,8 @@ public static class OnlinePanels
         current.AddChild(Widgets.Label("title", texts[Strings.OnlinePlayers], new Vector2(0, -260), new Vector2(600, 50), 32, Panels.Accent, bold: true));
         host.roomNameDisplay = current.AddChild(Widgets.Label("roomNameDisplay", "", new Vector2(0, -205), new Vector2(600, 48), 34, Rgba.White, bold: true)).Text!;
         host.HideImage = current.AddChild(Widgets.Label("HideImage", texts[Strings.OnlineCodeShown], new Vector2(-300, -205), new Vector2(200, 40), 22, Panels.Soft));
-        host.SAr = current.AddChild(Widgets.TextButton("SAr", texts[Strings.OnlineShareArabic], new Vector2(300, -205), new Vector2(240, 52), host.ShareAr));
-        host.SEn = current.AddChild(Widgets.TextButton("SEn", texts[Strings.OnlineShareEnglish], new Vector2(300, -205), new Vector2(240, 52), host.ShareEn));
+        host.SAr = current.AddChild(Widgets.TextButton("SAr", texts[Strings.OnlineShareArabic], new Vector2(300, -205), new Vector2(240, 52), host.ShareAr)).WithKey("s", Shortcuts.Place.Corner);
+        host.SEn = current.AddChild(Widgets.TextButton("SEn", texts[Strings.OnlineShareEnglish], new Vector2(300, -205), new Vector2(240, 52), host.ShareEn)).WithKey("s", Shortcuts.Place.Corner);
         foreach (var hidden in new[] { host.HideImage, host.SAr, host.SEn })
             hidden.SetActive(false);
         current.AddChild(Widgets.Label("waiting", texts[Strings.OnlineWaiting], new Vector2(0, 190), new Vector2(600, 40), 24, Panels.Soft));
@@ -84,13 +86,13 @@ public static class OnlinePanels
         playerList._content = players.AddChild(new Node("_content"));
         playerList._playerListing = () => PlayerEntry(playerList);
 
-        var leave = current.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.OnlineLeave], new Vector2(-150, 250), new Vector2(220, 60), () => { }));
+        var leave = current.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.OnlineLeave], new Vector2(-150, 250), new Vector2(220, 60), () => { })).WithKey("l", inside);
         var leaveMenu = leave.Add(new LeaveRoomMenu());
         leave.Button!.OnClick = leaveMenu.OnClick_LeaveRoom;
         leaveMenu.MessageLoading = current.AddChild(Panels.Message("MessageLoading", texts[Strings.OnlineLeaving], new Vector2(0, 300), new Vector2(400, 50), Panels.Good));
         host.LeaveBtn = leave;
         playerList.LeaveBtn = leave;
-        current.AddChild(Widgets.TextButton("backButton", texts[Strings.BackButton], new Vector2(150, 250), new Vector2(220, 60), host.BackOnClick));
+        current.AddChild(Widgets.TextButton("backButton", texts[Strings.BackButton], new Vector2(150, 250), new Vector2(220, 60), host.BackOnClick)).WithKey("escape", inside);
         current.SetActive(false);
 
         // ---- the connection overlay, over everything ----
@@ -100,9 +102,9 @@ public static class OnlinePanels
         var network = root.Add(new NetworkController { LoadingConnected = loading });
         network.LoadingText = loading.AddChild(Widgets.Label("LoadingText", texts[Strings.OnlineConnecting], Vector2.Zero, new Vector2(800, 60), 36, Rgba.White, bold: true));
         network.Message = loading.AddChild(Panels.Message("Message", texts[Strings.OnlineNoConnection], new Vector2(0, -40), new Vector2(600, 60)));
-        network.LoadingCancel = loading.AddChild(Widgets.TextButton("LoadingCancel", texts[Strings.OnlineCancel], new Vector2(130, 60), new Vector2(220, 64), cancelBehaviour.OnClick));
+        network.LoadingCancel = loading.AddChild(Widgets.TextButton("LoadingCancel", texts[Strings.OnlineCancel], new Vector2(130, 60), new Vector2(220, 64), cancelBehaviour.OnClick)).WithKey("escape", inside);
         network.LoadingCancel.SetActive(false);
-        network.LoadingRetry = loading.AddChild(Widgets.TextButton("LoadingRetry", texts[Strings.GateRetry], new Vector2(-130, 60), new Vector2(220, 64), () => network.Retry()));
+        network.LoadingRetry = loading.AddChild(Widgets.TextButton("LoadingRetry", texts[Strings.GateRetry], new Vector2(-130, 60), new Vector2(220, 64), () => network.Retry())).WithKey("enter", inside);
         network.LoadingRetry.SetActive(false);
         return root;
     }

@@ -49,7 +49,7 @@ public sealed class RoomListingsMenu : Behaviour, IRoomCallbacks
     }
 }
 
-/// <summary>One announced room: "4 - 500"; a tap joins it by name.</summary>
+/// <summary>One announced room: "4 - 500"; a tap joins that very room by its name (one of several tables of a stake shows the stake).</summary>
 public sealed class RoomListing : Behaviour
 {
     public Text _text = null!;
@@ -58,7 +58,7 @@ public sealed class RoomListing : Behaviour
     public void SetRoomInfo(RoomInfo info)
     {
         RoomInfo = info;
-        _text.Content = info.MaxPlayers + " - " + info.Name;
+        _text.Content = info.MaxPlayers + " - " + info.Label;
         Node.Game?.Log.Write(_text.Content);
     }
 

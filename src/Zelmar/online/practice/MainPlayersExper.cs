@@ -9,14 +9,11 @@ namespace Zelmar.Online.Practice;
 /// player's clock never runs out (it is set back whenever it would), and the three scripted seats pass from
 /// slot C 2, 3 and 2 seconds after their card arrives and never claim. Two arrows guide the player: the
 /// first at the card to pass, until it is passed; the second at the claim button, while the claim is open.
-/// The claim ends the round at once without a round-end marker and without coins; two seconds later the
+/// (The clocks and the scripted slot are the round's practice settings.) The claim ends the round at once without a round-end marker and without coins; two seconds later the
 /// round is recorded as the one played and won, and the result screen opens.
 /// </summary>
 public class MainPlayersExper : SeatController
 {
-    /// <summary>Time left on a scripted seat's clock at which it passes, by seat id (the player never passes by itself).</summary>
-    public static readonly IReadOnlyList<float> PassAtTimeLeft = [float.NegativeInfinity, 8f, 7f, 8f];
-
     /// <summary>Seconds from the claim to the result screen.</summary>
     public const float ResultDelaySeconds = 2f;
 
@@ -56,20 +53,6 @@ public class MainPlayersExper : SeatController
         RpcUpdatePicIdAndName(picId, myName);
     }
 
-    protected override bool AutoPassDue()
-    {
-        if (playerId == 0)
-        {
-            // Unlimited time: the player's clock is held full.
-            if (turnTimer <= TableRules.TurnSeconds)
-                turnTimer = timeToPlay;
-            return false;
-        }
-        return turnTimer <= PassAtTimeLeft[playerId];
-    }
-
-    protected override int AutoSlot() => PracticeDeal.GuidedSlot;
-
     /// <summary>
     /// Only the guided slot passes: the fixed deal reaches four alike only when the player passes the card
     /// the arrow shows, and a card passed from another slot would leave a round that nobody can ever win,
@@ -108,7 +91,7 @@ public class MainPlayersExper : SeatController
     /// <summary>The player's claim: every seat stops, the hand marker shows, and the result follows; no coins change.</summary>
     public override void ClaimMatchButton()
     {
-        if (!IsLocalSeat || playerWin)
+        if (!IsLocalSeat || !Round.Claim(playerId))
             return;
         CmdActiveHand(true);
         if (claimButton is not null)

@@ -32,6 +32,7 @@ public static class PracticeScene
 
         var camera = scene.Add(new Node("MainCamera") { Tag = TableTags.MainCamera });
         camera.Rect.Size = screen;
+        TableRound.Add(scene, Rules.TableSettings.Practice);
 
         var effects = scene.Add(new Node("effects"));
         effects.Rect.Size = screen;

@@ -34,6 +34,7 @@ public static class OnlineTableScene
 
         var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
         camera.Rect.Size = screen;
+        TableRound.Add(scene, Rules.TableSettings.Online);
 
         var low = scene.Add(Layer("hud", screen));
         var effects = scene.Add(Layer("effects", screen));
@@ -60,6 +61,7 @@ public static class OnlineTableScene
         var dealer = scene.Add(new Node("dealer"));
         dealer.Add(new GameManager
         {
+            IsMasterClient = rooms?.IsMasterClient ?? true,
             m_sexteenCards = [.. deck.SixteenIds],
             cardsSettings = () =>
             {

@@ -39,6 +39,9 @@ public sealed class SeatLink : Behaviour, ISeatLink, ISeatInRoom, IStreamedState
 
     public bool OwnedHere { get; private set; }
 
+    /// <summary>The seconds left on the owner's clock, as its stream said last.</summary>
+    public float StreamedTurnTimer { get; private set; }
+
     public bool DrivenHere => _view.IsMine;
 
     public bool OwnerActive => _view.IsOwnerActive;
@@ -79,7 +82,8 @@ public sealed class SeatLink : Behaviour, ISeatLink, ISeatInRoom, IStreamedState
             _hands[i] = stream.ReadInt();
         seat.picId = stream.ReadInt();
         seat.myName = stream.ReadString();
-        seat.turnTimer = stream.ReadFloat();
+        // The owner's clock is kept, not used: the ring of a copy follows "RpcSendTurnImgFa".
+        StreamedTurnTimer = stream.ReadFloat();
         seat.TotalCoins = stream.ReadFloat();
         seat.TotalPlayed = stream.ReadInt();
         seat.TotalWins = stream.ReadInt();

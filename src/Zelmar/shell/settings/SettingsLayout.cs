@@ -27,28 +27,29 @@ public static class SettingsLayout
         // The player.
         var picture = box.AddChild(Panels.IconButton("PlayerPicSetting", Pictures.Avatars[0], new Vector2(-340, -160), new Vector2(120, 120), page.ShowEditProfile));
         page.PlayerNameSetting = box.AddChild(Widgets.Label("PlayerNameSetting", "", new Vector2(-70, -185), new Vector2(380, 48), 30, Rgba.White, bold: true).OnOneLine());
-        box.AddChild(Widgets.TextButton("editButton", texts[Strings.SettingsEditProfile], new Vector2(-70, -125), new Vector2(260, 56), page.ShowEditProfile));
+        box.AddChild(Widgets.TextButton("editButton", texts[Strings.SettingsEditProfile], new Vector2(-70, -125), new Vector2(260, 56), page.ShowEditProfile)).WithKey("e", Shortcuts.Place.Corner);
 
         // The language: the indicator frames the language in use.
         box.AddChild(Widgets.Label("languageCaption", texts[Strings.SettingsLanguage], new Vector2(300, -200), new Vector2(260, 36), 24, Panels.Soft, bold: true));
         page.SA = box.AddChild(Widgets.Panel("SA", new Vector2(230, -140), new Vector2(136, 60), Panels.Accent, 30));
         page.US = box.AddChild(Widgets.Panel("US", new Vector2(370, -140), new Vector2(136, 60), Panels.Accent, 30));
-        box.AddChild(LanguageChoice("arabicButton", "العربية", new Vector2(230, -140), page.ChangeLanguage, page, arabic: true));
-        box.AddChild(LanguageChoice("englishButton", "English", new Vector2(370, -140), page.ChangeLanguage, page, arabic: false));
+        box.AddChild(LanguageChoice("arabicButton", "العربية", new Vector2(230, -140), page.ChangeLanguage, page, arabic: true)).WithKey("a");
+        box.AddChild(LanguageChoice("englishButton", "English", new Vector2(370, -140), page.ChangeLanguage, page, arabic: false)).WithKey("n");
 
         // Everything else, two rows of buttons.
-        (string Name, Phrase Text, Action Click)[] buttons =
+        (string Name, Phrase Text, Action Click, string Key)[] buttons =
         [
-            ("rateButton", Strings.SettingsRate, page.ShowRatePage),
-            ("aboutButton", Strings.SettingsAbout, page.ShowAboutPage),
-            ("helpButton", Strings.SettingsHelp, page.ShowHelpPage),
-            ("shareButton", Strings.SettingsShare, page.Share),
-            ("privacyButton", Strings.SettingsPrivacy, page.ShowPrivacyPolicyPage),
-            ("termsButton", Strings.SettingsTerms, page.ShowTermsOfServicePage),
+            ("rateButton", Strings.SettingsRate, page.ShowRatePage, "r"),
+            ("aboutButton", Strings.SettingsAbout, page.ShowAboutPage, "b"),
+            ("helpButton", Strings.SettingsHelp, page.ShowHelpPage, "h"),
+            ("shareButton", Strings.SettingsShare, page.Share, "s"),
+            ("privacyButton", Strings.SettingsPrivacy, page.ShowPrivacyPolicyPage, "v"),
+            ("termsButton", Strings.SettingsTerms, page.ShowTermsOfServicePage, "t"),
         ];
         for (var i = 0; i < buttons.Length; i++)
-            box.AddChild(Widgets.TextButton(buttons[i].Name, texts[buttons[i].Text], new Vector2(-290 + (i % 3) * 290, 10 + (i / 3) * 90), new Vector2(260, 64), buttons[i].Click));
-        var delete = box.AddChild(Widgets.TextButton("deleteButton", texts[Strings.SettingsDeleteAccount], new Vector2(0, 230), new Vector2(300, 64), page.ShowDeleteAccountBage));
+            box.AddChild(Widgets.TextButton(buttons[i].Name, texts[buttons[i].Text], new Vector2(-290 + (i % 3) * 290, 10 + (i / 3) * 90), new Vector2(260, 64), buttons[i].Click))
+                .WithKey(buttons[i].Key, Shortcuts.Place.Corner);
+        var delete = box.AddChild(Widgets.TextButton("deleteButton", texts[Strings.SettingsDeleteAccount], new Vector2(0, 230), new Vector2(300, 64), page.ShowDeleteAccountBage)).WithKey("d", Shortcuts.Place.Corner);
         delete.Image!.Color = Panels.Warning;
         delete.Find("label")!.Text!.Color = Rgba.White;
 
@@ -57,11 +58,11 @@ public static class SettingsLayout
         DeletePage(modal, screenSize, texts, page);
         page.RatePage = modal.AddChild(TextPage("RatePage", screenSize, texts[Strings.SettingsRate], texts[Strings.RateText], page.HideRatePage));
         var rateBox = Panels.BoxOf(page.RatePage);
-        rateBox.AddChild(Widgets.TextButton("rateButton", texts[Strings.Rate], new Vector2(-130, 110), new Vector2(220, 64), page.Rate));
-        rateBox.AddChild(Widgets.TextButton("updateButton", texts[Strings.UpdateGame], new Vector2(130, 110), new Vector2(220, 64), page.UpDate));
+        rateBox.AddChild(Widgets.TextButton("rateButton", texts[Strings.Rate], new Vector2(-130, 110), new Vector2(220, 64), page.Rate)).WithKey("r", Shortcuts.Place.Corner);
+        rateBox.AddChild(Widgets.TextButton("updateButton", texts[Strings.UpdateGame], new Vector2(130, 110), new Vector2(220, 64), page.UpDate)).WithKey("u", Shortcuts.Place.Corner);
         page.AboutPage = modal.AddChild(TextPage("AboutPage", screenSize, texts[Strings.SettingsAbout], texts[Strings.AboutText], page.HideAboutPage));
         page.HelpBtn = modal.AddChild(TextPage("HelpBtn", screenSize, texts[Strings.SettingsHelp], texts[Strings.HelpText], page.HideHelpPage));
-        Panels.BoxOf(page.HelpBtn).AddChild(Widgets.TextButton("videoButton", texts[Strings.HelpVideo], new Vector2(0, 110), new Vector2(300, 64), page.ShowVideo));
+        Panels.BoxOf(page.HelpBtn).AddChild(Widgets.TextButton("videoButton", texts[Strings.HelpVideo], new Vector2(0, 110), new Vector2(300, 64), page.ShowVideo)).WithKey("v", Shortcuts.Place.Corner);
         return modal;
     }
 
@@ -104,8 +105,9 @@ public static class SettingsLayout
             page.Select_Player[i] = grid.AddChild(Widgets.Panel($"selected{i}", position, new Vector2(88, 88), Panels.Accent, 44));
             grid.AddChild(Panels.IconButton($"picture{i}", Pictures.Avatars[i], position, new Vector2(78, 78), () => page.Select(id)));
         }
-        box.AddChild(Widgets.TextButton("saveButton", texts[Strings.Save], new Vector2(-150, 260), new Vector2(240, 64), page.ChangeNameAvatar));
-        page.Cancel = box.AddChild(Widgets.TextButton("Cancel", texts[Strings.Cancel], new Vector2(150, 260), new Vector2(240, 64), page.HideEditProfile));
+        // Enter first ends the typing of the name, then saves.
+        box.AddChild(Widgets.TextButton("saveButton", texts[Strings.Save], new Vector2(-150, 260), new Vector2(240, 64), page.ChangeNameAvatar)).WithKey("enter", Shortcuts.Place.Corner);
+        page.Cancel = box.AddChild(Widgets.TextButton("Cancel", texts[Strings.Cancel], new Vector2(150, 260), new Vector2(240, 64), page.HideEditProfile)).WithKey("escape", Shortcuts.Place.Corner);
         return picture;
     }
 
@@ -113,7 +115,7 @@ public static class SettingsLayout
     {
         page.DeleteBtn = modal.AddChild(TextPage("DeleteBtn", screenSize, texts[Strings.SettingsDeleteAccount], texts[Strings.DeleteConfirm], page.HideDeleteAccountBage));
         var box = Panels.BoxOf(page.DeleteBtn);
-        var confirm = box.AddChild(Widgets.TextButton("confirmButton", texts[Strings.Delete], new Vector2(-130, 110), new Vector2(220, 64), page.User_DeleteValue));
+        var confirm = box.AddChild(Widgets.TextButton("confirmButton", texts[Strings.Delete], new Vector2(-130, 110), new Vector2(220, 64), page.User_DeleteValue)).WithKey("y", Shortcuts.Place.Corner);
         confirm.Image!.Color = Panels.Warning;
         confirm.Find("label")!.Text!.Color = Rgba.White;
         box.AddChild(Widgets.TextButton("cancelButton", texts[Strings.Cancel], new Vector2(130, 110), new Vector2(220, 64), page.HideDeleteAccountBage));

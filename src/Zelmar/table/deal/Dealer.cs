@@ -39,11 +39,15 @@ public abstract class Dealer : Behaviour
         Node.Scene!.Add(node);
         if (!Shuffles)
             return;
-        for (var i = 0; i < TableRules.DeckSize; i++)
+        // The table's round deals; a dealer on its own shuffles with the same draws.
+        if (TableRound.Of(Node)?.Round is { } round)
         {
-            chosen_deleted_number = Game.Random.Range(m_sexteenCards.Count);
-            Deck.sexteenCards[i] = m_sexteenCards[chosen_deleted_number];
-            m_sexteenCards.RemoveAt(chosen_deleted_number);
+            round.DealFrom(m_sexteenCards, drawn => chosen_deleted_number = drawn);
+            round.Dealt.CopyTo(Deck.sexteenCards);
+        }
+        else
+        {
+            Rules.Deal.Shuffle(m_sexteenCards, Game.Random, drawn => chosen_deleted_number = drawn).CopyTo(Deck.sexteenCards, 0);
         }
     }
 }
@@ -52,7 +56,13 @@ public abstract class Dealer : Behaviour
 public sealed class GameManagerOffline : Dealer;
 
 /// <summary>The online table's dealer: the room's master client shuffles; the deal travels in the seat stream.</summary>
-public sealed class GameManager : Dealer;
+public sealed class GameManager : Dealer
+{
+    /// <summary>Whether this device is the room's master client, the one that deals; the online table sets it.</summary>
+    public bool IsMasterClient { get; set; } = true;
+
+    protected override bool Shuffles => IsMasterClient;
+}
 
 /// <summary>The practice game's dealer: it spawns the deck object and keeps the fixed deal of its template.</summary>
 public sealed class GameManagerExper : Dealer

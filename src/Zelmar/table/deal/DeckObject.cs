@@ -73,9 +73,10 @@ public abstract class DeckObject : Behaviour
     }
 
     /// <summary>
-    /// Takes the deal made on another device: the four pictures' list indices and the sixteen hand ids, in
-    /// the order of the seat stream. Only a complete deal is taken (four of each id, four distinct pictures of
-    /// the list), and only the first: a deck that has its deal keeps it. Returns whether it was taken.
+    /// Takes the deal made on another device (the online table's master client): the four pictures' list
+    /// indices and the sixteen hand ids, in the order of the seat stream. Only a complete deal is taken (four
+    /// of each id, four distinct pictures of the list), and only the first: a deck that has its deal keeps it.
+    /// The table's round takes the same deal. Returns whether it was taken.
     /// </summary>
     public bool TakeDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands)
     {
@@ -83,10 +84,15 @@ public abstract class DeckObject : Behaviour
         if (Dealt || !IsCompleteDeal(syms, hands, cardsSpritesList.Count))
             return false;
         for (var i = 0; i < TableRules.DeckSize; i++)
-            _hands[i] = hands[i];
+            sexteenCards[i] = _hands[i] = hands[i];
         (cardsSymA, cardsSymB, cardsSymC, cardsSymD) = (syms[0], syms[1], syms[2], syms[3]);
         for (var i = 0; i < TableRules.CardIds; i++)
             cardsSprits[i] = cardsSpritesList[syms[i]];
+        if (TableRound.Of(Node)?.Round is { } round)
+        {
+            round.SetDeal(hands);
+            round.SetPictures(syms);
+        }
         Dealt = true;
         return true;
     }
@@ -101,22 +107,39 @@ public abstract class DeckObject : Behaviour
         return DeckData.IdProblems([.. hands]).Count == 0;
     }
 
+    /// <summary>
+    /// The split and the picture draw, through the table's round: a deal the dealer did not make (the fixed
+    /// deal of a template) becomes the round's deal here; the round draws the four pictures.
+    /// </summary>
     private void SplitAndDraw()
     {
+        // A deck object on its own (no table round) draws for itself, with the same draws.
+        var round = TableRound.Of(Node)?.Round;
+        if (round is { HasDeal: false })
+            round.SetDeal(sexteenCards);
         Array.Copy(sexteenCards, _hands, TableRules.DeckSize);
-        m_cardsSpritsList = new string[cardsSpritesList.Count];
-        for (var index = 0; index < cardsSpritesList.Count; index++)
-            m_cardsSpritsList[index] = cardsSpritesList[index];
-        for (var i = 0; i < cardsSprits.Length; i++)
+        m_cardsSpritsList = [.. cardsSpritesList];
+        IReadOnlyList<int> drawn;
+        if (round is not null)
         {
-            cdcn = Game.Random.Range(cardsSpritesList.Count);
-            cardsSprits[i] = cardsSpritesList[cdcn];
+            round.DrawPictures(cardsSpritesList.Count);
+            drawn = round.Pictures;
+        }
+        else
+        {
+            drawn = Rules.Deal.DrawPictures(cardsSpritesList.Count, Game.Random);
+        }
+        for (var i = 0; i < cardsSprits.Length; i++)
+            cardsSprits[i] = m_cardsSpritsList[drawn[i]];
+        foreach (var picture in cardsSprits)
+        {
+            cdcn = cardsSpritesList.IndexOf(picture);
             cardsSpritesList.RemoveAt(cdcn);
         }
-        cardsSymA = Array.IndexOf(m_cardsSpritsList, cardsSprits[0]);
-        cardsSymB = Array.IndexOf(m_cardsSpritsList, cardsSprits[1]);
-        cardsSymC = Array.IndexOf(m_cardsSpritsList, cardsSprits[2]);
-        cardsSymD = Array.IndexOf(m_cardsSpritsList, cardsSprits[3]);
+        cardsSymA = drawn[0];
+        cardsSymB = drawn[1];
+        cardsSymC = drawn[2];
+        cardsSymD = drawn[3];
         Dealt = true;
     }
 }

@@ -106,7 +106,7 @@ public abstract class ResultScreen : CelebratingPage
     public virtual void Complete() { }
 
     /// <summary>Home: the stake selector goes (the next lobby makes a new one), then the home screen.</summary>
-    public virtual void HomeLeave()
+    public void HomeLeave()
     {
         Veteran.DestroyCurrent(Game);
         Game.Scenes.Load(SceneNames.Home);
@@ -130,26 +130,8 @@ public sealed class AfterPlayDataOffline : ResultScreen
     public override void Complete() => Game.Scenes.Load(SceneNames.Offline.ToLowerInvariant());
 }
 
-/// <summary>The online table's result screen: no next round (a new round is a new room); home leaves the room and the room service first.</summary>
+/// <summary>The online table's result screen; its level switch and leaving belong to the online table.</summary>
 public sealed class AfterPlayData : ResultScreen
 {
     protected override ShareScreen ShareKind => ShareScreen.OnlineResult;
-
-    /// <summary>Home: the stake selector goes, the device leaves the room (its place kept as inactive), disconnects and goes home.</summary>
-    public override void HomeLeave()
-    {
-        Veteran.DestroyCurrent(Game);
-        StartRoutine(LeaveThenHome());
-    }
-
-    private System.Collections.IEnumerator LeaveThenHome()
-    {
-        var rooms = Game.Services.Rooms;
-        rooms?.LeaveRoom(becomeInactive: true);
-        while (rooms is { InRoom: true })
-            yield return Wait.EndOfFrame;
-        rooms?.Disconnect();
-        rooms?.LeaveLobby();
-        Game.Scenes.Load(SceneNames.Home);
-    }
 }

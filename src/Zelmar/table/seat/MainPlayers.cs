@@ -3,10 +3,12 @@ using Zelmar.Engine;
 namespace Zelmar.Table;
 
 /// <summary>
-/// A seat of the online table: the same rules, run on every copy of the seat on every device, the copies
-/// kept in step by the operations the seat sends through its <see cref="SeatController.Link"/>. This class
-/// states the table-level differences; the room service's wiring (ownership, the seat stream, sending the
-/// calls) belongs to the online table, which sets <see cref="Room"/> and the link.
+/// A seat of the online table, on a round with the online settings (every clock runs out at 0 s, the claim
+/// opens at once, nobody claims by themselves). Every device holds a copy of every seat and its own round;
+/// the copies stay in step through the operations the seats send through their
+/// <see cref="SeatController.Link"/>. This class states the table-level differences; the room service's
+/// wiring (ownership, the seat stream, sending the calls) belongs to the online table, which sets
+/// <see cref="Room"/> and the link.
 /// </summary>
 public class MainPlayers : SeatController
 {
@@ -21,13 +23,13 @@ public class MainPlayers : SeatController
     /// <summary>The owner's device, or the master client's once the owner is gone.</summary>
     protected override bool DrivenHere => Room?.DrivenHere ?? false;
 
+    /// <summary>Only the device that plays the seat lets its clock run; the others follow its ring and its passes.</summary>
+    public override bool RunsClockHere => DrivenHere;
+
     /// <summary>Only the local seat lays the table out and sends its layout calls, while its owner is in.</summary>
     protected override bool LaysOutHere => OwnedHere && OwnerActive;
 
     private bool OwnerActive => Room?.OwnerActive ?? false;
-
-    /// <summary>Only the device that drives the seat counts its clock down; the others follow its ring.</summary>
-    protected override bool RunsClock => DrivenHere;
 
     protected override int TakeSeatId() => Room?.SeatId ?? Game.Shared<OnlineHandOver>().PlayerIds;
 
@@ -41,48 +43,35 @@ public class MainPlayers : SeatController
     /// <summary>The other seats' names and pictures arrive with their owners' calls and streams.</summary>
     protected override void SetUpOtherSeat() { }
 
-    /// <summary>Every seat's clock runs out at 0 s.</summary>
-    protected override bool AutoPassDue() => turnTimer <= 0;
-
-    /// <summary>Each copy asks for its hand at its first deck contact; every device builds it when the ask arrives.</summary>
+    /// <summary>Each copy asks for its hand at its first deck contact; every device builds it when the ask comes back.</summary>
     protected override void OnFirstDeckContact()
     {
         known = true;
         Everywhere(nameof(GettingFourCardsId), false, GettingFourCardsId);
     }
 
-    /// <summary>Online, the claim opens at once, and only on the device of the seat's own player; nobody claims by themselves.</summary>
+    /// <summary>The four-alike test of "CheckIfPlayerWins": the claim is usable only on the device of the seat's own player, while it is in.</summary>
     protected override void WhenCollectFour()
+    {
+        if (OwnedHere && OwnerActive && Round.Seat(playerId).ClaimOpen && claimButton is not null)
+            claimButton.Interactable = true;
+    }
+
+    /// <summary>The round opened this seat's claim: the claim button of the owned seat becomes usable.</summary>
+    protected override void OpenClaim()
     {
         if (OwnedHere && OwnerActive && claimButton is not null)
         {
             claimButton.Interactable = true;
             Effect(fx => fx.ClaimOpened(this));
         }
-        else
-        {
-            WhenNotCollectFour();
-        }
     }
 
-    protected override void OpenClaim() { }
-
-    private int _receivesDue;
-
-    protected override void ReceiveDue() => _receivesDue++;
-
-    /// <summary>
-    /// Every device sends each receive, so one pass brings the same card several times, in any order with
-    /// the carrier. Only the first copy after this device's own carrier fills a slot; one that comes before
-    /// the carrier, or late (after the receiver has passed again), fills nothing, which would otherwise be a
-    /// fifth card of one kind on every machine.
-    /// </summary>
-    protected override bool TakeReceive()
+    /// <summary>Any seat gives its claim up by passing.</summary>
+    public override void WhenNotCollectFour()
     {
-        if (_receivesDue <= 0)
-            return false;
-        _receivesDue--;
-        return true;
+        if (claimButton is not null)
+            claimButton.Interactable = false;
     }
 
     /// <summary>The result screen's rows, filled on every device when the claimer's device asks.</summary>

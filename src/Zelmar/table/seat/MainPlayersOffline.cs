@@ -5,14 +5,11 @@ namespace Zelmar.Table;
 /// <summary>
 /// A seat of the bot table. Seat 0 is the local player, who passes by tapping and claims with the claim
 /// button; seats 1..3 are bots that pass a random card of A..D after 5, 3 and 7 seconds and claim by
-/// themselves a second after four alike arrive. The seat takes its id, and a bot its name, picture and
+/// themselves a second after four alike arrive (the round's bot-table settings). The seat takes its id, and a bot its name, picture and
 /// records, from what the bot table controller handed over just before it made the seat.
 /// </summary>
 public sealed class MainPlayersOffline : SeatController
 {
-    /// <summary>Time left on a bot's clock at which it passes, by seat id (the player's clock runs out at 0).</summary>
-    public static readonly IReadOnlyList<float> PassAtTimeLeft = [0f, 5f, 7f, 3f];
-
     public override bool IsLocalSeat => playerId == 0;
 
     protected override bool PlaysChallenge => true;
@@ -35,30 +32,13 @@ public sealed class MainPlayersOffline : SeatController
         NuCard = Keys.NumCard.Get(store);
     }
 
-    protected override bool AutoPassDue() => playerId == 0
-        ? turnTimer <= 0
-        : turnTimer <= PassAtTimeLeft[playerId];
-
-    /// <summary>The player's clock starts a plain ten-second turn again after it ran out.</summary>
-    protected override void AfterAutoPass()
-    {
-        if (playerId == 0)
-            timeToPlay = turnTimer = TableRules.TurnSeconds;
-        else
-            turnTimer = timeToPlay;
-    }
-
+    /// <summary>The player's claim button becomes usable; a bot's claim the round makes by itself.</summary>
     protected override void OpenClaim()
     {
-        if (IsLocalSeat)
-        {
-            if (claimButton is not null)
-                claimButton.Interactable = true;
-            Effect(fx => fx.ClaimOpened(this));
-        }
-        else
-        {
-            ClaimByItself();
-        }
+        if (!IsLocalSeat)
+            return;
+        if (claimButton is not null)
+            claimButton.Interactable = true;
+        Effect(fx => fx.ClaimOpened(this));
     }
 }

@@ -48,10 +48,7 @@ public abstract partial class SeatController
         {
             // The round is over for everyone: no pass, claim or bot's hand in the three seconds before home
             // may book a second result beside the loss the time-out books.
-            SetPlayers();
-            foreach (var seat in playersScripts)
-                if (seat is not null)
-                    seat.playerWin = true;
+            Round.Stop();
             FinishChallange?.SetActive(true);
             Game.Audio.MasterVolume = 0f;
             Veteran.DestroyCurrent(Game);

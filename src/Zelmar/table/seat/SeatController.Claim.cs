@@ -1,5 +1,6 @@
 using Zelmar.Engine;
 using Zelmar.Profile;
+using Zelmar.Rules;
 using Zelmar.Shell;
 using Zelmar.Flow;
 
@@ -33,17 +34,17 @@ public abstract partial class SeatController
     /// <summary>The round is booked (by the time-out or by the leave button); nothing books it again.</summary>
     public void MarkRoundBooked() => RoundBooked = true;
 
-    /// <summary>
-    /// Counts like cards over the first <paramref name="__fourOrFive"/> slots; four or more of one picture
-    /// open a claim a second later, anything less gives the claim up.
-    /// </summary>
+    /// <summary>Tests the seat for four alike over its first slots; four or more of one card open a claim, less gives it up.</summary>
     [RemoteCallable]
     public void CheckIfPlayerWins(int __fourOrFive)
     {
-        var upTo = Math.Clamp(__fourOrFive, 0, cardsImgs.Length);
+        var upTo = Math.Clamp(__fourOrFive, 0, TableRules.Slots);
         for (var k = 0; k < TableRules.CardIds; k++)
         {
-            sameCardCount = CountAlike(k, upTo);
+            sameCardCount = 0;
+            for (var i = 0; i < upTo; i++)
+                if (CardIdIn(i) == k)
+                    sameCardCount++;
             if (sameCardCount >= TableRules.HandSize)
             {
                 WhenCollectFour();
@@ -53,26 +54,16 @@ public abstract partial class SeatController
         WhenNotCollectFour();
     }
 
-    /// <summary>Whether the seat holds four like cards now (over slots A..E).</summary>
-    public bool HoldsFourAlike()
-    {
-        for (var k = 0; k < TableRules.CardIds; k++)
-            if (CountAlike(k, Math.Min(fourOrFiveC, cardsImgs.Length)) >= TableRules.HandSize)
-                return true;
-        return false;
-    }
+    /// <summary>Whether the seat holds four like cards now.</summary>
+    public bool HoldsFourAlike() => Round.Seat(playerId).HoldsFourAlike;
 
-    private int CountAlike(int cardId, int upTo)
+    /// <summary>Four alike have arrived: the claim opens after the table's delay (at once, the round opens it itself).</summary>
+    protected virtual void WhenCollectFour()
     {
-        var count = 0;
-        for (var i = 0; i < upTo; i++)
-            if (HoldsCardIn(i) && cardsImgs[i].Picture == cardsSprites[cardId])
-                count++;
-        return count;
+        var delay = Round.Settings.ClaimDelaySeconds;
+        if (delay > 0f)
+            Invoke(nameof(ShowWin), delay);
     }
-
-    /// <summary>Four alike have arrived: the claim opens a second later.</summary>
-    protected virtual void WhenCollectFour() => Invoke(nameof(ShowWin), TableRules.ClaimDelaySeconds);
 
     /// <summary>The local player's claim button stops being usable.</summary>
     public virtual void WhenNotCollectFour()
@@ -82,36 +73,31 @@ public abstract partial class SeatController
     }
 
     /// <summary>
-    /// A second after four alike arrived. A pass made within that second gives the four alike away, so the
-    /// claim opens only if the seat still holds four alike when this runs; otherwise nothing happens, as if
-    /// the fourth card had never come.
+    /// The claim delay after four alike has passed. A pass made within it gives the four alike away, so the
+    /// round opens the claim only if the seat still holds them; a seat that claims by itself claims now.
     /// </summary>
     public void ShowWin()
     {
-        if (playerWin || !HoldsFourAlike())
-            return;
-        OpenClaim();
+        if (Round.OpenClaim(playerId) == ClaimOutcome.Claimed)
+            ClaimByItself();
     }
 
-    /// <summary>What an open claim means at this table: a usable button, or a bot claiming by itself.</summary>
+    /// <summary>The round opened this seat's claim: what that shows at this table (a usable button).</summary>
     protected abstract void OpenClaim();
 
-    /// <summary>The claim of a seat that claims by itself: the round ends with this seat as the winner.</summary>
+    /// <summary>A seat that claimed by itself (the round has it as the winner): the round ends on screen.</summary>
     protected void ClaimByItself()
     {
-        if (playerWin)
-            return;
         CmdWinGo(playerId, Stake);
         afterWin?.GetPlayersMiniData();
         CmdActiveHand(true);
-        playerWin = true;
         Effect(fx => fx.HandClaimed(this));
     }
 
     /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
     public virtual void ClaimMatchButton()
     {
-        if (!IsLocalSeat || playerWin || !DrivenHere)
+        if (!IsLocalSeat || !DrivenHere || !Round.Claim(playerId))
             return;
         CmdWinGo(playerId, Stake);
         FillResultRows();
@@ -121,7 +107,6 @@ public abstract partial class SeatController
         Keys.TotalWins.Set(store, Keys.TotalWins.Get(store) + 1);
         var stake = Stake;
         _coins.Apply(c => c + 3L * stake);
-        playerWin = true;
         if (claimButton is not null)
             claimButton.Interactable = false;
         if (Keys.StartChallange.Has(store))
@@ -129,19 +114,20 @@ public abstract partial class SeatController
         Effect(fx => fx.HandClaimed(this));
     }
 
-    /// <summary>Makes <paramref name="_playerTurn"/> the winner and spawns the round-end marker; the amount is not used.</summary>
+    /// <summary>
+    /// Spawns the round-end marker for the winner <paramref name="_playerTurn"/>, whom the round's claim has
+    /// already made the turn; the amount is not used.
+    /// </summary>
     [RemoteCallable]
-    public void CmdWinGo(int _playerTurn, float _amount)
-    {
-        playerTurn = _playerTurn;
-        Node.Scene?.Add(winGo());
-    }
+    public void CmdWinGo(int _playerTurn, float _amount) => Node.Scene?.Add(winGo());
 
-    /// <summary>Shares the hand: every seat stops, this one shows its hand marker and lays its cards open.</summary>
+    /// <summary>Shares the hand: every seat stops (the round is over), this one shows its hand marker and lays its cards open.</summary>
     public void CmdActiveHand(bool _handBoll)
     {
+        if (_handBoll)
+            Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"table: seat {playerId} claims the hand at {Game.Time:0.000} s"));
         Everywhere(nameof(RpcShareHand), true, () => RpcShareHand(_handBoll), _handBoll);
-        playerWin = true;
         hand?.SetActive(_handBoll);
         RpcDisactivateHider(!_handBoll);
     }
@@ -149,11 +135,11 @@ public abstract partial class SeatController
     [RemoteCallable]
     public void RpcShareHand(bool _handBoll)
     {
+        // The claim made on another device ends this device's round too, with the claimer as the winner.
+        if (_handBoll && !Round.IsOver)
+            Round.Claim(playerId);
         hand?.SetActive(_handBoll);
         SetPlayers();
-        foreach (var seat in playersScripts)
-            if (seat is not null)
-                seat.playerWin = true;
     }
 
     /// <summary>The round-end marker touched this seat (handled even after the win).</summary>

@@ -16,7 +16,7 @@ public abstract partial class SeatController
     /// <summary>The seat's copy of the card picture list, in the deck object's order.</summary>
     public IReadOnlyList<string> cardsSpritesList = DeckData.Standard.CardPictures;
 
-    /// <summary>The face images of slots A..E: a slot holds a card exactly while its face image is active.</summary>
+    /// <summary>The face images of slots A..E; they show the round's cards (the round, not the pictures, holds them).</summary>
     public Image[] cardsImgs = [];
 
     /// <summary>The hand has been taken from the deck object.</summary>
@@ -25,7 +25,7 @@ public abstract partial class SeatController
     /// <summary>What the seat does at its first deck contact; at the bot table it takes its hand at once.</summary>
     protected virtual void OnFirstDeckContact() => GettingFourCardsId();
 
-    /// <summary>Copies the round's pictures and this seat's four ids from the deck object and shows them in slots A..D.</summary>
+    /// <summary>Copies the round's pictures and this seat's four ids from the deck object and takes the hand into slots A..D.</summary>
     [RemoteCallable]
     public void GettingFourCardsId()
     {
@@ -36,19 +36,29 @@ public abstract partial class SeatController
             cardsSprites[id] = cardsSpritesList[deck.Sym(id)];
         for (var k = 0; k < TableRules.HandSize; k++)
             fourCardsId[k] = deck.HandCard(playerId, k);
-        for (var k = 0; k < TableRules.HandSize; k++)
-            cardsImgs[k].Picture = cardsSprites[fourCardsId[k]];
         known = true;
+        Round.TakeHand(playerId);
     }
 
-    /// <summary>Whether slot 0..4 holds a card.</summary>
-    public bool HoldsCardIn(int slot) => cardsImgs[slot].Node.ActiveSelf;
+    /// <summary>Whether slot 0..4 holds a card, in the round.</summary>
+    public bool HoldsCardIn(int slot) => Round.Seat(playerId).Holds(slot);
 
-    /// <summary>The card id in a slot, found by its picture; -1 for an empty slot.</summary>
-    public int CardIdIn(int slot)
+    /// <summary>The card id in a slot; -1 for an empty slot.</summary>
+    public int CardIdIn(int slot) => Round.Seat(playerId)[slot];
+
+    /// <summary>Shows every slot as the round holds it.</summary>
+    public void ShowSlots()
     {
-        if (!HoldsCardIn(slot))
-            return -1;
-        return Array.IndexOf(cardsSprites, cardsImgs[slot].Picture);
+        for (var slot = 0; slot < cardsImgs.Length; slot++)
+            ShowSlot(slot);
+    }
+
+    /// <summary>A slot's face shows the card the round holds there, or nothing.</summary>
+    protected void ShowSlot(int slot)
+    {
+        var card = Round.Seat(playerId)[slot];
+        if (card >= 0)
+            cardsImgs[slot].Picture = cardsSprites[card];
+        cardsImgs[slot].Node.SetActive(card >= 0);
     }
 }

@@ -139,7 +139,8 @@ public abstract partial class SeatController
         Keys.CardMagic1.Set(store, CardMagic1);
         if (Keys.CardMagic1.Has(store))
         {
-            timeToPlay = turnTimer = TableRules.ExtraTimeSeconds;
+            Round.GiveMagicCards(playerId, Cards.MagicCard1, Cards.MagicCard2);
+            Round.PlayExtraTime(playerId);
             Keys.CardMagic1.Delete(store);
             AnimMagicCard1?.SetActive(true);
             Invoke(nameof(AMagicCard1), MagicCards.AnimationSeconds);

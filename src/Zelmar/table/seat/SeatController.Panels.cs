@@ -61,11 +61,11 @@ public abstract partial class SeatController
 
     private bool _ownBacksOff;
 
-    /// <summary>Whether the local player's own faces show at this layout pass; at the bot table at the first.</summary>
-    protected virtual bool OwnFacesShowNow => true;
-
     /// <summary>The place around the table of the seat with this id; at the bot table the id itself.</summary>
     protected virtual int PlaceOf(int seatId) => seatId;
+
+    /// <summary>Whether the local player's own faces show at this layout pass; at the bot table at the first.</summary>
+    protected virtual bool OwnFacesShowNow => true;
 
     [RemoteCallable]
     public void CmdActivePicIdAndName(int _picId, string _name) => RpcUpdatePicIdAndName(_picId, _name);

@@ -1,6 +1,7 @@
 using Zelmar.Content;
 using Zelmar.Engine;
 using Zelmar.Profile;
+using Zelmar.Rules;
 
 namespace Zelmar.Table;
 
@@ -15,11 +16,11 @@ public abstract partial class SeatController
     /// <summary>The face image of the slot emptied by the last pass.</summary>
     public Node? fakeSendCard;
 
-    /// <summary>The card id this seat passed last; the receiver reads it from here.</summary>
-    public int fakeSendNum;
+    /// <summary>The card id this seat passed last.</summary>
+    public int fakeSendNum => Round.Seat(playerId).PassedLast;
 
     /// <summary>The card id this seat received last.</summary>
-    public int recievedNum;
+    public int recievedNum => Round.Seat(playerId).ReceivedLast;
 
     /// <summary>The slot 0..4 chosen for the pass.</summary>
     public int clickedCardIndex;
@@ -54,106 +55,115 @@ public abstract partial class SeatController
     }
 
     /// <summary>
-    /// Passes the card in slot <see cref="clickedCardIndex"/> if this seat may: nobody has won, it is on turn,
-    /// four seats are present (and the slot holds a card). Whether or not it may, its clock is set to a full
-    /// ten seconds and the claim is given up.
+    /// Passes the card in slot <see cref="clickedCardIndex"/> if the round lets this seat: nobody has won, it
+    /// is on turn, four seats are present, the slot holds a card. Whether or not it may, its clock starts a
+    /// plain ten-second turn again and the claim is given up.
     /// </summary>
     [RemoteCallable]
     public void CardClick()
     {
-        timeToPlay = TableRules.TurnSeconds;
-        turnTimer = TableRules.TurnSeconds;
-        // An empty slot passes nothing: it would put a card into play that nobody holds.
-        if (!playerWin && DrivenHere && playerId == playerTurn && SeatCount == TableRules.Seats
-            && clickedCardIndex is >= 0 and < TableRules.Slots && HoldsCardIn(clickedCardIndex))
-        {
-            var slot = clickedCardIndex;
-            Everywhere(nameof(DoCardClick), true, () => DoCardClick(slot), slot);
-            // Read after the slot's card id was set here just now.
-            var card = fakeSendNum;
-            Everywhere(nameof(CmdActivation), true, () => CmdActivation(slot, card), slot, card);
-        }
+        // A copy that another device plays only restarts its clock: the pass itself comes with "CmdActivation".
+        Round.Pass(playerId, DrivenHere ? clickedCardIndex : -1);
         WhenNotCollectFour();
     }
 
-    /// <summary>Sets <see cref="fakeSendNum"/> to the id of the card in the slot; an unknown picture leaves it as it was.</summary>
+    /// <summary>
+    /// The card id in the slot; the round itself records it as the card passed (kept because the wire names it).
+    /// </summary>
     [RemoteCallable]
-    public void DoCardClick(int cardIndex)
+    public void DoCardClick(int cardIndex) => _ = cardIndex is >= 0 and < TableRules.Slots ? CardIdIn(cardIndex) : -1;
+
+    /// <summary>The round took the pass: the slot empties and a carrier takes the card to the next seat.</summary>
+    private void CardLeft(int slot, int card, bool automatic)
     {
-        if (cardIndex is < 0 or >= TableRules.Slots)
-            return;
-        for (var i = 0; i < TableRules.CardIds; i++)
-            if (cardsImgs[cardIndex].Picture == cardsSprites[i])
-                fakeSendNum = i;
+        clickedCardIndex = slot;
+        Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"table: seat {playerId} passes card {card} from slot {(char)('A' + slot)} at {Game.Time:0.000} s"));
+        if (Link is { } link && !_passFromElsewhere)
+        {
+            // The device that plays the seat tells every copy; "CmdActivation" runs here at once and shows it.
+            if (automatic)
+                link.Everywhere(nameof(CardClick), true);
+            link.Everywhere(nameof(DoCardClick), true, slot);
+            link.Everywhere(nameof(CmdActivation), true, slot, card);
+        }
+        else
+        {
+            CmdActivation(slot, card);
+        }
+        if (automatic)
+            CardSounds();
     }
 
-    /// <summary>Empties the slot and sends a pass carrier with the card id.</summary>
+    /// <summary>Empties the slot on screen and sends a pass carrier with the card id.</summary>
     [RemoteCallable]
     public void CmdActivation(int clcdCrdIndx, int fkSdNm)
     {
         if (clcdCrdIndx is < 0 or >= TableRules.Slots)
             return;
+        if (Link is not null && !_passFromElsewhere && !(Round.InFlightTo == TableRules.Next(playerId) && Round.InFlightCard == fkSdNm))
+        {
+            // A pass played on another device: this device's round takes it, and its event shows it here.
+            _passFromElsewhere = true;
+            if (!Round.Pass(playerId, clcdCrdIndx))
+                Game.Log.Write($"table: seat {playerId}'s pass of slot {clcdCrdIndx} does not fit this device's round");
+            _passFromElsewhere = false;
+            return;
+        }
         RpcUpdateActivation(clcdCrdIndx, fkSdNm);
         var carrier = messenger();
         carrier.Get<Messenger>()?.CmdSendedCardNum(fkSdNm);
         Node.Scene?.Add(carrier);
     }
 
+    private bool _passFromElsewhere;
+
+    /// <summary>Shows the slot emptied by the pass.</summary>
     public void RpcUpdateActivation(int clcdCrdIndx, int fkSdNm)
     {
-        fakeSendNum = fkSdNm;
         fakeSendCard = cardsImgs[clcdCrdIndx].Node;
         fakeSendCard.SetActive(false);
     }
 
-    /// <summary>A pass carrier arrived: the turn moves on, and the seat now on turn takes the card of the seat before it.</summary>
-    private void Arrival()
+    /// <summary>A pass carrier arrived: the seat it was passed to takes the card; the round moves the turn on.</summary>
+    private void Arrival(Messenger carrier)
     {
-        playerTurn++;
         SetPlayers();
-        if (playerTurn > TableRules.Seats - 1)
-            playerTurn = 0;
-        if (playerTurn != playerId)
-            return;
-        ReceiveDue();
-        if (playersScripts[TableRules.Previous(playerTurn)] is not { } passer)
-            return;
-        recievedNum = passer.fakeSendNum;
-        var card = recievedNum;
-        Everywhere(nameof(CmdActiveRecievedCard), true, () => CmdActiveRecievedCard(card), card);
+        if (Round.InFlightTo == playerId)
+        {
+            var card = carrier.sendedCardNum;
+            Everywhere(nameof(CmdActiveRecievedCard), true, () => CmdActiveRecievedCard(card), card);
+        }
     }
 
     [RemoteCallable]
     public void CmdActiveRecievedCard(int recivedN) =>
         Everywhere(nameof(RpcUpdateRecivedCard), true, () => RpcUpdateRecivedCard(recivedN), recivedN);
 
-    /// <summary>Puts the card into the first empty slot (A..D at seat 0, A..E elsewhere), then tests for four alike.</summary>
+    /// <summary>The card passed to this seat arrives (once per pass; a repeat changes nothing).</summary>
     [RemoteCallable]
     public void RpcUpdateRecivedCard(int recN)
     {
         if (recN is < 0 or >= TableRules.CardIds)
             return;
-        var slots = TakeReceive() ? (playerId == 0 ? TableRules.HandSize : TableRules.Slots) : 0;
-        for (var i = 0; i < slots; i++)
-        {
-            if (HoldsCardIn(i))
-                continue;
-            cardsImgs[i].Picture = cardsSprites[recN];
-            cardsImgs[i].Node.SetActive(true);
-            var passer = playersScripts[TableRules.Previous(playerId)];
-            if (passer is not null)
-                Effect(fx => fx.CardArrived(passer, passer.fakeSendCard, this, i));
-            break;
-        }
-        var count = fourOrFiveC;
-        Everywhere(nameof(CheckIfPlayerWins), true, () => CheckIfPlayerWins(count), count);
+        Round.Receive(playerId, recN);
+        // Online every run asks every device for the four-alike test (the round has made it already here).
+        Link?.Everywhere(nameof(CheckIfPlayerWins), true, fourOrFiveC);
     }
 
-    /// <summary>A carrier made this seat the one on turn: a card is due to arrive in it.</summary>
-    protected virtual void ReceiveDue() { }
-
-    /// <summary>Whether an arriving card may fill a slot (asked once per arrival); at a table on one device every arrival is the one due.</summary>
-    protected virtual bool TakeReceive() => true;
+    /// <summary>The card landed in a slot: it shows there, travelling from the passer's emptied slot.</summary>
+    private void CardLanded(int slot, int card)
+    {
+        ShowSlot(slot);
+        var passer = playersScripts[TableRules.Previous(playerId)];
+        if (passer is not null)
+            Effect(fx => fx.CardArrived(passer, passer.fakeSendCard, this, slot));
+        var hand = Round.Seat(playerId);
+        var alike = hand.FourAlike();
+        sameCardCount = alike >= 0 ? hand.CountOf(alike) : 0;
+        if (alike < 0)
+            WhenNotCollectFour();
+    }
 
     /// <summary>Plays the card sound unless the player muted the game, which sets the master volume to 0.</summary>
     public virtual void CardSounds()

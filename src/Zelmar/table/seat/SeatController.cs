@@ -3,6 +3,7 @@ using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Profile;
+using Zelmar.Rules;
 
 namespace Zelmar.Table;
 
@@ -12,14 +13,16 @@ namespace Zelmar.Table;
 /// next seat when it is on turn, receives the card the seat before it passes, is tested for four alike on
 /// every arrival, claims, and at the round-end marker uncovers its cards and books the local player's round.
 ///
-/// Table events reach the seats as bodies they touch: the deck object, the pass carrier and the round-end
-/// marker; each seat handles each of them once. Every seat keeps its own copy of whose turn it is, and every
-/// copy moves on at the same event, the arrival of a carrier, so the copies stay equal.
+/// The rules are the table's one <see cref="Rules.Round"/> (held by <see cref="TableRound"/>): the seat is its
+/// view and adapter. It reads its cards, whose turn it is, its clock and the won flag from the round, turns
+/// taps, timers and contacts into the round's commands, and shows the round's events: a card leaving or
+/// landing, a claim opening. Table events still reach the seats as bodies they touch (the deck object, the
+/// pass carrier, the round-end marker); the carrier's arrival at the receiver is the round's Receive.
 ///
 /// The variants state only their differences: who the seat is and how its identity arrives
-/// (<see cref="TakeSeatId"/>, <see cref="SetUpOtherSeat"/>), when it passes by itself (<see cref="AutoPassDue"/>),
-/// what opening a claim means (<see cref="OpenClaim"/>) and who books (<see cref="IsLocalSeat"/>). The remote-
-/// callable operations are the ones the online table sends to every copy of a seat.
+/// (<see cref="TakeSeatId"/>, <see cref="SetUpOtherSeat"/>), what opening a claim shows (<see cref="OpenClaim"/>)
+/// and who books (<see cref="IsLocalSeat"/>); when a seat passes by itself is the table's settings. The
+/// remote-callable operations are the ones the online table sends to every copy of a seat.
 /// </summary>
 public abstract partial class SeatController : Behaviour
 {
@@ -38,8 +41,8 @@ public abstract partial class SeatController : Behaviour
     /// <summary>The seat id 0..3.</summary>
     public int playerId;
 
-    /// <summary>The id of the seat on turn, as this seat sees it; starts at 0.</summary>
-    public int playerTurn;
+    /// <summary>The id of the seat on turn (after a win, the winner): the round's one turn, starting at 0.</summary>
+    public int playerTurn => Round.Turn;
 
     /// <summary>The four seats, by position under the camera.</summary>
     public SeatController?[] playersScripts = new SeatController?[TableRules.Seats];
@@ -53,8 +56,8 @@ public abstract partial class SeatController : Behaviour
     /// <summary>The four seats have all arrived once.</summary>
     public bool allPlayersIn;
 
-    /// <summary>The round has been won; once set, passes, arrivals and claims are ignored.</summary>
-    public bool playerWin;
+    /// <summary>The round is over (won, or a challenge ran out): passes, arrivals and claims are refused.</summary>
+    public bool playerWin => Round.IsOver;
 
     /// <summary>Builds the controls of the local player (claim button, pot, magic cards...) onto this seat.</summary>
     public Action<SeatController>? buildLocalControls;
@@ -64,6 +67,14 @@ public abstract partial class SeatController : Behaviour
 
     private Node? _camera;
     private ITableEffects _effects = NoTableEffects.Instance;
+    private TableRound? _table;
+
+    /// <summary>The table's round; a seat outside a table scene gets none and fails clearly.</summary>
+    public Round Round => (_table ??= TableRound.Of(Node)
+        ?? throw new InvalidOperationException("the table has no round (a TableRound) for its seats")).Round;
+
+    /// <summary>Whether this device counts this seat's clock down while it is on turn; at the bot table every seat.</summary>
+    public virtual bool RunsClockHere => true;
 
     /// <summary>The table's camera object; its children are the seats present.</summary>
     public Node? Camera => _camera;
@@ -83,10 +94,10 @@ public abstract partial class SeatController : Behaviour
 
     protected ITableEffects Effects => _effects;
 
-    /// <summary>Whether this device plays this seat's turns (its clock, its passes); at a table on one device every seat.</summary>
+    /// <summary>Whether this device plays this seat's turns (its passes, its claim); at a table on one device every seat.</summary>
     protected virtual bool DrivenHere => true;
 
-    /// <summary>Whether this device's copy of the seat lays it out and sends its layout calls.</summary>
+    /// <summary>Whether this device's copy of the seat sends its layout calls.</summary>
     protected virtual bool LaysOutHere => true;
 
     /// <summary>The seat's id, taken when it starts.</summary>
@@ -113,6 +124,8 @@ public abstract partial class SeatController : Behaviour
         _camera = Game.Scenes.FindWithTag(TableTags.MainCamera)
             ?? throw new InvalidOperationException("the table has no camera object tagged MainCamera to seat the players under");
         _camera.AddChild(Node);
+        _table = TableRound.Of(Node) ?? throw new InvalidOperationException("the table has no round (a TableRound) for its seats");
+        _table.Seat(this);
         vtrn = Game.Scenes.FindWithTag(Veteran.TagName)?.Get<Veteran>();
         afterWin ??= SceneSearch.First<ResultScreen>(_camera.Scene);
         _effects = SceneSearch.First<ITableEffects>(_camera.Scene) ?? NoTableEffects.Instance;
@@ -196,7 +209,7 @@ public abstract partial class SeatController : Behaviour
         CommitMagicCards();
         if (SeatCount != TableRules.Seats)
             return;
-        TurnClock(deltaTime);
+        // The turn clock is the round's: the table's round lets time pass once a frame, after the seats.
         if (!allPlayersIn)
             RoundStart();
     }
@@ -210,17 +223,43 @@ public abstract partial class SeatController : Behaviour
         }
         if (playerWin)
             return;
-        // Every contact before a win gives the seat its full turn again.
-        turnTimer = timeToPlay;
         if (other.Get<DeckObject>() is { } deck)
         {
+            // Every contact before a win gives the seat its full turn again (a carrier's arrival does it for all).
+            Round.RestartClock(playerId);
             cardsStngs = deck;
             if (!known)
                 OnFirstDeckContact();
         }
-        else if (other.Get<Messenger>() is not null)
+        else if (other.Get<Messenger>() is { } carrier)
         {
-            Arrival();
+            Arrival(carrier);
+        }
+    }
+
+    /// <summary>What the round reports about this seat, shown.</summary>
+    protected internal virtual void OnRoundEvent(RoundEvent e)
+    {
+        switch (e.Kind)
+        {
+            case RoundEventKind.HandTaken:
+                ShowSlots();
+                break;
+            case RoundEventKind.CardLeft:
+                CardLeft(e.Slot, e.Card, e.Automatic);
+                break;
+            case RoundEventKind.CardLanded:
+                CardLanded(e.Slot, e.Card);
+                break;
+            case RoundEventKind.FourAlike:
+                WhenCollectFour();
+                break;
+            case RoundEventKind.ClaimOpened:
+                OpenClaim();
+                break;
+            case RoundEventKind.ClaimClosed:
+                WhenNotCollectFour();
+                break;
         }
     }
 

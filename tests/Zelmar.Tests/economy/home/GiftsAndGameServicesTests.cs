@@ -24,8 +24,13 @@ public class GiftsAndGameServicesTests
         home.Frames();
         Assert.False(Keys.Coins.Has(home.Store));
         Assert.Equal(2500f, home.Values.HomePage.CoinsHomePage);
+        // The balance counts up to the new value rather than jumping.
+        Assert.Equal("2K", home.TextOf("PlayerCoins"));
+        home.Seconds(CountAnimation.Seconds / 2);
+        Assert.Matches(@"^2\.[1-4]K$", home.TextOf("PlayerCoins"));
+        home.Seconds(CountAnimation.Seconds / 2 + 0.05);
         Assert.Equal("2.5K", home.TextOf("PlayerCoins"));
-        home.Seconds(1.05);
+        home.Seconds(0.2);
         Assert.False(home.Shown("CollectCoinsUpdate"));
         Assert.False(Keys.CoinsUpdate.Has(home.Store));
         Assert.Equal(2500f, Keys.PCoins.Get(home.Store));

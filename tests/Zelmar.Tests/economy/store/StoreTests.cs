@@ -72,6 +72,8 @@ public class StoreTests
         home.Tap(Character(home, 3, "buyButton"));
         home.Frames();
         Assert.Equal(0f, Keys.PCoins.Get(home.Store));
+        // The home balance counts down to it.
+        home.Seconds(Zelmar.Economy.Home.CountAnimation.Seconds + 0.05);
         Assert.Equal("0", home.TextOf("PlayerCoins"));
         Assert.Equal("0", home.TextOf("PlayerCoinsStore"));
     }

@@ -34,6 +34,7 @@ public class ReceiveOrderTests
             var g = scene.Game;
             var camera = scene.Add(new Node("MainCamera") { Tag = TableTags.MainCamera });
             camera.Rect.Size = g.ScreenSize;
+            TableRound.Add(scene, Zelmar.Rules.TableSettings.Online);
             var low = scene.Add(new Node("hud"));
             var high = scene.Add(new Node("pages"));
             var hud = TableHudLayout.Build<AfterPlayData>(low, high, g, () => seats);
@@ -81,7 +82,7 @@ public class ReceiveOrderTests
     private static void PassArrives(Game game, MainPlayers passer, int slot)
     {
         RemoteCalls.Invoke(passer.Node, "DoCardClick", slot);
-        RemoteCalls.Invoke(passer.Node, "CmdActivation", slot, passer.fakeSendNum);
+        RemoteCalls.Invoke(passer.Node, "CmdActivation", slot, passer.CardIdIn(slot));
         game.RunSeconds(0.1);
     }
 

@@ -1,0 +1,69 @@
+namespace Zelmar.Rules;
+
+public sealed partial class Round
+{
+    private int _inFlightTo = -1;
+    private int _inFlightCard;
+
+    /// <summary>The seat a passed card is on its way to, or -1 when no card is in flight.</summary>
+    public int InFlightTo => _inFlightTo;
+
+    /// <summary>The card in flight (meaningful while <see cref="InFlightTo"/> is a seat).</summary>
+    public int InFlightCard => _inFlightCard;
+
+    /// <summary>
+    /// The seat passes the card in <paramref name="slot"/> to the next seat. Taken only while the round runs
+    /// (not over, four seats present), the seat is on turn, no card of it is still on its way, and the slot
+    /// holds a card. Taken or not, the seat's clock starts a plain turn again and its claim is given up.
+    /// </summary>
+    public bool Pass(int seat, int slot) => Pass(seat, slot, automatic: false);
+
+    private bool Pass(int seat, int slot, bool automatic)
+    {
+        if (!TableShape.IsSeat(seat))
+            return false;
+        var hand = _seats[seat];
+        hand.TimeToPlay = hand.TimeLeft = Settings.TurnSeconds;
+        var taken = !IsOver && AllPresent && seat == Turn && _inFlightTo < 0
+            && slot is >= 0 and < TableShape.Slots && hand.Holds(slot);
+        if (taken)
+        {
+            var card = hand[slot];
+            hand.Put(slot, TableShape.Empty);
+            hand.PassedLast = card;
+            _inFlightTo = TableShape.Next(seat);
+            _inFlightCard = card;
+            Passes++;
+            Report(new RoundEvent(RoundEventKind.CardLeft, seat, slot, card, automatic));
+        }
+        CloseClaim(seat);
+        return taken;
+    }
+
+    /// <summary>
+    /// The card passed to <paramref name="seat"/> arrives: it lands in the first empty slot (A..D at seat 0,
+    /// A..E elsewhere), the turn moves to the seat, every seat's clock starts its full turn again, and the
+    /// seat is tested for four alike. Taken once per pass; a receive with no card on its way to the seat, or
+    /// with another card than the one passed, or at a seat with no empty slot, changes nothing.
+    /// </summary>
+    public bool Receive(int seat, int card)
+    {
+        if (IsOver || _inFlightTo < 0 || seat != _inFlightTo || card != _inFlightCard)
+            return false;
+        var hand = _seats[seat];
+        // A seat with no room (only a hand set from outside could be so full) leaves the card on its way.
+        var slot = hand.FirstEmpty(TableShape.ReceivingSlots(seat));
+        if (slot < 0)
+            return false;
+        _inFlightTo = -1;
+        hand.Put(slot, card);
+        hand.ReceivedLast = card;
+        Turn = seat;
+        foreach (var s in _seats)
+            s.TimeLeft = s.TimeToPlay;
+        Report(new RoundEvent(RoundEventKind.TurnMoved, seat));
+        Report(new RoundEvent(RoundEventKind.CardLanded, seat, slot, card));
+        TestFourAlike(seat);
+        return true;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Zelmar.Engine;
+
+namespace Zelmar.UI;
+
+/// <summary>
+/// Key shortcuts of the screens' buttons, shown as the table shows its keys: a small key cap
+/// ("keyHint") under the button, or at its top corner where a caption sits under it.
+/// </summary>
+public static class Shortcuts
+{
+    public static readonly Rgba CapColour = Rgba.Hex("#0B132BD8");
+    public static readonly Rgba CapTextColour = Rgba.Hex("#FFFFFFE0");
+
+    /// <summary>Where a button's key cap sits.</summary>
+    public enum Place { Below, Corner, Inside }
+
+    /// <summary>Gives a button its key (a letter, a digit, "enter" or "escape") and shows the key.</summary>
+    public static Node WithKey(this Node button, string key, Place place = Place.Below)
+    {
+        if (button.Button is not { } control)
+            throw new InvalidOperationException($"'{button.Name}' is not a button");
+        control.Shortcut = key;
+        var text = CapText(key);
+        var size = new Vector2(MathF.Max(26f, 12f + 10f * text.Length), 22f);
+        var half = button.Rect.Size / 2f;
+        var position = place switch
+        {
+            Place.Corner => new Vector2(half.X - size.X / 2f + 4f, -half.Y + size.Y / 2f - 4f),
+            Place.Inside => new Vector2(half.X - size.X / 2f - 10f, 0f),
+            _ => new Vector2(0f, half.Y + size.Y / 2f + 4f),
+        };
+        var cap = button.AddChild(Widgets.Panel("keyHint", position, size, CapColour, 6f));
+        cap.AddChild(Widgets.Label("text", text, Vector2.Zero, size, 15f, CapTextColour, bold: true));
+        return button;
+    }
+
+    /// <summary>Gives a button its key and shows the cap under another parent (for a turned button, whose children turn with it).</summary>
+    public static Node WithKey(this Node button, string key, Node capParent, Vector2 capPosition)
+    {
+        if (button.Button is not { } control)
+            throw new InvalidOperationException($"'{button.Name}' is not a button");
+        control.Shortcut = key;
+        var text = CapText(key);
+        var size = new Vector2(MathF.Max(26f, 12f + 10f * text.Length), 22f);
+        var cap = capParent.AddChild(Widgets.Panel(button.Name + "Key", capPosition, size, CapColour, 6f));
+        cap.AddChild(Widgets.Label("text", text, Vector2.Zero, size, 15f, CapTextColour, bold: true));
+        return button;
+    }
+
+    /// <summary>How a key is written on its cap.</summary>
+    public static string CapText(string key) => key.ToLowerInvariant() switch
+    {
+        "escape" => "Esc",
+        "enter" => "Enter",
+        _ => key.ToUpperInvariant(),
+    };
+}
