@@ -131,19 +131,22 @@ public sealed class ClusterRoomsTests(ClusterFixture cluster, ITestOutputHelper 
     public async Task A_score_posted_on_A_is_read_on_C_and_only_its_device_key_changes_it()
     {
         using var http = new HttpClient();
-        var board = "TotalCoins" + Guid.NewGuid().ToString("N")[..6];
-        var key = new string('k', 40);
-        var other = new string('o', 40);
-        Assert.True((await http.PostAsJsonAsync($"{cluster.A.HttpAddress}/leaderboard/{board}", new { key, name = "Ann", score = 900 })).IsSuccessStatusCode);
-        Assert.True((await http.PostAsJsonAsync($"{cluster.B.HttpAddress}/leaderboard/{board}", new { key = other, name = "Bob", score = 500 })).IsSuccessStatusCode);
+        // The cluster keeps the game's one board; names and keys of this test's own keep its rows apart.
+        const string board = "TotalCoins";
+        var tag = Guid.NewGuid().ToString("N")[..6];
+        var (ann, bob) = ("Ann" + tag, "Bob" + tag);
+        var key = tag + new string('k', 40);
+        var other = tag + new string('o', 40);
+        Assert.True((await http.PostAsJsonAsync($"{cluster.A.HttpAddress}/leaderboard/{board}", new { key, name = ann, score = 900 })).IsSuccessStatusCode);
+        Assert.True((await http.PostAsJsonAsync($"{cluster.B.HttpAddress}/leaderboard/{board}", new { key = other, name = bob, score = 500 })).IsSuccessStatusCode);
         // A lower score under Ann's key keeps her best; Bob's key cannot touch her entry.
-        Assert.True((await http.PostAsJsonAsync($"{cluster.C.HttpAddress}/leaderboard/{board}", new { key, name = "Ann", score = 100 })).IsSuccessStatusCode);
-        Assert.True((await http.PostAsJsonAsync($"{cluster.A.HttpAddress}/achievements", new { key, id = "Gold" })).IsSuccessStatusCode);
+        Assert.True((await http.PostAsJsonAsync($"{cluster.C.HttpAddress}/leaderboard/{board}", new { key, name = ann, score = 100 })).IsSuccessStatusCode);
+        Assert.True((await http.PostAsJsonAsync($"{cluster.A.HttpAddress}/achievements", new { key, id = "GoldLevel" })).IsSuccessStatusCode);
 
         var rows = await http.GetFromJsonAsync<List<ScoreRowView>>($"{cluster.C.HttpAddress}/leaderboard/{board}");
-        Assert.Equal([new ScoreRowView("Ann", 900), new ScoreRowView("Bob", 500)], rows);
+        Assert.Equal([new ScoreRowView(ann, 900), new ScoreRowView(bob, 500)], rows!.Where(r => r.Name.EndsWith(tag, StringComparison.Ordinal)));
         var achievements = await (await http.PostAsJsonAsync($"{cluster.B.HttpAddress}/achievements/list", new { key })).Content.ReadFromJsonAsync<List<string>>();
-        Assert.Equal(["Gold"], achievements);
+        Assert.Equal(["GoldLevel"], achievements);
         var none = await (await http.PostAsJsonAsync($"{cluster.C.HttpAddress}/achievements/list", new { key = other })).Content.ReadFromJsonAsync<List<string>>();
         Assert.Empty(none!);
     }

@@ -47,7 +47,7 @@ public class SeededRunTests
 
         var course = new StringBuilder();
         course.Append("# ").AppendJoin(' ', run.Arguments).Append('\n');
-        foreach (var line in LogLines(game.Home))
+        foreach (var line in LogLines(game.LogFolder))
             course.Append("log ").Append(line).Append('\n');
         // The slot machine's reels, as the script's dumps show where they stopped.
         foreach (var line in result.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Pic", StringComparison.Ordinal)))
@@ -58,10 +58,10 @@ public class SeededRunTests
     }
 
     /// <summary>The lines of the run log that tell the course of the game: the table, the scenes, the slot machine.</summary>
-    private static IEnumerable<string> LogLines(string home)
+    private static IEnumerable<string> LogLines(string logFolder)
     {
         const string marker = " Zelmar: ";
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(home, "logs")).Order())
+        foreach (var file in Directory.EnumerateFiles(logFolder).Order())
             foreach (var raw in File.ReadLines(file))
             {
                 var at = raw.IndexOf(marker, StringComparison.Ordinal);

@@ -35,6 +35,8 @@ public sealed record SeededRun(string Name, string[] Arguments, string? Script, 
         wait 0.2
         tap Home/background/SlotBtn/box/chestButton
         wait 0.1
+        tap Home/background/SlotBtn/box/TrDiamondBtn
+        wait 0.1
         tap Home/background/SlotBtn/box/TryBtn
         wait 4
         dump Home/background/SlotBtn/box/reels
@@ -82,6 +84,6 @@ public sealed record SeededRun(string Name, string[] Arguments, string? Script, 
             ["--seed", $"{seed}", "--scene", "ExperGame"], PracticeRound, [])),
         .. new[] { 1, 3 }.Select(seed => new SeededRun($"slot-seed{seed}",
             ["--seed", $"{seed}", "--scene", "Home"], SlotSpins,
-            [("PCoins", "float", 1000.0), ("PDiamond", "int", 2L)])),
+            [("PCoins", "float", 1000.0), ("PDiamond", "int", 3L)])),
     ];
 }

@@ -76,8 +76,18 @@ public class IdleSocketTests
             for (int i = 0; i < 3; i++)
                 held.Add(await SilentAsync(capped));
             await Task.Delay(200);
-            using var fourth = await SilentAsync(capped);
-            Assert.NotNull(await ClosedWithinAsync(fourth, TimeSpan.FromSeconds(3)));
+            // The fourth is closed: at once (reset while it connects) or soon after.
+            TcpClient? fourth = null;
+            try
+            {
+                fourth = await SilentAsync(capped);
+            }
+            catch (SocketException)
+            {
+            }
+            if (fourth is not null)
+                using (fourth)
+                    Assert.NotNull(await ClosedWithinAsync(fourth, TimeSpan.FromSeconds(3)));
             // The three held are still open.
             Assert.Null(await ClosedWithinAsync(held[0], TimeSpan.FromMilliseconds(300)));
             // One goes: there is room again.

@@ -75,6 +75,8 @@ public sealed class TimeSlot : Behaviour
         lastChestOpen = (ulong)now.Ticks;
         Keys.LastChestOpen.Set(Game.Store, StoredMoments.FormatTicks(now));
         ChestButton.Interactable = false;
+        // The wait has started up: a diamond buys a spin meanwhile, as after any spin.
+        TrDiamondBtn.SetActive(true);
         Pressed?.Invoke();
     }
 }
