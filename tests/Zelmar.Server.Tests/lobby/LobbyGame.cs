@@ -42,7 +42,7 @@ public sealed class LobbyGame : IAsyncDisposable
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(roomServer, Log);
+        Rooms = new WebSocketRoomService(roomServer, Log) { ConnectTimeout = TimeSpan.FromSeconds(new GameSettings().WebTimeoutSeconds) };
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
