@@ -89,9 +89,11 @@ public static class OnlineTableScene
 
     private static IReadOnlyList<SeatController?> SeatsUnder(Node camera)
     {
+        // By seat id, whatever order the seats arrived in.
         var seats = new SeatController?[TableRules.Seats];
-        for (var i = 0; i < seats.Length; i++)
-            seats[i] = camera.GetChild(i)?.Get<SeatController>();
+        foreach (var child in camera.Children)
+            if (child.Get<SeatController>() is { playerId: >= 0 and < TableRules.Seats } seat)
+                seats[seat.playerId] = seat;
         return seats;
     }
 

@@ -40,6 +40,19 @@ public class MainPlayers : SeatController
     /// <summary>The local player's faces show once all four seats are there.</summary>
     protected override bool OwnFacesShowNow => SeatCount == TableRules.Seats;
 
+    /// <summary>
+    /// The seats arrive two seconds apart in seat-id order, so that the camera's child i is seat i; a seat
+    /// that arrives out of that order (a machine whose clock ran ahead) still takes its place by id.
+    /// </summary>
+    protected internal override void Start()
+    {
+        base.Start();
+        if (Camera is not { } camera)
+            return;
+        var place = camera.Children.Count(c => c != Node && c.Get<SeatController>() is { } other && other.playerId < playerId);
+        Node.SiblingIndex = place;
+    }
+
     /// <summary>The other seats' names and pictures arrive with their owners' calls and streams.</summary>
     protected override void SetUpOtherSeat() { }
 
