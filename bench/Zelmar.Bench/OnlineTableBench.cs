@@ -40,7 +40,12 @@ internal static class OnlineTableBench
         try
         {
             for (var round = 0; round < rounds; round++)
+            {
+                // The public room of the stake lives on while the last round's players are kept as inactive.
+                if (round > 0)
+                    Thread.Sleep(TimeSpan.FromMilliseconds(new GameSettings().RoomPlayerTtlMs + 1500));
                 PlayRound(ws, http, round, startToPass, landings);
+            }
         }
         finally
         {
@@ -174,7 +179,8 @@ internal static class OnlineTableBench
         while (!condition())
         {
             if (Now() > end)
-                throw new TimeoutException("the online table bench did not get on");
+                throw new TimeoutException("the online table bench did not get on: " + string.Join("; ",
+                    games.Select(g => $"{g.Rooms.State} {g.Rooms.CurrentRoom?.Name} {g.Rooms.PlayerList.Count} {g.Game.Scenes.Active?.Name}")));
             foreach (var g in games)
                 g.Game.RunFrame(Frame);
             next += Frame * 1000;
