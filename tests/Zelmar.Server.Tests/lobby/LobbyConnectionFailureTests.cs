@@ -44,7 +44,8 @@ public class LobbyConnectionFailureTests
         // Accepts the connection and says nothing: the WebSocket handshake never completes.
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
-        await using var game = new LobbyGame(server, "P", 1000, roomAddress: $"ws://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}");
+        await using var game = new LobbyGame(server, "P", 1000, roomAddress: $"ws://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}",
+            connectTimeout: TimeSpan.FromSeconds(new GameSettings().WebTimeoutSeconds));
         game.RunSeconds(1);
         Assert.True(game.Shown($"{Overlay}/LoadingText"));
         Assert.False(game.Shown($"{Overlay}/LoadingRetry"));

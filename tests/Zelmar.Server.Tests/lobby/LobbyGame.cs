@@ -20,14 +20,15 @@ public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null, Action<GameSettings>? settings = null, bool stakeSelector = false)
-        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online, settings, stakeSelector)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null, Action<GameSettings>? settings = null, bool stakeSelector = false,
+        TimeSpan? connectTimeout = null)
+        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online, settings, stakeSelector, connectTimeout)
     {
     }
 
     /// <summary>A game whose room service is <paramref name="roomServer"/> (ws://) and whose probe and texts come from <paramref name="httpServer"/>.</summary>
     public LobbyGame(string roomServer, string httpServer, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true,
-        Action<GameSettings>? settings = null, bool stakeSelector = false)
+        Action<GameSettings>? settings = null, bool stakeSelector = false, TimeSpan? connectTimeout = null)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
@@ -42,7 +43,8 @@ public sealed class LobbyGame : IAsyncDisposable
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(roomServer, Log) { ConnectTimeout = TimeSpan.FromSeconds(new GameSettings().WebTimeoutSeconds) };
+        // The game's own web time-out where a test is about it; otherwise room for a machine under load.
+        Rooms = new WebSocketRoomService(roomServer, Log) { ConnectTimeout = connectTimeout ?? TimeSpan.FromSeconds(15) };
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {

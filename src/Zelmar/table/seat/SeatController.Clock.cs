@@ -27,6 +27,7 @@ public abstract partial class SeatController
         Everywhere(nameof(RpcSendTurnImgFa), true, () => RpcSendTurnImgFa(fill), fill);
     }
 
+    /// <summary>Kept because the design names it, though nothing calls it: the ring is shared through <see cref="RpcSendTurnImgFa"/>.</summary>
     public void CmdActiveTurnImgFA(float _turnImgFa) => RpcSendTurnImgFa(_turnImgFa);
 
     [RemoteCallable]

@@ -68,10 +68,13 @@ public abstract partial class SeatController
     }
 
     /// <summary>
-    /// The card id in the slot; the round itself records it as the card passed (kept because the wire names it).
+    /// Kept because the wire names it, though it changes nothing any more: the round's pass itself records
+    /// the card of the slot as the card passed (<see cref="fakeSendNum"/>).
     /// </summary>
     [RemoteCallable]
-    public void DoCardClick(int cardIndex) => _ = cardIndex is >= 0 and < TableRules.Slots ? CardIdIn(cardIndex) : -1;
+    public void DoCardClick(int cardIndex)
+    {
+    }
 
     /// <summary>The round took the pass: the slot empties and a carrier takes the card to the next seat.</summary>
     private void CardLeft(int slot, int card, bool automatic)
@@ -81,39 +84,43 @@ public abstract partial class SeatController
             $"table: seat {playerId} passes card {card} from slot {(char)('A' + slot)} at {Game.Time:0.000} s"));
         if (Link is { } link && !_passFromElsewhere)
         {
-            // The device that plays the seat tells every copy; "CmdActivation" runs here at once and shows it.
+            // The device that plays the seat tells every copy; its own "CmdActivation", run here at once,
+            // finds the pass taken already and changes nothing.
             if (automatic)
                 link.Everywhere(nameof(CardClick), true);
             link.Everywhere(nameof(DoCardClick), true, slot);
             link.Everywhere(nameof(CmdActivation), true, slot, card);
         }
-        else
-        {
-            CmdActivation(slot, card);
-        }
+        RpcUpdateActivation(slot, card);
+        var carrier = messenger();
+        carrier.Get<Messenger>()?.CmdSendedCardNum(card);
+        Node.Scene?.Add(carrier);
         if (automatic)
             CardSounds();
     }
 
-    /// <summary>Empties the slot on screen and sends a pass carrier with the card id.</summary>
+    /// <summary>
+    /// The pass of the card <paramref name="fkSdNm"/> from slot <paramref name="clcdCrdIndx"/>, as the wire
+    /// carries it to every copy of the seat: the round takes it if the seat holds that card there and may
+    /// pass now, and its report empties the slot and sends the carrier. A repeat, or a pass the round
+    /// already took, changes nothing.
+    /// </summary>
     [RemoteCallable]
     public void CmdActivation(int clcdCrdIndx, int fkSdNm)
     {
-        if (clcdCrdIndx is < 0 or >= TableRules.Slots)
+        if (clcdCrdIndx is < 0 or >= TableRules.Slots || CardIdIn(clcdCrdIndx) != fkSdNm)
             return;
-        if (Link is not null && !_passFromElsewhere && !(Round.InFlightTo == TableRules.Next(playerId) && Round.InFlightCard == fkSdNm))
+        clickedCardIndex = clcdCrdIndx;
+        // A pass played on another device: this device's round takes it, and its report shows it here.
+        _passFromElsewhere = true;
+        try
         {
-            // A pass played on another device: this device's round takes it, and its event shows it here.
-            _passFromElsewhere = true;
-            if (!Round.Pass(playerId, clcdCrdIndx))
-                Game.Log.Write($"table: seat {playerId}'s pass of slot {clcdCrdIndx} does not fit this device's round");
-            _passFromElsewhere = false;
-            return;
+            Round.Pass(playerId, clcdCrdIndx);
         }
-        RpcUpdateActivation(clcdCrdIndx, fkSdNm);
-        var carrier = messenger();
-        carrier.Get<Messenger>()?.CmdSendedCardNum(fkSdNm);
-        Node.Scene?.Add(carrier);
+        finally
+        {
+            _passFromElsewhere = false;
+        }
     }
 
     private bool _passFromElsewhere;
