@@ -30,5 +30,4 @@ public static partial class Strings
     public static readonly Phrase MessagePlayerText = new("لا يمكن دخول الغرفة: غير موجودة أو ممتلئة أو بدأ اللعب", "Cannot join: the room is gone, full or playing");
     public static readonly Phrase MessageOfflineText = new("لا يوجد اتصال بالإنترنت", "No internet connection");
     public static readonly Phrase OnlineReconnecting = new("جارٍ إعادة الاتصال…", "Reconnecting…");
-    public static readonly Phrase OnlineLeaveTable = new("مغادرة الطاولة (تخسر الرهان)", "Leave the table (the stake is lost)");
 }

@@ -47,12 +47,8 @@ public static class OnlineTableScene
 
         var leaveNode = scene.Add(new Node("uiManager"));
         var leave = leaveNode.Add(new UiManager { LocalSeat = () => LocalSeat(camera) });
-        var exit = controls.AddChild(Widgets.TextButton("exitButton", texts[Strings.OnlineLeave], new Vector2(-560, -310), new Vector2(150, 56), leave.ShowLeaveBtn));
-        exit.Button!.Shortcut = "l";
-        var confirm = controls.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.OnlineLeaveTable], new Vector2(-380, -240), new Vector2(420, 60), leave.LeaveRoomNow));
-        confirm.Button!.Shortcut = "y";
-        confirm.SetActive(false);
-        leave.LeaveBtn = confirm;
+        // Leave (L, then Y; Escape), chat (C) and emoji (E), as at the bot table.
+        var social = Bots.TableSocialLayout.Build(controls, texts, leave);
 
         var notice = high.AddChild(Panels.Message("reconnecting", texts[Strings.OnlineReconnecting], new Vector2(0, -300), new Vector2(420, 56)));
         notice.SetActive(false);
@@ -75,6 +71,7 @@ public static class OnlineTableScene
         {
             var seat = SeatTemplate.Build<MainPlayers>(game, hud, deck);
             SeatLink.Join(seat, view, rooms.LocalPlayer?.ActorNumber ?? 0);
+            social.AddSeatParts(seat);
             return seat;
         });
         scene.Add(new Node("gameController")).Add(new GameController());

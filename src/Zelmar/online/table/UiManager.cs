@@ -15,7 +15,7 @@ namespace Zelmar.Online.Table;
 /// device plays it. The manager is kept across the change of scene to publish the booked balance once.
 /// </summary>
 /// <remarks>A round the local seat has booked already (its claim, or the end of the round) is not booked again.</remarks>
-public sealed class UiManager : Behaviour
+public sealed class UiManager : Behaviour, Bots.ITableLeave
 {
     public const float LeaveButtonSeconds = 3f;
 
@@ -50,6 +50,20 @@ public sealed class UiManager : Behaviour
     }
 
     public void HideLeaveBtn() => LeaveBtn?.SetActive(false);
+
+    public void UseLeaveButton(Node button) => LeaveBtn = button;
+
+    /// <summary>Escape at the table: the confirming leave button, or away with it when it shows.</summary>
+    public void EscapeAtTable()
+    {
+        if (LeaveBtn is { ActiveSelf: true })
+        {
+            CancelInvoke(nameof(HideLeaveBtn));
+            HideLeaveBtn();
+            return;
+        }
+        ShowLeaveBtn();
+    }
 
     public void LeaveRoomNow()
     {
