@@ -97,10 +97,10 @@ public abstract partial class SeatController
     /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
     public virtual void ClaimMatchButton()
     {
-        if (!IsLocalSeat || !Round.Claim(playerId))
+        if (!IsLocalSeat || !DrivenHere || !Round.Claim(playerId))
             return;
         CmdWinGo(playerId, Stake);
-        afterWin?.GetPlayersMiniData();
+        FillResultRows();
         CmdActiveHand(true);
         var store = Game.Store;
         RoundBooked = true;
@@ -127,7 +127,7 @@ public abstract partial class SeatController
         if (_handBoll)
             Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"table: seat {playerId} claims the hand at {Game.Time:0.000} s"));
-        RpcShareHand(_handBoll);
+        Everywhere(nameof(RpcShareHand), true, () => RpcShareHand(_handBoll), _handBoll);
         hand?.SetActive(_handBoll);
         RpcDisactivateHider(!_handBoll);
     }
@@ -153,8 +153,15 @@ public abstract partial class SeatController
     /// <summary>The round-end marker touched this seat (handled even after the win).</summary>
     private void RoundEndContact()
     {
-        CmdDisHiders(false);
+        Everywhere(nameof(CmdDisHiders), false, () => CmdDisHiders(false), false);
+        FillResultRows();
+    }
+
+    /// <summary>Fills the result screen's rows here, and on every device through the link.</summary>
+    private void FillResultRows()
+    {
         afterWin?.GetPlayersMiniData();
+        Link?.Everywhere("GetPlayersMiniData", false);
     }
 
     /// <summary>
