@@ -2,8 +2,8 @@ using Raylib_cs;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
-using Zelmar.UI;
 using Zelmar.TestSupport;
+using Zelmar.UI;
 
 namespace Zelmar.Desktop.Tests.Window;
 

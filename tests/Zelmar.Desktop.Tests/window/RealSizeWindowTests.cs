@@ -2,8 +2,8 @@ using System.Numerics;
 using Zelmar.Desktop.Window;
 using Zelmar.Engine;
 using Zelmar.Platform;
-using Zelmar.UI;
 using Zelmar.TestSupport;
+using Zelmar.UI;
 
 namespace Zelmar.Desktop.Tests.Window;
 
@@ -26,7 +26,7 @@ public sealed class RealSizeWindowTests
     }
 
     private static Game NewGame(RaylibWindow window, IDebugLog log, SceneList scenes) => new(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
-    {
+        {
         Audio = window.Audio,
         Capture = window.Capture,
         Log = log,
