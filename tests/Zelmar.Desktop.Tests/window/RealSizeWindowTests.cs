@@ -26,7 +26,7 @@ public sealed class RealSizeWindowTests
     }
 
     private static Game NewGame(RaylibWindow window, IDebugLog log, SceneList scenes) => new(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
-        {
+    {
         Audio = window.Audio,
         Capture = window.Capture,
         Log = log,

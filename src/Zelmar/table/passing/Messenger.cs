@@ -10,7 +10,10 @@ public sealed class Messenger : Behaviour
 {
     public const string NodeName = "messenger";
 
-    /// <summary>The id of the card being passed.</summary>
+    /// <summary>
+    /// The id of the card being passed. Kept though the bot table's receiver reads the round's card: the
+    /// design names it, and the carrier's arrival hands it to the receiver as the card it takes.
+    /// </summary>
     public int sendedCardNum;
 
     public void CmdSendedCardNum(int scn) => RpcUpdateSended(scn);
