@@ -91,7 +91,7 @@ public sealed class UiManagerOffline : Behaviour
         }
         Node.KeepAcrossLoads();
         Veteran.DestroyCurrent(Game);
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.TableLeft);
     }
 
     protected internal override void Tick(float deltaTime)

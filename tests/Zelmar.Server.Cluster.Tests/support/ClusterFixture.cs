@@ -91,7 +91,11 @@ public sealed class ClusterFixture : IAsyncLifetime
             "--Cluster:LobbySiloTimeoutMs=2000",
             "--Logging:LogLevel:Default=Warning",
             "--Logging:LogLevel:Zelmar=Information",
-        ]);
+        ], new Dictionary<string, string>
+        {
+            // A handful of small processes beside the other test assemblies: one collector heap each is plenty.
+            ["DOTNET_gcServer"] = "0",
+        });
         return new ServerNode(name, http, process);
     }
 

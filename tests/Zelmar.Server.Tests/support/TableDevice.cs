@@ -32,6 +32,7 @@ public sealed class TableDevice : IAsyncDisposable
     private int _batching;
     private int _unsent;
     private bool _catchingUp;
+    private readonly HashSet<int> _handsWaiting = [];
     private Task _sending = Task.CompletedTask;
     private RawClient _client = null!;
     private string _token = "";
@@ -327,6 +328,12 @@ public sealed class TableDevice : IAsyncDisposable
                 case StreamDelivered stream:
                     for (var i = 0; i < 20; i++)
                         _deck[i] = stream.Values[2 + i].AsInt;
+                    if (!Array.TrueForAll(_deck, v => v == 0))
+                    {
+                        foreach (var waiting in _handsWaiting)
+                            TakeHand(waiting);
+                        _handsWaiting.Clear();
+                    }
                     break;
                 case CallDelivered call:
                     _lastSeq = Math.Max(_lastSeq, call.Seq);
@@ -364,9 +371,11 @@ public sealed class TableDevice : IAsyncDisposable
         switch (name)
         {
             case "GettingFourCardsId":
-                for (var slot = 0; slot < 4; slot++)
-                    _slots[seat, slot] = _deck[4 + seat * 4 + slot];
-                _slots[seat, 4] = -1;
+                // A hand asked for before the deal has reached this device waits for it.
+                if (Array.TrueForAll(_deck, v => v == 0))
+                    _handsWaiting.Add(seat);
+                else
+                    TakeHand(seat);
                 break;
             case "DoCardClick":
                 if (_slots[seat, args[0].AsInt] is var shown and >= 0)
@@ -401,6 +410,13 @@ public sealed class TableDevice : IAsyncDisposable
                 _won = true;
                 break;
         }
+    }
+
+    private void TakeHand(int seat)
+    {
+        for (var slot = 0; slot < 4; slot++)
+            _slots[seat, slot] = _deck[4 + seat * 4 + slot];
+        _slots[seat, 4] = -1;
     }
 
     /// <summary>Four alike among the seat's slots, as this device shows them.</summary>

@@ -15,7 +15,8 @@ namespace Zelmar.Table;
 /// "GettingFourCardsId" takes each hand (a hand asked for earlier waits for the deal);</item>
 /// <item>"CmdActivation"(slot, card) on a copy is the round's pass, taken once and only for the card the
 /// seat holds there; "RpcUpdateRecivedCard"(card) is the round's receive, taken once per pass however
-/// often the wire repeats it;</item>
+/// often the wire repeats it; "RpcShareHand"(true) from the claimer ends the round on every copy with that
+/// seat as the winner;</item>
 /// <item>only the device that owns the seat on turn lets its clock run (<see cref="RunsClockHere"/>).</item>
 /// </list>
 /// </summary>
