@@ -17,10 +17,7 @@ if (args is ["--relay", var relayPort, ..])
 {
     await using var relay = await BareRelay.StartAsync(int.Parse(relayPort));
     Console.WriteLine($"bare relay on {relay.Address}; Ctrl+C or a termination request stops it");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-    await stop.Task;
+    await relay.WaitForShutdownAsync();
     return;
 }
 var rooms = Arg("--rooms", 250);
