@@ -25,6 +25,13 @@ public interface IAchievementsGrain : IGrainWithStringKey
 
     [Alias("list")]
     Task<string[]> List();
+
+    /// <summary>Empties this device's achievements and answers what they were (to move them to another key).</summary>
+    [Alias("take-all")]
+    Task<string[]> TakeAll();
+
+    [Alias("unlock-all")]
+    Task UnlockAll(string[] ids);
 }
 
 [GenerateSerializer, Immutable, Alias("zelmar.score")]
@@ -42,7 +49,9 @@ public sealed class AchievementsState
     [Id(0)] public SortedSet<string> Ids { get; set; } = new(StringComparer.Ordinal);
 }
 
-public sealed class LeaderboardGrain([PersistentState("board", ClusterNames.Storage)] IPersistentState<BoardState> board) : Grain, ILeaderboardGrain
+public sealed class LeaderboardGrain(
+    [PersistentState("board", ClusterNames.Storage)] IPersistentState<BoardState> board,
+    Zelmar.Server.Hosting.RoomServerOptions options) : Grain, ILeaderboardGrain
 {
     public async Task Submit(string keyHash, string name, long score)
     {
@@ -50,6 +59,14 @@ public sealed class LeaderboardGrain([PersistentState("board", ClusterNames.Stor
         var best = entries.TryGetValue(keyHash, out var old) ? Math.Max(old.Score, score) : score;
         if (old is not null && old.Score == best && old.Name == name)
             return;
+        // A full board takes a new entry only in the place of its lowest, and only if it beats it.
+        if (old is null && entries.Count >= options.Leaderboard.MaxEntriesPerBoard)
+        {
+            var lowest = entries.MinBy(e => e.Value.Score);
+            if (lowest.Value.Score >= score)
+                return;
+            entries.Remove(lowest.Key);
+        }
         entries[keyHash] = new ScoreEntry(name, best);
         await board.WriteStateAsync();
     }
@@ -79,4 +96,23 @@ public sealed class AchievementsGrain([PersistentState("achievements", ClusterNa
     }
 
     public Task<string[]> List() => Task.FromResult(achievements.State.Ids.ToArray());
+
+    public async Task<string[]> TakeAll()
+    {
+        var ids = achievements.State.Ids.ToArray();
+        if (ids.Length == 0)
+            return ids;
+        achievements.State.Ids.Clear();
+        await achievements.WriteStateAsync();
+        return ids;
+    }
+
+    public async Task UnlockAll(string[] ids)
+    {
+        var added = false;
+        foreach (var id in ids)
+            added |= achievements.State.Ids.Add(id);
+        if (added)
+            await achievements.WriteStateAsync();
+    }
 }

@@ -27,11 +27,12 @@ public sealed class GrainLeaderboardStore(IGrainFactory grains) : ILeaderboardSt
 
     public void Move(string fromKeyHash, string toKeyHash)
     {
+        if (fromKeyHash == toKeyHash)
+            return;
         foreach (var board in LeaderboardRules.Boards)
             grains.GetGrain<ILeaderboardGrain>(board).Move(fromKeyHash, toKeyHash).WaitAsync(Wait).GetAwaiter().GetResult();
-        var earlier = grains.GetGrain<IAchievementsGrain>(fromKeyHash).List().WaitAsync(Wait).GetAwaiter().GetResult();
-        var now = grains.GetGrain<IAchievementsGrain>(toKeyHash);
-        foreach (var id in earlier)
-            now.Unlock(id).WaitAsync(Wait).GetAwaiter().GetResult();
+        var ids = grains.GetGrain<IAchievementsGrain>(fromKeyHash).TakeAll().WaitAsync(Wait).GetAwaiter().GetResult();
+        if (ids.Length > 0)
+            grains.GetGrain<IAchievementsGrain>(toKeyHash).UnlockAll(ids).WaitAsync(Wait).GetAwaiter().GetResult();
     }
 }

@@ -56,7 +56,7 @@ public static class RoomServerApp
             var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
                 services.GetRequiredService<IRoomPlacement>(),
-                new PublicTables(options.PublicTablesScale, lobby.IsListed));
+                new PublicTables(options.PublicTablesScale));
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });

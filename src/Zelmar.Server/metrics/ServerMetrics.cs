@@ -37,6 +37,10 @@ public sealed class ServerMetrics
             new HistogramConfiguration { Buckets = [0.0005, 0.001, 0.002, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1] });
         // The runtime's and the process's own figures: collections, heap, thread pool, CPU, memory, open handles.
         DotNetStats.Register(Registry);
+        RefereeRefused = factory.CreateCounter("zelmar_referee_refused_total",
+            "Calls the referee refused because the rules of the round do not allow them, by rule (also counted in zelmar_refused_total as NotAllowed).", "rule");
+        DealValuesStripped = factory.CreateCounter("zelmar_referee_deal_values_stripped_total",
+            "Deal values of seat stream frames that differed from the known deal and were replaced by the deal's.");
     }
 
     public CollectorRegistry Registry { get; }
@@ -57,6 +61,8 @@ public sealed class ServerMetrics
     public Gauge StoredCallBytes { get; }
     public Counter Redirects { get; }
     public Histogram RelaySeconds { get; }
+    public Counter RefereeRefused { get; }
+    public Counter DealValuesStripped { get; }
 
     public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
 
@@ -71,5 +77,7 @@ public sealed class ServerMetrics
         public void StoredCallsDiscarded(int count) => metrics.StoredCallsDiscarded.Inc(count);
         public void Fault() => metrics.RoomFaults.Inc();
         public void Relayed(double seconds) => metrics.RelaySeconds.Observe(seconds);
+        public void RefereeRefused(string rule) => metrics.RefereeRefused.WithLabels(rule).Inc();
+        public void DealValuesStripped(int values) => metrics.DealValuesStripped.Inc(values);
     }
 }

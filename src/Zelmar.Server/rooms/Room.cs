@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Zelmar.Protocol;
+using Zelmar.Server.Referee;
 
 namespace Zelmar.Server.Rooms;
 
@@ -19,6 +20,7 @@ public sealed class Room
     private readonly RoomStore _store;
     private readonly RoomLimits _limits;
     private readonly IRoomEvents _events;
+    private readonly RoundReferee? _referee;
     private readonly List<IRoomPeer> _recipients = [];
     private readonly List<IRoomPeer> _queuedTo = [];
     private int _lastActor;
@@ -33,6 +35,7 @@ public sealed class Room
         _limits = limits ?? new RoomLimits();
         _events = events ?? NoRoomEvents.Instance;
         _store = new RoomStore(_limits.MaxStoredCalls, _limits.MaxStoredCallBytes);
+        _referee = _limits.Referee ? new RoundReferee() : null;
     }
 
     public string Name { get; }
@@ -252,6 +255,12 @@ public sealed class Room
             Refuse(peer, RefusalCode.NotAllowed, $"actor {member.Actor} may not send '{entry.Name}' for object {obj.ViewId} ({Describe(entry.Sender)})");
             return;
         }
+        if (_referee?.Judge(obj.ViewId, entry.Name, call.Args) is { } broken)
+        {
+            _events.RefereeRefused(broken.Rule);
+            Refuse(peer, RefusalCode.NotAllowed, $"'{entry.Name}' for object {obj.ViewId}: {broken.Detail}");
+            return;
+        }
         if (entry.Name == RemoteCallTable.ClaimCall)
             _claimers.Add(member.Actor);
         if (call.Target == CallTarget.AllBuffered)
@@ -293,7 +302,14 @@ public sealed class Room
             Refuse(peer, RefusalCode.NotAllowed, $"only the controller of object {obj.ViewId} writes its stream");
             return;
         }
-        SendToActive(Wire.Encode(new StreamDelivered(member.Actor, stream.ViewId, stream.Values)), except: peer);
+        var values = stream.Values;
+        if (_referee is not null)
+        {
+            values = _referee.Screen(member.Actor == Master, values, out var stripped);
+            if (stripped > 0)
+                _events.DealValuesStripped(stripped);
+        }
+        SendToActive(Wire.Encode(new StreamDelivered(member.Actor, stream.ViewId, values)), except: peer);
     }
 
     private void HandleInstantiate(RoomMember member, Instantiate create)
@@ -321,6 +337,7 @@ public sealed class Room
             return;
         }
         _objects.Add(create.ViewId, new NetObject(create.ViewId, member.Actor, template));
+        _referee?.ObjectCreated(create.ViewId, template.Name);
         var seq = _store.NextSeq();
         var bytes = Wire.Encode(new ObjectCreated(seq, create.ViewId, member.Actor, template.Name, create.Pose));
         _store.AddObject(seq, member.Actor, bytes);

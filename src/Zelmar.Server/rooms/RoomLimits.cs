@@ -15,4 +15,11 @@ public sealed record RoomLimits
     /// learn of the change, and refusing them would leave its own copy a step ahead of everyone else's.
     /// </summary>
     public int ControllerHandOverGraceMs { get; init; } = 1000;
+
+    /// <summary>
+    /// The room follows each round with the rules of the table and refuses the calls they do not allow
+    /// (a pass out of turn, a claim without four alike, ...). Off, the room checks only who sends what,
+    /// for relaying clients of another version.
+    /// </summary>
+    public bool Referee { get; init; } = true;
 }

@@ -77,9 +77,9 @@ public sealed class ChatManagerOffline : Behaviour
         playerChatBtn?.Node.SetActive(true);
     }
 
+    [RemoteCallable]
     public void CmdHideChatToServer(bool _hide) => RpcHideEmojiFromServer(_hide);
 
-    [RemoteCallable]
     public void RpcHideEmojiFromServer(bool __hideEmoji)
     {
         if (__hideEmoji)
@@ -88,6 +88,9 @@ public sealed class ChatManagerOffline : Behaviour
 
     protected internal override void Tick(float deltaTime)
     {
+        // The close button shows exactly while its panel does, also when another tab closed the panel.
+        if (ChatHolder is not null && hideChatBtn is not null && !ChatHolder.ActiveSelf)
+            hideChatBtn.SetActive(false);
         if (!_bubble.Shown)
             return;
         if (_bubble.Step(deltaTime))

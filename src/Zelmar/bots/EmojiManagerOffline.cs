@@ -108,10 +108,10 @@ public sealed class EmojiManagerOffline : Behaviour
             return;
         var key = (5 + SeatId).ToString(System.Globalization.CultureInfo.InvariantCulture);
         button.Shortcut = key;
-        if (picture.Find("keyHint") is { Text: { } hint } label)
+        if (picture.Find("keyHint") is { } cap && (cap.Text ?? cap.Find("text")?.Text) is { } hint)
         {
             hint.Content = key;
-            label.SetActive(true);
+            cap.SetActive(true);
         }
     }
 
@@ -148,9 +148,9 @@ public sealed class EmojiManagerOffline : Behaviour
         playerEmojiBtn?.Node.SetActive(true);
     }
 
+    [RemoteCallable]
     public void CmdHideEmojiToServer(bool _hideEmoji) => RpcHideEmojiFromServer(_hideEmoji);
 
-    [RemoteCallable]
     public void RpcHideEmojiFromServer(bool __hideEmoji)
     {
         if (__hideEmoji)
@@ -170,6 +170,9 @@ public sealed class EmojiManagerOffline : Behaviour
 
     protected internal override void Tick(float deltaTime)
     {
+        // The close button shows exactly while its panel does, also when another tab closed the panel.
+        if (emojiHolder is not null && hideEmojiBtn is not null && !emojiHolder.ActiveSelf)
+            hideEmojiBtn.SetActive(false);
         if (!_bubble.Shown)
             return;
         var over = _bubble.Step(deltaTime);

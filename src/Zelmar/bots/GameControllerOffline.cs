@@ -48,6 +48,8 @@ public sealed class GameControllerOffline : Behaviour
 
     protected internal override void Start()
     {
+        // The table keeps the screen awake from its opening, not only when the entry page led here.
+        Game.Services.ScreenAwake.KeepAwake();
         var store = Game.Store;
         if (Keys.OnlineGame.Has(store))
         {

@@ -42,8 +42,15 @@ public static class OfflineTableScene
         var texts = new Localization.Localizer(game.Store);
         var leaveNode = scene.Add(new Node("uiManager"));
         var leave = leaveNode.Add(new UiManagerOffline { LocalSeat = () => SeatsUnder(camera)[0] });
-        var social = TableSocialLayout.Build(controls, texts, leave);
+        // The emoji and chat panels lie over the magic cards, so that an open panel's choices own their keys
+        // (its fifth choice's T is not the extra-time card's T while the panel shows).
         var magic = MagicCardsLayout.Build(controls, screen, texts);
+        var social = TableSocialLayout.Build(controls, texts, leave);
+
+        // The player's clock over the pages that cover the hand, above everything else of the table.
+        var clockLayer = scene.Add(ScreenLayer("turnClock", screen));
+        TurnClockLayout.Build(clockLayer, () => SeatsUnder(camera)[0],
+            [magic.CardPage, magic.ExplainCard1, magic.ExplainCard2, social.ChatHolder, social.EmojiHolder, hud.HelpBtn]);
 
         var dealer = scene.Add(new Node("dealer"));
         dealer.Add(new GameManagerOffline

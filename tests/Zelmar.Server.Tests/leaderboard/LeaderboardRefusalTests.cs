@@ -73,6 +73,23 @@ public class LeaderboardRefusalTests
     }
 
     [Fact]
+    public void The_rate_table_is_bounded_a_new_device_waits_while_it_is_full_of_recent_ones()
+    {
+        long now = 0;
+        var rate = new DeviceRateLimit(new LeaderboardLimits { WritesPerMinute = 60, WriteBurst = 2, MaxTrackedDevices = 2 }, () => now);
+
+        Assert.Equal([true, true, false], new[] { rate.TryWrite("a"), rate.TryWrite("a"), rate.TryWrite("a") });
+        Assert.True(rate.TryWrite("b"));
+        Assert.False(rate.TryWrite("c"));
+        // A write a second comes back.
+        now += 1_000;
+        Assert.True(rate.TryWrite("a"));
+        // Devices idle for a minute are forgotten when room is needed.
+        now += 60_000;
+        Assert.True(rate.TryWrite("c"));
+    }
+
+    [Fact]
     public void A_full_board_keeps_only_the_best_entries_and_full_achievements_take_no_new_device()
     {
         using var store = new SqliteLeaderboardStore(":memory:", new LeaderboardLimits { MaxEntriesPerBoard = 3, MaxAchievementRows = 2 });

@@ -60,10 +60,11 @@ public class RefusalTests
         Assert.False(other.Closed);
     }
 
+    /// <summary>The sender rule alone, as it holds with the referee off: the round itself is not followed here.</summary>
     [Fact]
     public async Task The_claimer_alone_turns_the_card_backs_of_every_seat()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(referee: false);
         var (owner, other) = await SeatRoomAsync(server, "500");
         await using var _ = owner;
         await using var __ = other;

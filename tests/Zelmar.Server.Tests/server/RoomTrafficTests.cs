@@ -60,7 +60,8 @@ public class RoomTrafficTests
     [Fact]
     public async Task An_all_buffered_call_runs_on_its_sender_before_the_send_returns_and_an_all_via_server_call_comes_back_to_it()
     {
-        await using var server = await TestServer.StartAsync();
+        // The probe passes a card outside any round: the relay is under test, not the rules.
+        await using var server = await TestServer.StartAsync(referee: false);
         var clients = await RoomOf(server, "500", "A", "B");
         try
         {

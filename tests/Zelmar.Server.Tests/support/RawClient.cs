@@ -15,6 +15,9 @@ public sealed class RawClient : IAsyncDisposable
     private Task _receiving = Task.CompletedTask;
 
     public bool Closed { get; private set; }
+
+    /// <summary>The messages of each frame the server sends, on the receiving thread, right after they are kept.</summary>
+    public event Action<IReadOnlyList<ServerMessage>>? Arrived;
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
 
     public IReadOnlyList<ServerMessage> Received
@@ -27,6 +30,16 @@ public sealed class RawClient : IAsyncDisposable
     }
 
     public IEnumerable<T> All<T>() => Received.OfType<T>();
+
+    /// <summary>How many messages have arrived, without copying them.</summary>
+    public int ReceivedCount
+    {
+        get
+        {
+            lock (_received)
+                return _received.Count;
+        }
+    }
 
     public static async Task<RawClient> ConnectAsync(string address, string? nickname = null)
     {
@@ -98,6 +111,7 @@ public sealed class RawClient : IAsyncDisposable
                     throw new InvalidOperationException("the server sent an unreadable frame: " + frame.Detail);
                 lock (_received)
                     _received.AddRange(frame.Messages);
+                Arrived?.Invoke(frame.Messages);
             }
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)

@@ -7,15 +7,16 @@ namespace Zelmar.Server.Tests.Support;
 /// <summary>A real room server on 127.0.0.1 at a free port, for one test.</summary>
 public static class TestServer
 {
+    /// <param name="referee">Off for tests of the relay itself, whose calls follow no round.</param>
     public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, RoomLimits? room = null,
-        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false) =>
+        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false, bool referee = true) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
             Urls = "http://127.0.0.1:0",
             LobbyAnnounceMs = lobbyAnnounceMs,
             Connection = limits ?? new ConnectionLimits(),
             LeaderboardPath = ":memory:",
-            Room = room ?? new RoomLimits(),
+            Room = (room ?? new RoomLimits()) with { Referee = referee },
             Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
             PublicTablesScale = publicTablesScale,
         });

@@ -19,7 +19,12 @@ public sealed class GameControllerExper : Behaviour
     /// <summary>The practice seat template.</summary>
     public Func<Node>? Players;
 
-    protected internal override void Start() => Invoke(nameof(FirstPlayerExper), FirstSeatDelay);
+    protected internal override void Start()
+    {
+        // The practice table keeps the screen awake from its opening, as every table does.
+        Game.Services.ScreenAwake.KeepAwake();
+        Invoke(nameof(FirstPlayerExper), FirstSeatDelay);
+    }
 
     public void FirstPlayerExper()
     {

@@ -21,25 +21,8 @@ public sealed record DeckData(IReadOnlyList<int> SixteenIds, IReadOnlyList<strin
     /// </summary>
     public IReadOnlyList<string> Problems() => [.. IdProblems(SixteenIds), .. PictureProblems(CardPictures)];
 
-    /// <summary>What is wrong with a dealer's list of card ids.</summary>
-    public static IReadOnlyList<string> IdProblems(IReadOnlyList<int> ids)
-    {
-        var problems = new List<string>();
-        if (ids.Count != TableRules.DeckSize)
-            problems.Add($"the dealer has {ids.Count} card ids instead of {TableRules.DeckSize}");
-        var outside = ids.Where(id => id is < 0 or >= TableRules.CardIds).Distinct().ToList();
-        if (outside.Count > 0)
-            problems.Add($"card ids must be 0 to {TableRules.CardIds - 1}, found {string.Join(", ", outside)}");
-        if (problems.Count > 0)
-            return problems;
-        for (var id = 0; id < TableRules.CardIds; id++)
-        {
-            var copies = ids.Count(x => x == id);
-            if (copies != TableRules.HandSize)
-                problems.Add($"card id {id} is there {copies} times instead of {TableRules.HandSize}");
-        }
-        return problems;
-    }
+    /// <summary>What is wrong with a dealer's list of card ids (the round's own test).</summary>
+    public static IReadOnlyList<string> IdProblems(IReadOnlyList<int> ids) => Rules.Deal.Problems(ids);
 
     /// <summary>What is wrong with a card picture list.</summary>
     public static IReadOnlyList<string> PictureProblems(IReadOnlyList<string> pictures)

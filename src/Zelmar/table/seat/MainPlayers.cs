@@ -2,9 +2,22 @@ namespace Zelmar.Table;
 
 /// <summary>
 /// A seat of the online table: the same rules, run on every copy of the seat through the remote calls the
-/// operations carry, on a round with the online settings (every clock runs out at 0 s, the claim opens at once). This class states the table-level differences; the room service's wiring (ownership,
-/// the seat stream, sending the calls) belongs to the online table and sets <see cref="OwnedHere"/> and
-/// <see cref="OnlineHandOver"/>.
+/// operations carry, on a round with the online settings (every clock runs out at 0 s, the claim opens at
+/// once, nobody claims by themselves). This class states the table-level differences; the room service's
+/// wiring (ownership, the seat stream, sending the calls) belongs to the online table and sets
+/// <see cref="OwnedHere"/> and <see cref="OnlineHandOver"/>.
+///
+/// How the online table drives the round of each device (one <see cref="TableRound"/> per scene, made with
+/// <see cref="Rules.TableSettings.Online"/>):
+/// <list type="bullet">
+/// <item>the master client's dealer shuffles into its round; the others set the deal and the pictures
+/// from the stream (<see cref="Rules.Round.SetDeal"/>, <see cref="Rules.Round.SetPictures"/>) before
+/// "GettingFourCardsId" takes each hand (a hand asked for earlier waits for the deal);</item>
+/// <item>"CmdActivation"(slot, card) on a copy is the round's pass, taken once and only for the card the
+/// seat holds there; "RpcUpdateRecivedCard"(card) is the round's receive, taken once per pass however
+/// often the wire repeats it;</item>
+/// <item>only the device that owns the seat on turn lets its clock run (<see cref="RunsClockHere"/>).</item>
+/// </list>
 /// </summary>
 public class MainPlayers : SeatController
 {

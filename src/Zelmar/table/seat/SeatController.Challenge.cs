@@ -66,12 +66,16 @@ public abstract partial class SeatController
         TimerTxt.Content = CountdownText(timer, charactor);
     }
 
-    /// <summary>The countdown text of <paramref name="seconds"/> left: 75.4 s reads "01:15".</summary>
+    /// <summary>
+    /// The countdown text of <paramref name="seconds"/> left: 75.4 s reads "01:15". Both parts are whole
+    /// numbers rounded down, so it reads 01:59, 01:00, 00:59 and never ":60" (rounding the seconds apart
+    /// from the minutes showed "01:60" in the half second before each whole minute).
+    /// </summary>
     public static string CountdownText(float seconds, char separator)
     {
-        var left = Math.Max(0f, seconds);
-        var minutes = (int)(left / 60) % 60;
-        var rest = left % 60;
+        var whole = (int)MathF.Floor(Math.Max(0f, seconds));
+        var minutes = whole / 60 % 60;
+        var rest = whole % 60;
         return minutes.ToString("00", CultureInfo.InvariantCulture) + separator + rest.ToString("00", CultureInfo.InvariantCulture);
     }
 

@@ -25,6 +25,7 @@ public abstract partial class SeatController
             RpcSendTurnImgFa(turnTimer / timeToPlay);
     }
 
+    /// <summary>Kept because the design names it, though nothing calls it: the ring is shared through <see cref="RpcSendTurnImgFa"/>.</summary>
     public void CmdActiveTurnImgFA(float _turnImgFa) => RpcSendTurnImgFa(_turnImgFa);
 
     [RemoteCallable]

@@ -35,8 +35,9 @@ public abstract partial class SeatController
             cardsSprites[id] = cardsSpritesList[deck.Sym(id)];
         for (var k = 0; k < TableRules.HandSize; k++)
             fourCardsId[k] = deck.HandCard(playerId, k);
-        known = true;
+        // Before the round has its deal (online, until the master's deal arrives) the hand waits.
         Round.TakeHand(playerId);
+        known = Round.Seat(playerId).HasHand;
     }
 
     /// <summary>Whether slot 0..4 holds a card, in the round.</summary>

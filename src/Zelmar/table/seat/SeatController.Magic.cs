@@ -163,6 +163,14 @@ public abstract partial class SeatController
             DetectionCard?.SetActive(false);
     }
 
+    /// <summary>Shows the extra-time card's play animation (online every device shows it through this call).</summary>
+    [RemoteCallable]
+    public void ATMagicCard1() => AnimMagicCard1?.SetActive(true);
+
+    /// <summary>Shows the detection card's play animation (online every device shows it through this call).</summary>
+    [RemoteCallable]
+    public void ATMagicCard2() => AnimMagicCard2?.SetActive(true);
+
     [RemoteCallable]
     public void AMagicCard1() => AnimMagicCard1?.SetActive(false);
 

@@ -67,10 +67,13 @@ public abstract partial class SeatController
     }
 
     /// <summary>
-    /// The card id in the slot; the round itself records it as the card passed (kept because the wire names it).
+    /// Kept because the wire names it, though it changes nothing any more: the round's pass itself records
+    /// the card of the slot as the card passed (<see cref="fakeSendNum"/>).
     /// </summary>
     [RemoteCallable]
-    public void DoCardClick(int cardIndex) => _ = cardIndex is >= 0 and < TableRules.Slots ? CardIdIn(cardIndex) : -1;
+    public void DoCardClick(int cardIndex)
+    {
+    }
 
     /// <summary>The round took the pass: the slot empties and a carrier takes the card to the next seat.</summary>
     private void CardLeft(int slot, int card, bool automatic)
@@ -78,21 +81,27 @@ public abstract partial class SeatController
         clickedCardIndex = slot;
         Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"table: seat {playerId} passes card {card} from slot {(char)('A' + slot)} at {Game.Time:0.000} s"));
-        CmdActivation(slot, card);
+        RpcUpdateActivation(slot, card);
+        var carrier = messenger();
+        carrier.Get<Messenger>()?.CmdSendedCardNum(card);
+        Node.Scene?.Add(carrier);
         if (automatic)
             CardSounds();
     }
 
-    /// <summary>Empties the slot on screen and sends a pass carrier with the card id.</summary>
+    /// <summary>
+    /// The pass of the card <paramref name="fkSdNm"/> from slot <paramref name="clcdCrdIndx"/>, as the wire
+    /// carries it to every copy of the seat: the round takes it if the seat holds that card there and may
+    /// pass now, and its report empties the slot and sends the carrier. A repeat, or a pass the round
+    /// already took, changes nothing.
+    /// </summary>
     [RemoteCallable]
     public void CmdActivation(int clcdCrdIndx, int fkSdNm)
     {
-        if (clcdCrdIndx is < 0 or >= TableRules.Slots)
+        if (clcdCrdIndx is < 0 or >= TableRules.Slots || CardIdIn(clcdCrdIndx) != fkSdNm)
             return;
-        RpcUpdateActivation(clcdCrdIndx, fkSdNm);
-        var carrier = messenger();
-        carrier.Get<Messenger>()?.CmdSendedCardNum(fkSdNm);
-        Node.Scene?.Add(carrier);
+        clickedCardIndex = clcdCrdIndx;
+        Round.Pass(playerId, clcdCrdIndx);
     }
 
     /// <summary>Shows the slot emptied by the pass.</summary>

@@ -99,6 +99,8 @@ public abstract partial class SeatController : Behaviour
 
     protected internal override void Start()
     {
+        // While the table is open the screen never sleeps; every seat asks as it sits down.
+        Game.Services.ScreenAwake.KeepAwake();
         playerId = TakeSeatId();
         Node.Name = $"seat{playerId}";
         _camera = Game.Scenes.FindWithTag(TableTags.MainCamera)

@@ -1,0 +1,173 @@
+using Zelmar.Protocol;
+
+namespace Zelmar.Server.Referee;
+
+/// <summary>
+/// Follows the round of one room from the calls and streams the room relays, on the room's own thread,
+/// and says which of them the rules do not allow. The seats are the room's first four "MainPlayers"
+/// objects in the order they were made (every device hangs them under its table in that order: the
+/// first is seat 0). The deal comes from the master client's seat stream; from then on every seat's
+/// stream carries that deal and nothing else.
+///
+/// Only what changes the game is judged: the pass ("DoCardClick", "CmdActivation"), the received card
+/// ("CmdActiveRecievedCard", "RpcUpdateRecivedCard"), the claim ("RpcShareHand") and the end of the
+/// round ("CmdDisHiders"). Each device repeats the received card many times per pass; a repeat of the
+/// card the rules passed to that seat is always accepted and changes nothing. Everything else the table
+/// sends (the four-alike tests, the turn ring, auto-play's "CardClick", magic cards, chat) is not the
+/// referee's to judge.
+/// </summary>
+public sealed class RoundReferee
+{
+    private readonly List<int> _seatViews = new(TableRound.Seats);
+    private readonly int[] _awaited = [-1, -1, -1, -1];
+    private readonly int[] _everPassedTo = new int[TableRound.Seats];
+    private readonly bool[] _revealed = new bool[TableRound.Seats];
+    private Deal? _deal;
+    private TableRound? _round;
+
+    /// <summary>The round as followed so far; null until the deal is known.</summary>
+    public TableRound? Round => _round;
+
+    public bool KnowsDeal => _deal is not null;
+
+    /// <summary>A networked object was made in the room.</summary>
+    public void ObjectCreated(int viewId, string template)
+    {
+        if (template == NetworkTemplates.Seat && _seatViews.Count < TableRound.Seats)
+            _seatViews.Add(viewId);
+    }
+
+    /// <summary>The seat id of an object, or -1 when it is not one of the four seats.</summary>
+    public int SeatOf(int viewId) => _seatViews.IndexOf(viewId);
+
+    /// <summary>
+    /// Judges a call that passed every other check of the room, for an object of the room. Null: the rules
+    /// allow it, and the round has taken it into account; otherwise it must not be relayed.
+    /// </summary>
+    public RefereeVerdict? Judge(int viewId, string call, ReadOnlySpan<WireValue> args)
+    {
+        switch (call)
+        {
+            case "DoCardClick":
+                return JudgePass(viewId, args[0].AsInt, card: null);
+            case "CmdActivation":
+                return JudgePass(viewId, args[0].AsInt, args[1].AsInt);
+            case "CmdActiveRecievedCard":
+            case "RpcUpdateRecivedCard":
+                return JudgeReceive(viewId, args[0].AsInt);
+            case RemoteCallTable.ClaimCall:
+                return JudgeClaim(viewId, args[0].AsBool);
+            case "CmdDisHiders":
+                return JudgeReveal(viewId);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The deal values of a stream frame: the master's first split deck becomes the round's deal; once it
+    /// is known, values that differ from it (a device's zeros before it has the deal among them) are
+    /// replaced by the deal's, in a copy. <paramref name="stripped"/> counts the values replaced.
+    /// </summary>
+    public WireValue[] Screen(bool fromMaster, WireValue[] values, out int stripped)
+    {
+        stripped = 0;
+        if (_deal is null)
+        {
+            if (fromMaster && Deal.In(values) is { } deal)
+            {
+                _deal = deal;
+                _round = new TableRound(deal);
+            }
+            return values;
+        }
+        if (values.Length < Deal.FirstValue + Deal.ValueCount)
+            return values;
+        WireValue[]? screened = null;
+        for (var i = 0; i < Deal.ValueCount; i++)
+        {
+            var at = Deal.FirstValue + i;
+            var known = _deal.Value(i);
+            if (values[at].Kind == WireKind.Int && values[at].AsInt == known)
+                continue;
+            screened ??= (WireValue[])values.Clone();
+            screened[at] = WireValue.Of(known);
+            stripped++;
+        }
+        return screened ?? values;
+    }
+
+    private RefereeVerdict? JudgePass(int viewId, int slot, int? card)
+    {
+        var seat = SeatOf(viewId);
+        if (seat < 0)
+            return null;
+        if (_round is null)
+            return new(RefereeVerdict.NoDeal, "the deal has not reached the server yet: no card can be passed");
+        if (_seatViews.Count < TableRound.Seats)
+            return new(RefereeVerdict.NotStarted, $"the round starts with four seats; {_seatViews.Count} are here");
+        if (_round.WhyNotPass(seat, slot) is { } why)
+            return new(_round.IsOver || seat != _round.Turn ? RefereeVerdict.NotOnTurn : RefereeVerdict.EmptySlot, why);
+        if (card is not { } passed)
+            return null;
+        var held = _round.CardIn(seat, slot);
+        if (passed != held)
+            return new(RefereeVerdict.CardNotHeld, $"slot {slot} of seat {seat} holds card {held}, not card {passed}");
+        var receiver = _round.Pass(seat, slot);
+        _awaited[receiver] = passed;
+        _everPassedTo[receiver] |= 1 << passed;
+        return null;
+    }
+
+    /// <summary>
+    /// The first receive after a pass must carry the card passed. Later ones are repeats (each device sends
+    /// its own, and a device that comes back after a drop sends those of the passes it missed, late): they
+    /// are accepted when they carry a card that was passed to that seat, and change nothing.
+    /// </summary>
+    private RefereeVerdict? JudgeReceive(int viewId, int card)
+    {
+        var seat = SeatOf(viewId);
+        if (seat < 0)
+            return null;
+        if (_awaited[seat] >= 0)
+        {
+            if (card != _awaited[seat])
+                return new(RefereeVerdict.WrongReceive, $"the card passed to seat {seat} is {_awaited[seat]}, not {card}");
+            _awaited[seat] = -1;
+            return null;
+        }
+        if (card is < 0 or > 3 || (_everPassedTo[seat] & (1 << card)) == 0)
+            return new(RefereeVerdict.WrongReceive, $"card {card} was never passed to seat {seat}");
+        return null;
+    }
+
+    private RefereeVerdict? JudgeClaim(int viewId, bool shown)
+    {
+        var seat = SeatOf(viewId);
+        if (seat < 0)
+            return null;
+        if (_round?.IsOver == true)
+            return new(RefereeVerdict.SecondClaim, _round.WhyNotClaim(seat)!);
+        if (!shown)
+            return new(RefereeVerdict.HandHidden, "a hand is only ever shown, by its claim: hiding it would end the round without a winner");
+        if (_round is null)
+            return new(RefereeVerdict.NoFourAlike, $"seat {seat} holds no cards yet: the deal has not reached the server");
+        if (_round.WhyNotClaim(seat) is { } why)
+            return new(RefereeVerdict.NoFourAlike, why);
+        _round.Claim(seat);
+        return null;
+    }
+
+    private RefereeVerdict? JudgeReveal(int viewId)
+    {
+        var seat = SeatOf(viewId);
+        if (seat < 0)
+            return null;
+        if (_round?.IsOver != true)
+            return new(RefereeVerdict.RevealBeforeClaim, "the cards are turned face up only after the claim");
+        if (_revealed[seat])
+            return new(RefereeVerdict.RevealTwice, $"the cards of seat {seat} are face up already");
+        _revealed[seat] = true;
+        return null;
+    }
+}
