@@ -126,7 +126,9 @@ internal sealed class LightRoom
                     _phase = Phase.Creating;
                 break;
             case Phase.Creating:
-                if (!_created[seat])
+                // One after another as well: a table's seats are its first four seats in the order made,
+                // so a seat is made once this device has seen every seat before it.
+                if (!_created[seat] && client.ObjectsSeen >= seat)
                 {
                     client.AddCreation();
                     _created[seat] = true;
