@@ -50,9 +50,9 @@ internal sealed class LightClient
     private volatile bool _welcomed;
     private volatile bool _left;
     private volatile bool _masterStreamSeen;
-    private int _owedActivations;
-    private int _owedReceived;
-    private int _owedUpdates;
+    // Replies owed, by kind (activation, received card, update), the seat copy they run on and the card:
+    // a reply carries what the call it answers carried, even when it leaves after the next pass.
+    private readonly int[] _owed = new int[Owed.Kinds * Owed.PerKind];
 
     public LightClient(LightRun run, LightRoom room, int seat, string name)
     {
@@ -230,18 +230,13 @@ internal sealed class LightClient
         return (int)(entry >> 32) == number ? (int)(uint)entry : -1;
     }
 
-    /// <summary>The replies owed since the last look: received activations, received cards and their updates.</summary>
-    public (int Activations, int Received, int Updates) TakeOwed() =>
-        (Interlocked.Exchange(ref _owedActivations, 0), Interlocked.Exchange(ref _owedReceived, 0), Interlocked.Exchange(ref _owedUpdates, 0));
+    /// <summary>Takes the replies owed of one kind for one seat copy (actor 1..4) and card (0..3) since the last look.</summary>
+    public int TakeOwed(int kind, int actor, int card) => Interlocked.Exchange(ref _owed[Owed.Index(kind, actor, card)], 0);
 
-    public void PutBackOwed(int activations, int received, int updates)
+    public void PutBackOwed(int kind, int actor, int card, int count)
     {
-        if (activations > 0)
-            Interlocked.Add(ref _owedActivations, activations);
-        if (received > 0)
-            Interlocked.Add(ref _owedReceived, received);
-        if (updates > 0)
-            Interlocked.Add(ref _owedUpdates, updates);
+        if (count > 0)
+            Interlocked.Add(ref _owed[Owed.Index(kind, actor, card)], count);
     }
 
     /// <summary>The sender thread is about to join a new room: what the last one showed is forgotten.</summary>
@@ -251,7 +246,8 @@ internal sealed class LightClient
         _actor = 0;
         _objectsSeen = 0;
         // Replies still owed to the room left (a late burst) are not owed to the next one.
-        TakeOwed();
+        for (var i = 0; i < _owed.Length; i++)
+            Interlocked.Exchange(ref _owed[i], 0);
         _masterStreamSeen = false;
     }
 
@@ -352,12 +348,13 @@ internal sealed class LightClient
         reader.ReadArrayHeader();
         reader.Skip();
         var sender = reader.ReadInt32();
-        reader.Skip();
+        var view = reader.ReadInt32();
         var name = reader.TryReadStringSpan(out var span) ? WireTemplates.NameHash(span) : WireTemplates.NameHash(reader.ReadStringSequence()!.Value.ToArray());
         reader.Skip();
         var args = reader.ReadArrayHeader();
         var first = args == 0 ? 0 : ReadArgBits(ref reader);
-        for (var a = 1; a < args; a++)
+        var second = args < 2 ? 0 : ReadArgBits(ref reader);
+        for (var a = 2; a < args; a++)
             reader.Skip();
         var identity = WireTemplates.Identity(name, first);
         Received++;
@@ -373,12 +370,19 @@ internal sealed class LightClient
         }
         var number = _windows[sender].Add(identity);
         Timed(sender, number, now);
+        // The activation's reply runs on the copy of the seat after the passer's; the others on the copy they came for.
         if (name == ActivationName)
-            Interlocked.Increment(ref _owedActivations);
+            Owe(Owed.Activation, sender % WireTemplates.Actors + 1, second);
         else if (name == ReceivedName)
-            Interlocked.Increment(ref _owedReceived);
+            Owe(Owed.Received, ViewIds.ActorOf(view), first);
         else if (name == UpdateName)
-            Interlocked.Increment(ref _owedUpdates);
+            Owe(Owed.Update, ViewIds.ActorOf(view), first);
+    }
+
+    private void Owe(int kind, int actor, int card)
+    {
+        if (actor is >= 1 and <= WireTemplates.Actors && card is >= 0 and <= 3)
+            Interlocked.Increment(ref _owed[Owed.Index(kind, actor, card)]);
     }
 
     private static int ReadArgBits(ref MessagePackReader reader) => reader.NextMessagePackType switch
@@ -541,4 +545,16 @@ internal sealed class LightClient
             ArrayPool<byte>.Shared.Return(_send);
         _send = [];
     }
+}
+
+/// <summary>The kinds of reply a device owes for what arrived, and where each is counted.</summary>
+internal static class Owed
+{
+    public const int Activation = 0;
+    public const int Received = 1;
+    public const int Update = 2;
+    public const int Kinds = 3;
+    public const int PerKind = WireTemplates.Actors * 4;
+
+    public static int Index(int kind, int actor, int card) => kind * PerKind + (actor - 1) * 4 + card;
 }
