@@ -10,6 +10,9 @@ command -v Xvfb >/dev/null 2>&1 || need_packages+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need_packages+=(xdotool)
 # The desktop notification tests start a session bus of their own.
 command -v dbus-daemon >/dev/null 2>&1 || need_packages+=(dbus-daemon)
+# A small window manager for the minimised-window test, and xprop for reading window properties.
+command -v openbox >/dev/null 2>&1 || need_packages+=(openbox)
+command -v xprop >/dev/null 2>&1 || need_packages+=(x11-utils)
 if [ ${#need_packages[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${need_packages[*]} for the window tests"

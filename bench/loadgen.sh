@@ -6,10 +6,13 @@
 #   TARGET: server (default) or relay (the bare relay that checks nothing, the reference);
 #   CLIENT: light (default) or game (the generator on the game's own client connection, heavier);
 #   SERVER_CPUS (default 0-7), LOAD_CPUS (default 8-14), PORT (default 7720);
+#   NICE: a niceness for the server and the generators (e.g. -10, as root), so that other work on a
+#     shared machine does not starve the measurement; default none;
 #   GENERATORS: how many generator processes share the rooms (default: one per 2 500 rooms for the light
 #     generator, one per 625 for the game one). Each holds its own sockets (a process may open at most
 #     `ulimit -n` files) and its own heap; their figures are merged;
 #   SERVER_ENV: extra environment for the server, e.g. "DOTNET_gcServer=0";
+#   SERVER_DLL: another build of the server to measure (default: this tree's Release build);
 #   LOAD_ENV: environment of the generators. By default each generator's collector uses two heaps, not
 #     tied to cores, and no background collection: with several generators on the same cores, one
 #     collector thread per core in each of them stopped their clocks for seconds in all;
@@ -30,7 +33,7 @@ per=$([ "$client" = game ] && echo 625 || echo 2500)
 generators=${GENERATORS:-$(( (rooms + per - 1) / per ))}
 [ "$generators" -ge 1 ] || generators=1
 loadgen=bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll
-pin() { if [ -n "$1" ]; then echo "taskset -c $1"; fi; }
+pin() { if [ -n "${NICE:-}" ]; then echo -n "nice -n $NICE "; fi; if [ -n "$1" ]; then echo "taskset -c $1"; fi; }
 if (exec 3<>/dev/tcp/127.0.0.1/$port) 2>/dev/null; then
   echo "port $port is taken by another program: choose another with PORT=N" >&2
   exit 1
@@ -39,7 +42,7 @@ echo "uptime before: $(uptime)"
 if [ "$target" = relay ]; then
   env ${SERVER_ENV:-} $(pin "$server_cpus") dotnet $loadgen --relay $port >/tmp/zelmar-loadgen-server-$port.log 2>&1 &
 else
-  env ${SERVER_ENV:-} $(pin "$server_cpus") dotnet src/Zelmar.Server/bin/Release/net10.0/Zelmar.Server.dll \
+  env ${SERVER_ENV:-} $(pin "$server_cpus") dotnet ${SERVER_DLL:-src/Zelmar.Server/bin/Release/net10.0/Zelmar.Server.dll} \
       --RoomServer:Urls=http://127.0.0.1:$port --RoomServer:LeaderboardPath=:memory: \
       --Logging:LogLevel:Default=Warning >/tmp/zelmar-loadgen-server-$port.log 2>&1 &
 fi

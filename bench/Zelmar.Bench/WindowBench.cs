@@ -7,15 +7,30 @@ using Zelmar.Shell.Dev;
 namespace Zelmar.Bench;
 
 /// <summary>
-/// The real window on the busy table, without vsync: how long until the first frame is shown (from the
-/// process's start and from opening the window), then the frame times over a run of frames after a warm-up.
-/// Prints figures; never fails on them.
+/// The real window on the busy table, without vsync, at a window size given as WxH (default 1280x720; the
+/// layout stays 1280x720 and is drawn at the window's pixels): how long until the first frame is shown (from
+/// the process's start and from opening the window), then the frame times over a run of frames after a
+/// warm-up. Prints figures; never fails on them.
 /// </summary>
 internal static class WindowBench
 {
     public static int Run(string[] args)
     {
-        var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
+        var frames = 600;
+        var (width, height) = (1280, 720);
+        foreach (var arg in args)
+        {
+            var parts = arg.Split('x');
+            if (int.TryParse(arg, CultureInfo.InvariantCulture, out var f) && f > 0)
+                frames = f;
+            else if (parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+                (width, height) = (w, h);
+            else
+            {
+                Console.Error.WriteLine($"window benchmark: '{arg}' is neither a number of frames nor a size WxH");
+                return 2;
+            }
+        }
         const int warmUp = 60;
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         if (DisplayCheck.Problem() is { } problem)
@@ -26,7 +41,7 @@ internal static class WindowBench
 
         var log = new MemoryLog();
         var opening = Stopwatch.StartNew();
-        using var window = new RaylibWindow(log, new WindowOptions { VSync = false });
+        using var window = new RaylibWindow(log, new WindowOptions { VSync = false, Width = width, Height = height });
         var opened = opening.Elapsed;
         var game = BenchGame.New(window.Audio, window.Capture, log);
         game.Scenes.Load(DevScenes.BusyTable);
@@ -74,7 +89,7 @@ internal static class WindowBench
         var first = Stopwatch.GetElapsedTime(stamps[0], stamps[1]).TotalMilliseconds;
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine("Window benchmark: BusyTable, 1280x720, vsync off");
+        Console.WriteLine($"Window benchmark: BusyTable, window {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()} pixels (render scale {window.Box.Scale:0.###}), vsync off");
         Console.WriteLine(string.Create(c, $"  window opened (InitWindow, fonts, caches)   {opened.TotalMilliseconds,9:0.0} ms"));
         Console.WriteLine(string.Create(c, $"  first frame shown, from opening the window {firstFromOpening.TotalMilliseconds,9:0.0} ms"));
         Console.WriteLine(string.Create(c, $"  first frame shown, from process start      {firstFromProcess.TotalMilliseconds,9:0.0} ms"));

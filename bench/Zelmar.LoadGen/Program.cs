@@ -33,7 +33,7 @@ var serverPid = Arg("--server-pid", 0);
 var firstRoom = Arg("--first-room", 0);
 var client = ArgText("--client", "light");
 Console.WriteLine($"room server load ({client} generator): {rooms} rooms x 4 clients on {server}, {warmUp} s of warm-up, {seconds} s measured");
-var cpu = new RunCpu(serverPid);
+var cpu = new RunCpu(serverPid, new UriBuilder(server) { Scheme = "http", Path = "/metrics" }.Uri);
 var connecting = System.Diagnostics.Stopwatch.StartNew();
 RunSummary summary;
 if (client == "game")
@@ -56,7 +56,7 @@ if (client == "game")
 }
 else
 {
-    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", 2), Arg("--pass-ms", 3000), Arg("--seed", 1));
+    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", 4), Arg("--pass-ms", 3000), Arg("--seed", 1));
     await run.ConnectAsync();
     Console.WriteLine($"all {rooms * 4} clients connected after {connecting.Elapsed.TotalSeconds:F1} s");
     run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop);

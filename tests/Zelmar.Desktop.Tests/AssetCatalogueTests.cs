@@ -64,14 +64,22 @@ public sealed class AssetCatalogueTests
         [Pictures.Ui.IconHelp] = (128, 128),
     };
 
-    /// <summary>Every picture key in the catalogue with the size the game lays it out at.</summary>
+    /// <summary>
+    /// How many pixels a picture has per pixel of its layout size: those drawn at about their size (cards,
+    /// buttons and icons, reels, emoji, effects) have two each way, so that a window at twice the layout's
+    /// pixels samples them down.
+    /// </summary>
+    private static int Density(string key) =>
+        key.Split('/')[0] is "cards" or "ui" or "slot" or "emoji" or "fx" ? 2 : 1;
+
+    /// <summary>Every picture key in the catalogue with its size in pixels: the size the game lays it out at, times its density.</summary>
     public static TheoryData<string, int, int> PicturesWithSizes()
     {
         var data = new TheoryData<string, int, int>();
         void Add(IEnumerable<string> keys, int w, int h)
         {
             foreach (var key in keys)
-                data.Add(key, w, h);
+                data.Add(key, w * Density(key), h * Density(key));
         }
         Add(Pictures.CardFaces, 120, 168);
         Add(Pictures.CardBacks, 120, 168);
@@ -91,7 +99,7 @@ public sealed class AssetCatalogueTests
         {
             // A UI picture without a size here still gets a row, and fails on it below.
             var (w, h) = UiSizes.GetValueOrDefault(key);
-            data.Add(key, w, h);
+            data.Add(key, w * Density(key), h * Density(key));
         }
         return data;
     }
@@ -233,15 +241,19 @@ public sealed class AssetCatalogueTests
         return CornerInk(bitmap, rotated: false);
     }
 
-    /// <summary>Which pixels of the corner square are near-black ink, read upright or turned half round.</summary>
+    /// <summary>
+    /// Which pixels of the corner square (<see cref="CornerSize"/> layout pixels of a 120-wide card) are
+    /// near-black ink, read upright or turned half round.
+    /// </summary>
     private static bool[] CornerInk(SKBitmap bitmap, bool rotated)
     {
-        var ink = new bool[CornerSize * CornerSize];
-        for (var y = 0; y < CornerSize; y++)
-            for (var x = 0; x < CornerSize; x++)
+        var side = CornerSize * bitmap.Width / 120;
+        var ink = new bool[side * side];
+        for (var y = 0; y < side; y++)
+            for (var x = 0; x < side; x++)
             {
                 var p = rotated ? bitmap.GetPixel(bitmap.Width - 1 - x, bitmap.Height - 1 - y) : bitmap.GetPixel(x, y);
-                ink[y * CornerSize + x] = p.Alpha > 200 && p.Red < 80 && p.Green < 80 && p.Blue < 80;
+                ink[y * side + x] = p.Alpha > 200 && p.Red < 80 && p.Green < 80 && p.Blue < 80;
             }
         return ink;
     }

@@ -49,6 +49,7 @@ public sealed class ClusterFailureTests(ClusterFixture cluster)
         await using var e1 = await GameClient.ConnectAsync(e.Address, "E1");
         await using var e2 = await GameClient.ConnectAsync(e.Address, "E2");
         await using var late = await GameClient.ConnectAsync(e.Address, "Late");
+        await using var code = await GameClient.ConnectAsync(e.Address, "Code");
         await e1.JoinOrCreateAsync("1000000");
         await e2.JoinOrCreateAsync("1000000");
         var room = new[] { e1, e2 };
@@ -61,10 +62,14 @@ public sealed class ClusterFailureTests(ClusterFixture cluster)
             await Task.Delay(50);
         }
 
-        // A new room asked of E is made on a process that takes rooms.
+        // A new room asked of E, public or a friends code, is made on a process that takes rooms.
         await late.JoinOrCreateAsync("5K9090");
         Assert.NotEqual(e.Address, late.Rooms.CurrentAddress);
         Assert.Contains(late.Rooms.CurrentAddress, new[] { cluster.A.Address, cluster.B.Address, cluster.C.Address });
+        Assert.True(code.Rooms.CreateRoom("50K9191", new RoomOptions()));
+        await code.Until(() => code.Rooms.InRoom || code.LastCreateFailure is not null, "an answer to the friends code");
+        Assert.True(code.Rooms.InRoom, $"the creation failed: {code.LastCreateFailure}");
+        Assert.NotEqual(e.Address, code.Rooms.CurrentAddress);
 
         // The round on E goes on meanwhile.
         e2.Rooms.NickName = "Playing";
@@ -76,5 +81,46 @@ public sealed class ClusterFailureTests(ClusterFixture cluster)
         Assert.All(room, c => Assert.Contains(c.Log.Lines, l => l.Contains("going away")));
         await e.Process.WaitForExitAsync(TimeSpan.FromSeconds(40));
         await cluster.A.WaitUntilAsync(v => !v.Ready.Contains(e.Address), "A to see E gone");
+    }
+
+    [ClusterFact]
+    public async Task A_stopping_process_whose_round_ends_before_the_deadline_leaves_at_once()
+    {
+        var f = await cluster.StartExtraAsync("F", drainSeconds: 120);
+        await using var f1 = await GameClient.ConnectAsync(f.Address, "F1");
+        await using var f2 = await GameClient.ConnectAsync(f.Address, "F2");
+        await f1.JoinOrCreateAsync("500K5555");
+        await f2.JoinOrCreateAsync("500K5555");
+
+        f.Process.Terminate();
+        await f.WaitUntilAsync(v => v.Draining, "F draining");
+        Assert.Equal(503, await f.ReadyStatusAsync());
+        Assert.False(f.Process.HasExited);
+
+        // The round ends: both players leave the room; with no room left the process goes well before its deadline.
+        Assert.True(f1.Rooms.LeaveRoom(becomeInactive: false));
+        Assert.True(f2.Rooms.LeaveRoom(becomeInactive: false));
+        await f.Process.WaitForExitAsync(TimeSpan.FromSeconds(60));
+        await cluster.B.WaitUntilAsync(v => !v.Ready.Contains(f.Address), "B to see F gone");
+    }
+
+    [ClusterFact]
+    public async Task Room_names_held_by_an_earlier_run_of_the_cluster_are_free_for_a_new_run_on_the_same_Redis()
+    {
+        await using var old = await GameClient.ConnectAsync(cluster.A.Address, "Old");
+        await old.JoinOrCreateAsync("5K3131");
+        var next = await cluster.StartNewRunAsync("Next");
+        try
+        {
+            await using var client = await GameClient.ConnectAsync(next.Address, "New");
+            await client.JoinOrCreateAsync("5K3131");
+
+            Assert.Equal(next.Address, client.Rooms.CurrentAddress);
+            Assert.Equal(1, client.Rooms.LocalPlayer!.ActorNumber);
+        }
+        finally
+        {
+            next.Process.Kill();
+        }
     }
 }

@@ -108,6 +108,41 @@ public sealed class ClusterRoomsTests(ClusterFixture cluster, ITestOutputHelper 
     }
 
     [ClusterFact]
+    public async Task With_more_public_tables_a_full_stake_room_sends_further_players_to_the_stakes_next_table_wherever_it_is()
+    {
+        var clients = new List<GameClient>();
+        try
+        {
+            foreach (var (node, i) in new[] { cluster.A, cluster.B, cluster.C, cluster.A, cluster.C }.Select((n, i) => (n, i)))
+            {
+                var client = await GameClient.ConnectAsync(node.Address, $"T{i}");
+                clients.Add(client);
+                await client.JoinOrCreateAsync("50000");
+            }
+            Assert.All(clients.Take(4), c => Assert.Equal(("50000", cluster.A.Address), (c.Rooms.CurrentRoom!.Name, c.Rooms.CurrentAddress)));
+            // The fifth opens the second table: on C, where it entered, or on A when A's word that the first is full comes a moment late.
+            var fifth = clients[4];
+            Assert.Equal("50000#2", fifth.Rooms.CurrentRoom!.Name);
+
+            // Once B's lobby lists the second table (under its stake), a player entering through B is sent to it.
+            var watcher = await GameClient.ConnectAsync(cluster.B.Address, "TableWatcher");
+            clients.Add(watcher);
+            Assert.True(watcher.Rooms.JoinLobby());
+            await watcher.Until(() => watcher.Rooms.Rooms.Any(r => r.Name == "50000#2" && r.Label == "50000"), "the second table listed on B");
+            var sixth = await GameClient.ConnectAsync(cluster.B.Address, "T5");
+            clients.Add(sixth);
+            await sixth.JoinOrCreateAsync("50000");
+            Assert.Equal(("50000#2", fifth.Rooms.CurrentAddress), (sixth.Rooms.CurrentRoom!.Name, sixth.Rooms.CurrentAddress));
+            Assert.Equal(2, sixth.Rooms.LocalPlayer!.ActorNumber);
+        }
+        finally
+        {
+            foreach (var c in clients)
+                await c.DisposeAsync();
+        }
+    }
+
+    [ClusterFact]
     public async Task A_room_made_on_A_is_listed_in_the_lobby_of_a_player_on_C_and_unlisted_when_it_ends()
     {
         await using var watcher = await GameClient.ConnectAsync(cluster.C.Address, "Watcher");
@@ -149,6 +184,29 @@ public sealed class ClusterRoomsTests(ClusterFixture cluster, ITestOutputHelper 
         Assert.Equal(["GoldLevel"], achievements);
         var none = await (await http.PostAsJsonAsync($"{cluster.C.HttpAddress}/achievements/list", new { key = other })).Content.ReadFromJsonAsync<List<string>>();
         Assert.Empty(none!);
+    }
+
+    [ClusterFact]
+    public async Task A_player_sent_to_the_rooms_process_who_loses_the_socket_at_the_table_comes_back_there_to_the_same_place()
+    {
+        await using var host = await GameClient.ConnectAsync(cluster.A.Address, "Host");
+        await using var guest = await GameClient.ConnectAsync(cluster.C.Address, "Guest");
+        await host.JoinOrCreateAsync("5K8080");
+        await guest.JoinOrCreateAsync("5K8080");
+        host.Rooms.LoadLevel(GameClient.TableScene);
+        await GameClient.Until([host, guest], () => guest.Game.Scenes.Active?.Index == GameClient.TableScene, "the guest at the table");
+        var seat = host.Rooms.Instantiate(SeatProbe.Template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        seat.RPC("CheckIfPlayerWins", RoomTarget.AllBuffered, 1);
+        await GameClient.Until([host, guest], () => guest.SeatOf(seat.ViewId)?.Ran.Count == 1, "the seat on the guest");
+
+        guest.Rooms.Connection!.Abort();
+        guest.Game.RunFrame(1 / 60f);
+        seat.RPC("CheckIfPlayerWins", RoomTarget.AllBuffered, 2);
+        await GameClient.Until([host, guest], () => guest.Rooms.InRoom && guest.SeatOf(seat.ViewId)?.Ran.Count == 2, "the guest back with the call it missed");
+
+        Assert.Equal(cluster.A.Address, guest.Rooms.CurrentAddress);
+        Assert.Equal(2, guest.Rooms.LocalPlayer!.ActorNumber);
+        Assert.DoesNotContain("OnDisconnected", guest.Reports);
     }
 
     private sealed record ScoreRowView(string Name, long Score);

@@ -21,14 +21,32 @@ internal sealed class AssetWriter
         Directory.CreateDirectory(root);
     }
 
-    /// <summary>Draws a transparent picture of the given size and saves it as assets/&lt;key&gt;.png.</summary>
+    /// <summary>
+    /// Pictures the screens draw at about the size they are drawn in (cards, buttons, icons, reels, effects)
+    /// are stored at twice their size, so that a window drawn at twice the layout's pixels (2560x1440) still
+    /// samples them down, not up. Pictures drawn from 256 pixels at about half that, and the icons of exact
+    /// sizes, are stored as drawn.
+    /// </summary>
+    public static int Density(string key) =>
+        key.StartsWith("cards/", StringComparison.Ordinal) || key.StartsWith("ui/", StringComparison.Ordinal)
+        || key.StartsWith("slot/", StringComparison.Ordinal) || key.StartsWith("emoji/", StringComparison.Ordinal)
+        || key.StartsWith("fx/", StringComparison.Ordinal)
+            ? 2
+            : 1;
+
+    /// <summary>
+    /// Draws a transparent picture of the given size (in layout pixels: the drawing's own units) and saves it
+    /// as assets/&lt;key&gt;.png, <see cref="Density"/> times as many pixels each way.
+    /// </summary>
     public void Png(string key, int width, int height, Action<SKCanvas> draw)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var density = Density(key);
+        var info = new SKImageInfo(width * density, height * density, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info)
-            ?? throw new InvalidOperationException($"cannot create a {width}x{height} surface");
+            ?? throw new InvalidOperationException($"cannot create a {info.Width}x{info.Height} surface");
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
+        canvas.Scale(density);
         draw(canvas);
         canvas.Flush();
         using var pixels = surface.PeekPixels();

@@ -250,6 +250,8 @@ internal sealed class LightClient
         _left = false;
         _actor = 0;
         _objectsSeen = 0;
+        // Replies still owed to the room left (a late burst) are not owed to the next one.
+        TakeOwed();
         _masterStreamSeen = false;
     }
 

@@ -34,7 +34,7 @@ public static class CommandLine
         var offline = new Option<bool>(SettingsLoader.OfflineOption) { Description = "Behave as if there were no network: every connection check fails." };
 
         var hostLan = new Option<bool>("--host-lan") { Description = "Host the room server for other machines of this network (prints the address they use)." };
-        var server = new Option<string?>("--server") { Description = "Play on another machine's room server: --server ws://HOST:7710." };
+        var server = new Option<string?>("--server") { Description = "The room server to play on: another machine's (--server ws://HOST:7710), or a port of this machine (ws://127.0.0.1:PORT), where the game starts one itself when nothing answers." };
 
         var root = new RootCommand("Zelmar: a four-seat card game.") { headless, script, seed, profile, fast, scene, seconds, set, offline, mode, stake, hostLan, server };
         root.SetAction(parsed => run(new LaunchOptions

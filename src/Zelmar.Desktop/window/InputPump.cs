@@ -57,9 +57,14 @@ internal sealed class InputPump
         if (_typed.Length > 0)
             game.Input.Type(_typed.ToString());
         // Presses come from Raylib's queue, which also keeps a key pressed and released within one frame.
+        // Alt counts when it is held, was let go since the last frame, or was pressed earlier in this frame's
+        // queue: a quick Alt+Enter can come and go between two frames, or straddle them.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                  || Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if ((KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt)
+                alt = true;
             if (IsFullscreenKey((KeyboardKey)key, alt))
             {
                 FullscreenAsked = true;

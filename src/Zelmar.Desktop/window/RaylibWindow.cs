@@ -62,6 +62,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RelayLog _log;
     private Letterbox _box;
     private MouseCursor _cursor = MouseCursor.Default;
+    private bool _resting;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">There is no display, or the window cannot be opened.</exception>
@@ -177,7 +178,13 @@ public sealed class RaylibWindow : IDisposable
         var last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
-            if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden())
+            var resting = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (resting != _resting)
+            {
+                _resting = resting;
+                _log.Write(resting ? "window: minimised, drawing paused" : "window: shown again");
+            }
+            if (resting)
             {
                 // Nothing to show: the game goes on, the loop sleeps, and the window's events still come in.
                 Thread.Sleep(MinimisedStep);
@@ -216,7 +223,8 @@ public sealed class RaylibWindow : IDisposable
             game.EndFrame();
             Raylib.EndDrawing();
 
-            FramesDrawn++;
+            if (FramesDrawn++ == 0)
+                _log.Write($"window: first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
             FrameShown?.Invoke();
         }
         return 0;

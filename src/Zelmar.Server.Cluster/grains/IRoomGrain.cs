@@ -11,9 +11,13 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("claim")]
     Task<RoomClaim> Claim(RoomHost host, string roomId);
 
-    /// <summary>The public address of the process that holds the room, or null.</summary>
+    /// <summary>Where the room is and whether it takes new members, or null when no living process holds it.</summary>
     [Alias("locate")]
-    Task<string?> Locate();
+    Task<RoomWhere?> Locate();
+
+    /// <summary>The holding process says whether the room takes new members (its lobby listing came or went).</summary>
+    [Alias("set-open")]
+    Task SetOpen(string silo, bool open);
 
     /// <summary>The room <paramref name="roomId"/> ended: the name is free again (a later room's claim stays).</summary>
     [Alias("release")]
@@ -23,6 +27,9 @@ public interface IRoomGrain : IGrainWithStringKey
 /// <summary>A process as a room grain knows it: its silo (for its liveness) and the address its players use.</summary>
 [GenerateSerializer, Immutable, Alias("zelmar.room-host")]
 public sealed record RoomHost([property: Id(0)] string Silo, [property: Id(1)] string Address);
+
+[GenerateSerializer, Immutable, Alias("zelmar.room-where")]
+public sealed record RoomWhere([property: Id(0)] string Address, [property: Id(1)] bool Open);
 
 [GenerateSerializer, Immutable, Alias("zelmar.room-claim")]
 public sealed record RoomClaim([property: Id(0)] bool Granted, [property: Id(1)] string Address);

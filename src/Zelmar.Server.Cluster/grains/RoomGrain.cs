@@ -19,6 +19,9 @@ public sealed class RoomGrain(
     [PersistentState("host", ClusterNames.Storage)] IPersistentState<RoomHostState> host,
     IClusterMembershipService membership) : Grain, IRoomGrain
 {
+    // Kept in memory only: a grain that comes back says "open", and the holder's own answer settles it.
+    private bool _open = true;
+
     public async Task<RoomClaim> Claim(RoomHost claimant, string roomId)
     {
         var held = host.State;
@@ -27,12 +30,20 @@ public sealed class RoomGrain(
         held.Silo = claimant.Silo;
         held.Address = claimant.Address;
         held.RoomId = roomId;
+        _open = true;
         await host.WriteStateAsync();
         return new RoomClaim(true, claimant.Address);
     }
 
-    public Task<string?> Locate() =>
-        Task.FromResult(host.State.RoomId.Length > 0 && IsAlive(host.State.Silo) ? host.State.Address : null);
+    public Task<RoomWhere?> Locate() =>
+        Task.FromResult(host.State.RoomId.Length > 0 && IsAlive(host.State.Silo) ? new RoomWhere(host.State.Address, _open) : null);
+
+    public Task SetOpen(string silo, bool open)
+    {
+        if (host.State.Silo == silo)
+            _open = open;
+        return Task.CompletedTask;
+    }
 
     public async Task Release(string roomId)
     {
@@ -44,18 +55,26 @@ public sealed class RoomGrain(
     }
 
     /// <summary>
-    /// A process holds its rooms until the membership declares it dead (or it leaves). One this process
-    /// does not know yet (it joined a moment ago) counts as living.
+    /// A process holds its rooms until the membership declares it dead (or it leaves). One the membership
+    /// does not know is alive only when it is newer than every process it knows (it joined a moment ago);
+    /// an older one is from an earlier run of the cluster, whose rooms are gone.
     /// </summary>
     private bool IsAlive(string silo)
     {
+        SiloAddress address;
         try
         {
-            return membership.CurrentSnapshot.GetSiloStatus(SiloAddress.FromParsableString(silo)) != SiloStatus.Dead;
+            address = SiloAddress.FromParsableString(silo);
         }
         catch (FormatException)
         {
             return false;
         }
+        var snapshot = membership.CurrentSnapshot;
+        var status = snapshot.GetSiloStatus(address);
+        if (status != SiloStatus.None)
+            return status != SiloStatus.Dead;
+        var newest = snapshot.Members.Keys.Select(s => s.Generation).DefaultIfEmpty(0).Max();
+        return address.Generation > newest;
     }
 }

@@ -24,10 +24,25 @@ public sealed class ClusterLobbyShare(IGrainFactory grains, ClusterProcess proce
     public void Publish(RoomListing listing)
     {
         _pending[listing.Name] = listing;
-        if (listing.Removed)
-            _own.TryRemove(listing.Name, out _);
-        else
+        var wasListed = listing.Removed ? _own.TryRemove(listing.Name, out _) : !_own.TryAdd(listing.Name, listing);
+        if (!listing.Removed)
             _own[listing.Name] = listing;
+        // The room grain learns when the room stops (or starts again) taking members, so that public play
+        // elsewhere passes over a full table at once instead of waiting for the lobby.
+        if (wasListed == listing.Removed)
+            _ = TellRoomGrainAsync(listing.Name, open: !listing.Removed);
+    }
+
+    private async Task TellRoomGrainAsync(string name, bool open)
+    {
+        try
+        {
+            await grains.GetGrain<IRoomGrain>(name).SetOpen(process.Silo, open).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            log.LogDebug(e, "telling the room grain of '{Room}' whether it is open failed", name);
+        }
     }
 
     protected override async Task ExecuteAsync(CancellationToken stopping)

@@ -16,10 +16,10 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
         var grain = grains.GetGrain<IRoomGrain>(name);
         if (process.Draining)
         {
-            if (await grain.Locate() is { } at && at != process.PublicAddress)
-                return Zelmar.Server.Rooms.Placement.Elsewhere(at);
+            if (await grain.Locate() is { } at && at.Address != process.PublicAddress)
+                return Zelmar.Server.Rooms.Placement.Elsewhere(at.Address, at.Open);
             return process.AnotherReady() is { } other
-                ? Zelmar.Server.Rooms.Placement.Elsewhere(other)
+                ? Zelmar.Server.Rooms.Placement.Forward(other)
                 : Zelmar.Server.Rooms.Placement.Nowhere;
         }
         var claim = await grain.Claim(new RoomHost(process.Silo, process.PublicAddress), roomId);
@@ -29,9 +29,9 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
     public async Task<Zelmar.Server.Rooms.Placement> LocateAsync(string name)
     {
         var at = await grains.GetGrain<IRoomGrain>(name).Locate();
-        return at is null || at == process.PublicAddress
+        return at is null || at.Address == process.PublicAddress
             ? Zelmar.Server.Rooms.Placement.Nowhere
-            : Zelmar.Server.Rooms.Placement.Elsewhere(at);
+            : Zelmar.Server.Rooms.Placement.Elsewhere(at.Address, at.Open);
     }
 
     public void Released(string name, string roomId) => _ = ReleaseAsync(name, roomId);

@@ -30,6 +30,7 @@ public sealed class ClientSession : IRoomPeer
     private bool _inLobby;
     private RoomActor? _room;
     private string? _closeReason;
+    private Timer? _helloTimer;
 
     public ClientSession(WebSocket socket, ServerContext server)
     {
@@ -74,7 +75,8 @@ public sealed class ClientSession : IRoomPeer
         var token = linked.Token;
         _server.Metrics.Connections.Inc();
         var sending = _outbox.RunAsync(token);
-        using var helloTimer = new Timer(_ =>
+        // Only the start needs it: it goes once hello has been said.
+        _helloTimer = new Timer(_ =>
         {
             if (!_greeted)
                 Close("no hello", "a connection says hello first");
@@ -94,6 +96,7 @@ public sealed class ClientSession : IRoomPeer
         }
         finally
         {
+            _helloTimer?.Dispose();
             _room?.Dropped(this);
             _room = null;
             if (_inLobby)
@@ -306,6 +309,8 @@ public sealed class ClientSession : IRoomPeer
     private void Greet(Hello hello)
     {
         _greeted = true;
+        _helloTimer?.Dispose();
+        _helloTimer = null;
         Nickname = hello.Nickname;
         UserId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
         Send(Wire.Encode(new Welcome(UserId, _server.Region)));

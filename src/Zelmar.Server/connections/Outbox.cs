@@ -163,6 +163,9 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
             start += count;
         }
         _sending.Clear();
+        // A burst grew the list: it does not stay that large for the connection's life.
+        if (_sending.Capacity > 256)
+            _sending = [];
     }
 
     /// <summary>[version, [messages...]] around messages already in wire form; returns the frame's length.</summary>

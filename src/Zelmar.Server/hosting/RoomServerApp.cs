@@ -56,7 +56,7 @@ public static class RoomServerApp
             var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
                 services.GetRequiredService<IRoomPlacement>(),
-                new PublicTables(options.PublicTablesScale, lobby.IsListed));
+                new PublicTables(options.PublicTablesScale));
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });
@@ -83,6 +83,9 @@ public static class RoomServerApp
         {
             server.Metrics.Rooms.Set(server.Rooms.Count);
             server.Metrics.LobbyMembers.Set(server.Lobby.MemberCount);
+            var (storedCalls, storedBytes) = server.Rooms.StoredCalls();
+            server.Metrics.StoredCalls.Set(storedCalls);
+            server.Metrics.StoredCallBytes.Set(storedBytes);
             context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
             await server.Metrics.Registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
         });

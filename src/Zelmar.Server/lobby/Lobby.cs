@@ -17,7 +17,6 @@ public sealed class Lobby : IAsyncDisposable
     private readonly HashSet<IRoomPeer> _members = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomListing> _listed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomListing> _changes = new(StringComparer.Ordinal);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _listedNames = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly Task _loop;
     private readonly Timer _flush;
@@ -30,9 +29,6 @@ public sealed class Lobby : IAsyncDisposable
         _loop = Task.Run(RunAsync);
         _flush = new Timer(_ => _queue.Writer.TryWrite(new Command.Flush()), null, announceEvery, announceEvery);
     }
-
-    /// <summary>The room of that name is listed now (open, visible, not full), on this process or another; read from any thread.</summary>
-    public bool IsListed(string name) => _listedNames.ContainsKey(name);
 
     /// <summary>Members, read for the metrics (a moment's count).</summary>
     public int MemberCount { get; private set; }
@@ -89,7 +85,6 @@ public sealed class Lobby : IAsyncDisposable
                 if (listing.Removed)
                 {
                     _listed.Remove(listing.Name);
-                    _listedNames.TryRemove(listing.Name, out _);
                     if (wasListed)
                         _changes[listing.Name] = listing;
                     else
@@ -98,7 +93,6 @@ public sealed class Lobby : IAsyncDisposable
                 else
                 {
                     _listed[listing.Name] = listing;
-                    _listedNames[listing.Name] = true;
                     _changes[listing.Name] = listing;
                 }
                 break;

@@ -28,17 +28,19 @@ public sealed class ServerMetrics
         Refused = factory.CreateCounter("zelmar_refused_total", "Messages and frames refused, by reason.", "reason");
         Disconnected = factory.CreateCounter("zelmar_disconnected_total", "Connections the server closed, by reason.", "reason");
         StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
+        StoredCalls = factory.CreateGauge("zelmar_stored_calls", "Calls the rooms keep for later arrivals and returning members (all-buffered and all-via-server).");
+        StoredCallBytes = factory.CreateGauge("zelmar_stored_call_bytes", "Bytes of the stored calls' wire forms.");
         RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
-        RefereeRefused = factory.CreateCounter("zelmar_referee_refused_total",
-            "Calls the referee refused because the rules of the round do not allow them, by rule (also counted in zelmar_refused_total as NotAllowed).", "rule");
-        DealValuesStripped = factory.CreateCounter("zelmar_referee_deal_values_stripped_total",
-            "Deal values of seat stream frames that differed from the known deal and were replaced by the deal's.");
         Redirects = factory.CreateCounter("zelmar_redirects_total", "Creates and joins sent on to the process of the cluster that holds the room.");
         // From the moment a member's frame was read to the moment what it made the room send was handed to the sockets.
         RelaySeconds = factory.CreateHistogram("zelmar_relay_seconds", "Time from reading a member's frame to handing the room's answer to the sockets.",
             new HistogramConfiguration { Buckets = [0.0005, 0.001, 0.002, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1] });
         // The runtime's and the process's own figures: collections, heap, thread pool, CPU, memory, open handles.
         DotNetStats.Register(Registry);
+        RefereeRefused = factory.CreateCounter("zelmar_referee_refused_total",
+            "Calls the referee refused because the rules of the round do not allow them, by rule (also counted in zelmar_refused_total as NotAllowed).", "rule");
+        DealValuesStripped = factory.CreateCounter("zelmar_referee_deal_values_stripped_total",
+            "Deal values of seat stream frames that differed from the known deal and were replaced by the deal's.");
     }
 
     public CollectorRegistry Registry { get; }
@@ -55,10 +57,12 @@ public sealed class ServerMetrics
     public Counter Disconnected { get; }
     public Counter StoredCallsDiscarded { get; }
     public Counter RoomFaults { get; }
-    public Counter RefereeRefused { get; }
-    public Counter DealValuesStripped { get; }
+    public Gauge StoredCalls { get; }
+    public Gauge StoredCallBytes { get; }
     public Counter Redirects { get; }
     public Histogram RelaySeconds { get; }
+    public Counter RefereeRefused { get; }
+    public Counter DealValuesStripped { get; }
 
     public void Refusal(RefusalCode code) => Refused.WithLabels(code.ToString()).Inc();
 
@@ -72,8 +76,8 @@ public sealed class ServerMetrics
         public void Refused(RefusalCode code) { }
         public void StoredCallsDiscarded(int count) => metrics.StoredCallsDiscarded.Inc(count);
         public void Fault() => metrics.RoomFaults.Inc();
+        public void Relayed(double seconds) => metrics.RelaySeconds.Observe(seconds);
         public void RefereeRefused(string rule) => metrics.RefereeRefused.WithLabels(rule).Inc();
         public void DealValuesStripped(int values) => metrics.DealValuesStripped.Inc(values);
-        public void Relayed(double seconds) => metrics.RelaySeconds.Observe(seconds);
     }
 }

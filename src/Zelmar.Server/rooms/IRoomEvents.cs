@@ -18,14 +18,14 @@ public interface IRoomEvents
     /// <summary>Handling one message failed inside the room; the room went on.</summary>
     void Fault();
 
+    /// <summary>A member's frame was handled and what it made the room send handed to the sockets, this long after it was read.</summary>
+    void Relayed(double seconds);
+
     /// <summary>The referee refused a call the rules of the round do not allow (already counted by <see cref="Refused"/>), by the rule's name.</summary>
     void RefereeRefused(string rule) { }
 
     /// <summary>Deal values of a seat stream frame that differed from the known deal were replaced by the deal's.</summary>
     void DealValuesStripped(int values) { }
-
-    /// <summary>A member's frame was handled and what it made the room send handed to the sockets, this long after it was read.</summary>
-    void Relayed(double seconds);
 }
 
 public sealed class NoRoomEvents : IRoomEvents

@@ -1,12 +1,17 @@
 namespace Zelmar.Server.Rooms;
 
-/// <summary>Where a room lives, as the placement answers: on this process, on another one (at its public address), or nowhere.</summary>
-public readonly record struct Placement(PlacementKind Kind, string Address)
+/// <summary>
+/// Where a room lives, as the placement answers: on this process, on another one (at its public address),
+/// or nowhere. Open: a room elsewhere takes new members as far as the placement knows (not full, not started).
+/// </summary>
+public readonly record struct Placement(PlacementKind Kind, string Address, bool Open = true)
 {
     public static readonly Placement Here = new(PlacementKind.Here, "");
     public static readonly Placement Nowhere = new(PlacementKind.Nowhere, "");
 
-    public static Placement Elsewhere(string address) => new(PlacementKind.Elsewhere, address);
+    public static Placement Elsewhere(string address, bool open = true) => new(PlacementKind.Elsewhere, address, open);
+
+    public static Placement Forward(string address) => new(PlacementKind.Forward, address);
 }
 
 public enum PlacementKind
@@ -17,6 +22,8 @@ public enum PlacementKind
     Elsewhere,
     /// <summary>No room of that name exists anywhere.</summary>
     Nowhere,
+    /// <summary>No room of that name exists, and this process makes none (it is stopping): another one, at this address, makes it.</summary>
+    Forward,
 }
 
 /// <summary>

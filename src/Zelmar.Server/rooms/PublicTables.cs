@@ -5,18 +5,15 @@ namespace Zelmar.Server.Rooms;
 /// choice), a join-or-create of a stake room that is full or has started goes on to the stake's next
 /// table: "500#2", "500#3", … Each is a room of its own name, listed with the stake as its shown name.
 /// </summary>
-public sealed class PublicTables(bool scale, Func<string, bool> isListed)
+public sealed class PublicTables(bool scale)
 {
     /// <summary>Stake rooms stay one per stake: a fifth player is refused until the round ends.</summary>
-    public static readonly PublicTables One = new(false, _ => false);
+    public static readonly PublicTables One = new(false);
 
     /// <summary>The most tables one stake opens.</summary>
     public const int MaxTablesPerStake = 10_000;
 
     public bool Scale { get; } = scale;
-
-    /// <summary>The room of that name is listed in the lobby (open, visible, not full), wherever it lives.</summary>
-    public bool IsListed(string name) => isListed(name);
 
     /// <summary>A public stake room's name: a plain decimal number of coins.</summary>
     public static bool IsStakeRoom(string name) =>

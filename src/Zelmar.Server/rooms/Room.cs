@@ -59,6 +59,8 @@ public sealed class Room
 
     public int StoredCallCount => _store.CallCount;
 
+    /// <summary>Bytes of the wire forms of the stored calls, all-buffered and kept all-via-server.</summary>
+    public long StoredCallBytes => _store.CallBytes + _store.RelayedBytes;
     /// <summary>All-via-server calls kept for members that come back.</summary>
     public int KeptRelayedCallCount => _store.RelayedCount;
 

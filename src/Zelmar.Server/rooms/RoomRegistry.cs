@@ -20,6 +20,21 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
 
     public int Count => _rooms.Count;
 
+    /// <summary>
+    /// The stored calls of every room (all-buffered and kept all-via-server), for the metrics: read beside the rooms' loops, so a figure may be
+    /// a message behind, never torn.
+    /// </summary>
+    public (long Calls, long Bytes) StoredCalls()
+    {
+        long calls = 0, bytes = 0;
+        foreach (var room in _rooms.Values)
+        {
+            calls += room.Room.StoredCallCount + room.Room.KeptRelayedCallCount;
+            bytes += room.Room.StoredCallBytes;
+        }
+        return (calls, bytes);
+    }
+
     /// <summary>The live room of that name, for tests.</summary>
     internal RoomActor? Find(string name) => _rooms.GetValueOrDefault(name);
 
@@ -28,8 +43,14 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         if (_rooms.ContainsKey(name))
             return (null, Taken(name));
         var (room, outcome) = await TryCreateAsync(peer, name, settings).ConfigureAwait(false);
-        // A room of that name on another process is taken as surely as one here.
-        return outcome is { RedirectTo: null } created ? (room, created) : (null, Taken(name));
+        // A room of that name on another process is taken as surely as one here; a process that makes no
+        // rooms (it is stopping) sends the creator to one that does.
+        return outcome switch
+        {
+            { RedirectTo: null } created => (room, created),
+            { Forwarded: true } forwarded => (null, forwarded),
+            _ => (null, Taken(name)),
+        };
     }
 
     public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinAsync(IRoomPeer peer, string name, RejoinTicket? ticket)
@@ -55,8 +76,8 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
                 var where = await Ask(() => _placement.LocateAsync(table), table).ConfigureAwait(false);
                 if (where.Kind == PlacementKind.Elsewhere)
                 {
-                    // A table elsewhere that the lobby does not list is full or has started.
-                    if (_tables.IsListed(table))
+                    // A table elsewhere that is full or has started is passed over; its process settles the rest.
+                    if (where.Open)
                         return (null, JoinOutcome.Redirect(where.Address));
                     continue;
                 }
@@ -105,9 +126,12 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         {
             _rooms.TryRemove(new KeyValuePair<string, RoomActor>(name, actor));
             actor.Abandon();
-            return (null, placed.Kind == PlacementKind.Elsewhere
-                ? JoinOutcome.Redirect(placed.Address)
-                : JoinOutcome.Refused(RoomFailure.Unavailable, "the room service could not place the room; try again"));
+            return (null, placed.Kind switch
+            {
+                PlacementKind.Elsewhere => JoinOutcome.Redirect(placed.Address),
+                PlacementKind.Forward => JoinOutcome.Redirect(placed.Address, forwarded: true),
+                _ => JoinOutcome.Refused(RoomFailure.Unavailable, "the room service could not place the room; try again"),
+            });
         }
         actor.Start();
         return (actor, await creatorJoin.ConfigureAwait(false) ?? JoinOutcome.Refused(RoomFailure.Unavailable, "the room ended at once"));

@@ -24,6 +24,8 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
     /// <summary>All-via-server calls kept for members that resume.</summary>
     public int RelayedCount => _relayed.Count;
 
+    public long RelayedBytes => _relayed.Bytes;
+
     public long NextSeq() => ++_lastSeq;
 
     public void AddObject(long seq, int owner, byte[] message) => _objects.Add((seq, owner, message));

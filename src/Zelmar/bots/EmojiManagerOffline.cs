@@ -108,10 +108,10 @@ public sealed class EmojiManagerOffline : Behaviour
             return;
         var key = (5 + SeatId).ToString(System.Globalization.CultureInfo.InvariantCulture);
         button.Shortcut = key;
-        if (picture.Find("keyHint") is { Text: { } hint } label)
+        if (picture.Find("keyHint") is { } cap && (cap.Text ?? cap.Find("text")?.Text) is { } hint)
         {
             hint.Content = key;
-            label.SetActive(true);
+            cap.SetActive(true);
         }
     }
 

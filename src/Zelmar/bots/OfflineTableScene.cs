@@ -47,6 +47,11 @@ public static class OfflineTableScene
         var magic = MagicCardsLayout.Build(controls, screen, texts);
         var social = TableSocialLayout.Build(controls, texts, leave);
 
+        // The player's clock over the pages that cover the hand, above everything else of the table.
+        var clockLayer = scene.Add(ScreenLayer("turnClock", screen));
+        TurnClockLayout.Build(clockLayer, () => SeatsUnder(camera)[0],
+            [magic.CardPage, magic.ExplainCard1, magic.ExplainCard2, social.ChatHolder, social.EmojiHolder, hud.HelpBtn]);
+
         var dealer = scene.Add(new Node("dealer"));
         dealer.Add(new GameManagerOffline
         {

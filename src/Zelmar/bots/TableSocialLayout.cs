@@ -43,7 +43,9 @@ public sealed class TableSocialUi
         cover.Rect.Size = picture.Rect.Size;
         cover.Add(new Image { Color = Rgba.Hex("#00000000"), BlocksInput = true });
         cover.SetActive(false);
-        var hint = picture.AddChild(Widgets.Label("keyHint", "", new Vector2(44, -44), new Vector2(26, 22), 15, TableLook.KeyHint, bold: true));
+        // The profile's key (5 to 8) on a dark cap, readable over any picture.
+        var hint = picture.AddChild(Widgets.Panel("keyHint", new Vector2(46, -46), new Vector2(28, 24), Shortcuts.CapColour, 6));
+        hint.AddChild(Widgets.Label("text", "", Vector2.Zero, new Vector2(28, 24), 16, Shortcuts.CapTextColour, bold: true));
         hint.SetActive(false);
 
         var emojiManager = seatNode.Add(new EmojiManagerOffline
@@ -87,9 +89,16 @@ public static class TableSocialLayout
 {
     public static TableSocialUi Build(Node root, Localizer texts, UiManagerOffline leaveManager)
     {
+        // Escape where no page of the table is open: first in draw order, so that every open page's own
+        // Escape comes before it; without a size, it catches no click.
+        var escape = root.AddChild(new Node("escapeToLeave"));
+        escape.Rect.Size = Vector2.Zero;
+        escape.Add(new Button(leaveManager.EscapeAtTable) { Shortcut = "escape" });
+        escape.SetAsFirstSibling();
         var leaveOpener = root.AddChild(Panels.IconButton("ShowLeaveBtn", Pictures.Ui.Close, new Vector2(-595, -310), new Vector2(56, 56), leaveManager.ShowLeaveBtn));
         Hint(leaveOpener, "l");
-        var leave = root.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.TableLeaveConfirm], new Vector2(-440, -235), new Vector2(340, 60), leaveManager.LeaveRoomNow));
+        // The confirmation shows over the felt, clear of every seat's cards.
+        var leave = root.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.TableLeaveConfirm], new Vector2(0, -150), new Vector2(340, 60), leaveManager.LeaveRoomNow));
         leave.Button!.Interactable = true;
         Hint(leave, "y");
         leave.SetActive(false);
@@ -97,7 +106,8 @@ public static class TableSocialLayout
 
         var chatOpener = root.AddChild(Panels.IconButton("showChatBtn", Pictures.Ui.Bubble, new Vector2(-520, -310), new Vector2(60, 54), () => { }));
         Hint(chatOpener, "c");
-        var emojiOpener = root.AddChild(Panels.IconButton("showEmojiBtn", Pictures.Emoji[0], new Vector2(-445, -310), new Vector2(56, 56), () => { }));
+        // The emoji opener is the last of the row, so that where the robots' table hides it no gap is left.
+        var emojiOpener = root.AddChild(Panels.IconButton("showEmojiBtn", Pictures.Emoji[0], new Vector2(-370, -310), new Vector2(56, 56), () => { }));
         Hint(emojiOpener, "e");
         // The leave confirmation lies over the openers while it shows.
         leave.SetAsLastSibling();
@@ -127,7 +137,8 @@ public static class TableSocialLayout
     /// <summary>A panel of twelve choices in a grid under a title; its close button lies beside it and shows with it.</summary>
     private static (Node Holder, Node Close, Button[] Buttons) Choices(Node root, string name, string title, IReadOnlyList<(string? Picture, string? Text)> choices)
     {
-        var holder = root.AddChild(Widgets.Panel(name, new Vector2(-330, -110), new Vector2(560, 330), Panels.Box, 22));
+        // Over the felt, clear of the left seat's cards and of the top seat's.
+        var holder = root.AddChild(Widgets.Panel(name, new Vector2(-150, -60), new Vector2(560, 330), Panels.Box, 22));
         holder.Image!.BlocksInput = true;
         holder.AddChild(Widgets.Label("title", title, new Vector2(0, -135), new Vector2(400, 40), 28, Panels.Accent, bold: true));
         var grid = holder.AddChild(new Node("choices"));
@@ -143,14 +154,20 @@ public static class TableSocialLayout
             var node = choices[i].Picture is { } picture
                 ? Widgets.Picture($"choice{i}", picture, position, cell)
                 : Widgets.TextButton($"choice{i}", choices[i].Text!, position, cell, () => { });
+            // A phrase stays on one line inside its button, set smaller where it is long ("Hurry up, please").
+            if (node.Find("label") is { } label)
+            {
+                label.Rect.Size = cell - new Vector2(58, 8);
+                label.Rect.Position = new Vector2(-15, 0);
+                label.OnOneLine();
+            }
             var button = node.Button ?? node.Add(new Button());
-            button.Shortcut = TableSocialUi.ChoiceKeys[i];
-            node.AddChild(Widgets.Label("keyHint", TableSocialUi.ChoiceKeys[i].ToUpperInvariant(), new Vector2(cell.X / 2 - 8, -cell.Y / 2 + 8), new Vector2(22, 20), 14, TableLook.KeyHint, bold: true));
+            node.WithKey(TableSocialUi.ChoiceKeys[i], wide ? Shortcuts.Place.Inside : Shortcuts.Place.Corner);
             grid.AddChild(node);
             buttons[i] = button;
         }
         holder.SetActive(false);
-        var close = root.AddChild(Panels.IconButton(name + "Close", Pictures.Ui.Close, new Vector2(-65, -255), new Vector2(50, 50), () => { }));
+        var close = root.AddChild(Panels.IconButton(name + "Close", Pictures.Ui.Close, new Vector2(100, -195), new Vector2(50, 50), () => { }));
         close.Button!.Shortcut = "escape";
         close.AddChild(Widgets.Label("keyHint", "Esc", new Vector2(0, 36), new Vector2(40, 20), 15, TableLook.KeyHint, bold: true));
         close.SetActive(false);

@@ -60,6 +60,21 @@ public sealed class UiManagerOffline : Behaviour
 
     public void HideLeaveBtn() => LeaveBtn?.SetActive(false);
 
+    /// <summary>
+    /// Escape with no page open at the table: the leave confirmation, never the leaving itself, since
+    /// leaving costs the stake; a second Escape takes the confirmation away again.
+    /// </summary>
+    public void EscapeAtTable()
+    {
+        if (LeaveBtn is { ActiveSelf: true })
+        {
+            CancelInvoke(nameof(HideLeaveBtn));
+            HideLeaveBtn();
+            return;
+        }
+        ShowLeaveBtn();
+    }
+
     /// <summary>Leaves the table: the round is booked as lost (unless it already was), and the way leads home.</summary>
     public void LeaveRoomNow()
     {

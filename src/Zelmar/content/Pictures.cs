@@ -107,6 +107,22 @@ public static class Pictures
         "characters/character_11_unicorn",
     ];
 
+    /// <summary>
+    /// Every picture a player can show, by picture id (the stored "PlayerPic", and what the other machines
+    /// of an online table are told): the avatars first (0 to 21, the robots 19 to 21 among them), then the
+    /// store's characters from <see cref="FirstCharacterPicture"/> on, in character order.
+    /// </summary>
+    public static readonly ImmutableArray<string> ProfilePictures = [.. Avatars, .. Characters];
+
+    /// <summary>The picture id of character 0; character i is this plus i.</summary>
+    public static int FirstCharacterPicture => Avatars.Length;
+
+    /// <summary>The picture id of a store character.</summary>
+    public static int CharacterPicture(int character) => FirstCharacterPicture + character;
+
+    /// <summary>The picture of a picture id; an id of no picture shows the first avatar.</summary>
+    public static string ProfilePicture(int id) => id >= 0 && id < ProfilePictures.Length ? ProfilePictures[id] : Avatars[0];
+
     /// <summary>The symbols on the slot machine's reels, by symbol index.</summary>
     public static readonly ImmutableArray<string> Reels =
     [

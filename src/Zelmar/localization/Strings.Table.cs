@@ -29,6 +29,8 @@ public static partial class Strings
     // ---- the result screen ----
 
     public static readonly Phrase ResultTitle = new("انتهت الجولة", "Round over");
+    /// <summary>The player's own coin result of the round; {0} is the signed amount ("+1.5K", "−500").</summary>
+    public static readonly Phrase ResultYourCoins = new("عملاتك: {0}", "Your coins: {0}");
     public static readonly Phrase ResultNextRound = new("جولة جديدة", "Next round");
     public static readonly Phrase ResultHome = new("الرئيسية", "Home");
     public static readonly Phrase ResultShare = new("مشاركة", "Share");

@@ -153,6 +153,7 @@ public static partial class Strings
     public static readonly Phrase AchievementAtWins = new("الانتصارات المطلوبة: {0}", "Wins needed: {0}");
 
     public static readonly Phrase AchievementDone = new("تم", "Done");
+    public static readonly Phrase AchievementsSignInNote = new("سجّل الدخول لترى ما حققته منها", "Sign in to see which you have reached");
     public static readonly Phrase SignInFailed = new("تعذر تسجيل الدخول", "Signing in did not work");
 
     // ---- store ----

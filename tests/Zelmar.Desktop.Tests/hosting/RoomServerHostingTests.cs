@@ -142,4 +142,25 @@ public class RoomServerHostingTests
         Assert.Equal("https://texts.example/treasure", settings.TreasureBoxAddress);
         Assert.Contains("ws://HOST:PORT", RoomServerHosting.PointAt(new GameSettings(), "http://192.0.2.7:7710"));
     }
+
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("localhost")]
+    public async Task A_local_test_server_on_another_port_starts_there_like_the_default_and_serves_the_moved_probe_and_texts(string host)
+    {
+        var port = ClosedPort();
+        var settings = new GameSettings();
+        Assert.Null(RoomServerHosting.PointAt(settings, $"ws://{host}:{port}"));
+        Assert.Equal($"http://{host}:{port}/probe", settings.ProbeAddress);
+
+        using var server = RoomServerHosting.StartIfNothingAnswers(settings, hostLan: false, null, out var note);
+
+        Assert.NotNull(server);
+        Assert.Equal(port, server.Port);
+        Assert.Contains("this machine only", note);
+        using var web = new HttpWebClient();
+        Assert.True(new ConnectivityProbe(web, settings.ProbeAddress).IsOnline());
+        Assert.Equal(RoomServerHosting.TextsFor(settings).Online, await web.FetchTextAsync(settings.OnlineSwitchAddress));
+        Assert.Equal(settings.BuiltInUpdateText, await web.FetchTextAsync(settings.UpdateTextAddress));
+    }
 }

@@ -5,8 +5,9 @@ using Zelmar.Desktop.Window;
 namespace Zelmar.Desktop.Tests.Window;
 
 /// <summary>
-/// A display for the window tests: the session's own when there is one, otherwise an Xvfb started on a free
-/// display number for this test run and stopped after it. Raylib reads DISPLAY through the C library, which
+/// A display for the window tests: the session's own when there is one, otherwise an Xvfb of 1920x1080 (so
+/// that a fullscreen window is 1920x1080) started on a free display number for this test run and stopped
+/// after it. Raylib reads DISPLAY through the C library, which
 /// does not see .NET's own copy of the environment, so the variable is set in both.
 /// </summary>
 public static class VirtualDisplay
@@ -14,6 +15,12 @@ public static class VirtualDisplay
     private static readonly Lock Gate = new();
     private static Process? _xvfb;
     private static string? _failure;
+
+    /// <summary>The size of the screen of an Xvfb started here.</summary>
+    public const int Width = 1920, Height = 1080;
+
+    /// <summary>True when the display is an Xvfb this test run started (its screen is <see cref="Width"/> x <see cref="Height"/>).</summary>
+    public static bool IsOwn => _xvfb is not null;
 
     /// <summary>True when windows can be opened here, or Xvfb can be started to open them in.</summary>
     public static bool Possible => DisplayCheck.Problem() is null || FindOnPath("Xvfb") is not null;
@@ -86,7 +93,7 @@ public static class VirtualDisplay
                 "\"$0\" \"$@\" & x=$!; trap 'kill $x 2>/dev/null; wait $x; exit 0' TERM; "
                 + $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; "
                 + "kill $x 2>/dev/null; wait $x");
-            foreach (var argument in new[] { xvfb, $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (var argument in new[] { xvfb, $":{number}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
                 start.ArgumentList.Add(argument);
             var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
             process.ErrorDataReceived += (_, _) => { };
@@ -119,7 +126,7 @@ public static class VirtualDisplay
             throw new InvalidOperationException($"setenv {name} failed");
     }
 
-    private static string? FindOnPath(string program)
+    internal static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
@@ -146,6 +153,21 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!VirtualDisplay.Possible)
             Skip = "no display and no Xvfb: window tests skipped";
+    }
+
+    /// <summary>
+    /// The test needs a window manager (and xprop): the desktop's, or openbox on the test's own Xvfb; skipped
+    /// where neither can be had.
+    /// </summary>
+    public bool NeedsWindowManager
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && (VirtualDisplay.FindOnPath("xprop") is null
+                                          || (DisplayCheck.Problem() is not null && VirtualDisplay.FindOnPath(X11.WindowManager.Program) is null)))
+                Skip = "openbox or xprop is not installed: the minimised-window test is skipped";
+        }
     }
 
     /// <summary>The test drives the window with xdotool, and is skipped without it.</summary>

@@ -29,12 +29,15 @@ public sealed record SeededRun(string Name, string[] Arguments, string? Script, 
         quit
         """;
 
+    // The chest only starts its wait (it gives no spin) and offers the diamond spin; three diamonds pay
+    // for three spins, which draw the reels the chest's spin and two diamond spins drew before.
     private const string SlotSpins = """
         wait 1
         tap Home/background/HomeBtn/navigation/slotButton
         wait 0.2
         tap Home/background/SlotBtn/box/chestButton
         wait 0.1
+        expect Home/background/SlotBtn/box/TryBtn active false
         tap Home/background/SlotBtn/box/TrDiamondBtn
         wait 0.1
         tap Home/background/SlotBtn/box/TryBtn

@@ -23,12 +23,14 @@ public sealed class ClusterFactAttribute : FactAttribute
 /// <summary>
 /// A Redis on a loopback port of its own and three processes of the cluster (A, B, C), each with its own
 /// web and silo ports, started once for the cluster tests and stopped after them. Tests that kill or
-/// drain a process start a further one of their own, so that A, B and C serve every test. Membership
+/// drain a process start a further one of their own, so that A, B and C serve every test. The processes
+/// open more public tables per stake (the operator's option; four players per stake see no difference). Membership
 /// probes are short here, so that a killed process is declared dead within seconds.
 /// </summary>
 public sealed class ClusterFixture : IAsyncLifetime
 {
     private readonly List<ServerNode> _nodes = [];
+    private readonly List<ServerNode> _newRun = [];
     private RedisServer? _redis;
 
     public string ClusterId { get; } = "test-" + Guid.NewGuid().ToString("N")[..8];
@@ -59,7 +61,19 @@ public sealed class ClusterFixture : IAsyncLifetime
         return node;
     }
 
-    private ServerNode StartNode(string name, int drainSeconds)
+    /// <summary>
+    /// Starts a process of another cluster on the same Redis, as the first process of a new run of the
+    /// service after all the old ones stopped: what the old run stored is there, its processes are not.
+    /// </summary>
+    public async Task<ServerNode> StartNewRunAsync(string name)
+    {
+        var node = StartNode(name, drainSeconds: 5, clusterId: ClusterId + "-next");
+        _newRun.Add(node);
+        await node.WaitUntilReadyAsync(expectedActive: 1);
+        return node;
+    }
+
+    private ServerNode StartNode(string name, int drainSeconds, string? clusterId = null)
     {
         var http = FreePorts.Next();
         var silo = FreePorts.Next();
@@ -67,8 +81,9 @@ public sealed class ClusterFixture : IAsyncLifetime
             ClusterProgram,
             $"--RoomServer:Urls=http://127.0.0.1:{http}",
             "--RoomServer:LobbyAnnounceMs=50",
+            "--RoomServer:PublicTablesScale=true",
             $"--Cluster:Redis=127.0.0.1:{_redis!.Port}",
-            $"--Cluster:ClusterId={ClusterId}",
+            $"--Cluster:ClusterId={clusterId ?? ClusterId}",
             $"--Cluster:SiloPort={silo}",
             $"--Cluster:DrainSeconds={drainSeconds}",
             "--Cluster:ProbeTimeoutSeconds=1",
@@ -76,7 +91,11 @@ public sealed class ClusterFixture : IAsyncLifetime
             "--Cluster:LobbySiloTimeoutMs=2000",
             "--Logging:LogLevel:Default=Warning",
             "--Logging:LogLevel:Zelmar=Information",
-        ]);
+        ], new Dictionary<string, string>
+        {
+            // A handful of small processes beside the other test assemblies: one collector heap each is plenty.
+            ["DOTNET_gcServer"] = "0",
+        });
         return new ServerNode(name, http, process);
     }
 
@@ -96,7 +115,7 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        foreach (var node in _nodes)
+        foreach (var node in _nodes.Concat(_newRun))
             node.Dispose();
         if (_redis is not null)
             await _redis.DisposeAsync();

@@ -57,6 +57,22 @@ public class RedirectTests
     }
 
     [Fact]
+    public async Task A_creation_asked_of_a_process_that_makes_no_rooms_is_made_on_the_process_it_forwards_to()
+    {
+        await using var maker = await PlacedServer.StartAsync(new ScriptedPlacement());
+        await using var stopping = await PlacedServer.StartAsync(new ScriptedPlacement { Claim = _ => Placement.Forward(maker.Address) });
+        await using var client = await GameClient.ConnectAsync(stopping.Address, "P");
+
+        Assert.True(client.Rooms.CreateRoom("5K1234", new RoomOptions()));
+        await client.Until(() => client.Rooms.InRoom || client.LastCreateFailure is not null, "an answer to the creation");
+
+        Assert.True(client.Rooms.InRoom);
+        Assert.Equal(maker.Address, client.Rooms.CurrentAddress);
+        Assert.Equal(1, maker.Rooms.Find("5K1234")!.Room.ActiveCount);
+        Assert.Null(stopping.Rooms.Find("5K1234"));
+    }
+
+    [Fact]
     public async Task Redirects_that_go_round_in_a_circle_end_as_a_failed_join_and_the_player_is_back_in_the_lobby()
     {
         var toB = new ScriptedPlacement();

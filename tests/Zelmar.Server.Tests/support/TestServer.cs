@@ -16,7 +16,7 @@ public static class TestServer
             LobbyAnnounceMs = lobbyAnnounceMs,
             Connection = limits ?? new ConnectionLimits(),
             LeaderboardPath = ":memory:",
-            Room = referee ? room ?? new RoomLimits() : (room ?? new RoomLimits()) with { Referee = false },
+            Room = (room ?? new RoomLimits()) with { Referee = referee },
             Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
             PublicTablesScale = publicTablesScale,
         });

@@ -118,6 +118,47 @@ public class SettingsPageTests
     }
 
     [Fact]
+    public void An_owned_character_is_offered_after_the_free_pictures_and_shows_as_the_players_picture_an_unowned_one_never()
+    {
+        var tiger = Pictures.CharacterPicture(3);
+        var home = OpenSettings(s =>
+        {
+            Keys.PlayerName.Set(s, "Nour");
+            Keys.Character(3).SetOwned(s);
+        });
+        home.Tap(Box(home, "editButton"));
+        var offered = Enumerable.Range(0, Pictures.Characters.Length).Where(i => Edit(home, $"pictures/character{i}").ActiveSelf).ToArray();
+        // The fox is every player's from the start, the owl is given away, the tiger was bought.
+        Assert.Equal([0, 3, CharacterOwnership.GivenAway], offered);
+        Assert.True(Edit(home, "pictures/character3/ownedStar").ActiveSelf);
+
+        home.Tap(Edit(home, "pictures/character3"));
+        Assert.Equal(tiger, Keys.PlayerPic.Get(home.Store));
+        Assert.Equal(25, tiger); // after the 22 avatars; the robots' 19 to 21 stay theirs
+        Assert.All(ShownPictures(home), p => Assert.Equal(Pictures.Characters[3], p));
+        Assert.True(Edit(home, "pictures/selectedCharacter3").ActiveSelf);
+        home.Tap(Edit(home, "saveButton"));
+
+        // The next home screen shows it on the bar, the profile and the settings.
+        var again = OpenSettings(store: home.Store);
+        Assert.All(ShownPictures(again), p => Assert.Equal(Pictures.Characters[3], p));
+
+        // A character bought while the home screen is open is offered at the next opening of the edit.
+        Keys.Character(5).SetOwned(home.Store);
+        Assert.False(home.Shown("EditProfile"));
+        home.Tap(Box(home, "editButton"));
+        Assert.True(Edit(home, "pictures/character5").ActiveSelf);
+        Assert.False(Edit(home, "pictures/character4").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stored_character_the_player_does_not_own_shows_the_first_picture()
+    {
+        var home = OpenSettings(s => Keys.PlayerPic.Set(s, Pictures.CharacterPicture(4)));
+        Assert.All(ShownPictures(home), p => Assert.Equal(Pictures.Avatars[0], p));
+    }
+
+    [Fact]
     public void A_long_stored_name_is_never_shortened_by_the_screens_and_typing_stops_at_the_limit()
     {
         const string longName = "Abdelrahman Mohammed Al-Shammari";

@@ -42,6 +42,35 @@ public class LeaveTests
     }
 
     [Fact]
+    public void Escape_at_the_table_closes_an_open_page_first_and_otherwise_asks_before_leaving_never_leaves()
+    {
+        var table = Table();
+        var leave = Manager(table).LeaveBtn!;
+        var help = table.Game.Scenes.Find(SceneNames.Offline)!.AllNodes().First(n => n.Name == "HelpBtn" && n.Image is { BlocksInput: true });
+
+        // An open page closes first.
+        table.Game.Input.PressKey("h");
+        Assert.True(help.ActiveSelf);
+        table.Game.Input.PressKey("escape");
+        Assert.False(help.ActiveSelf);
+        Assert.False(leave.ActiveSelf);
+
+        // With nothing open, Escape shows the confirmation; a second Escape takes it away; nothing is booked.
+        table.Game.Input.PressKey("escape");
+        Assert.True(leave.ActiveSelf);
+        table.Game.Input.PressKey("escape");
+        Assert.False(leave.ActiveSelf);
+        table.Game.Input.PressKey("escape");
+        table.Frames();
+        Assert.Equal(SceneNames.Offline, table.Game.Scenes.Active!.Name);
+        Assert.Equal(20_000f, Keys.PCoins.Get(table.Store));
+        Assert.Equal(0, Keys.TotalLoss.Get(table.Store));
+        // Only Y, pressed while it shows, leaves.
+        Assert.Same(leave, table.Game.Input.PressKey("y"));
+        Assert.Equal(15_000f, Keys.PCoins.Get(table.Store));
+    }
+
+    [Fact]
     public void Leaving_after_the_round_was_booked_books_nothing_more()
     {
         var table = Table();

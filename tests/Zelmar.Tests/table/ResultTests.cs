@@ -42,6 +42,26 @@ public class ResultTests
         Assert.Equal("robot 2", result.playersNamesTxts[2].Content);
     }
 
+    public static TheoryData<int, int, int, string> CoinResults => new()
+    {
+        // winner, stake, language, the line
+        { 0, 500, 1, "Your coins: \u200E+1.5K" },
+        { 2, 500, 1, "Your coins: \u200E\u2212500" },
+        { 1, 50_000, 1, "Your coins: \u200E\u221250K" },
+        { 0, 500, 0, "عملاتك: \u200E+1.5K" },
+        { 3, 5_000, 0, "عملاتك: \u200E\u22125K" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinResults))]
+    public void The_result_screen_says_the_players_own_coin_result_signed_in_the_amount_format(int winner, int stake, int language, string line)
+    {
+        var table = BotTable.Started(stake: stake, profile: s => Keys.Lang.Set(s, language));
+        table.Result.WhenPlayerWin(winner, stake);
+        Assert.Equal(line, table.Result.CoinResult!.Content);
+        Assert.True(table.Result.CoinResult.Node.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_animation_shows_1_then_2_and_3_then_4_and_5_half_a_second_apart_and_ends_hidden()
     {

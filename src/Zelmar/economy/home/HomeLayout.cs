@@ -73,11 +73,14 @@ public static class HomeLayout
         HomePages.Build(root, screen, texts, home, store);
         var stored = Keys.PlayerPic.Get(game.Store);
         foreach (var place in settings.PictureButtons)
-            place.Image!.Picture = Pictures.Avatars[stored is >= 0 and < SettingPage.SelectablePictures ? stored : 0];
+            place.Image!.Picture = SettingPage.PictureOf(game.Store, stored);
 
         settings.SplashPage = root.AddChild(SplashCover(screen));
         settings.AccountDeletedPage = root.AddChild(AccountDeletedPage(screen, texts, settings));
         root.Add(new TreasureBox { TreasureBoxBtn = home.TreasureBoxBtn });
+        // In Arabic the whole screen and its pages read from the right.
+        settings.RightToLeft = texts.IsRightToLeft;
+        Mirror.When(texts.IsRightToLeft, root);
     }
 
     private static Node TopBar(Node content, Localizer texts, HomePage home)
@@ -132,7 +135,8 @@ public static class HomeLayout
             // The level's key sits at its corner, under the lock while it is locked.
             card.WithKey((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Shortcuts.Place.Corner);
             card.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(-108, -12), new Vector2(130, 130)));
-            card.AddChild(Widgets.Label("title", texts[LevelTitles[i]], new Vector2(62, -50), new Vector2(236, 44), 28, Rgba.White, bold: true));
+            // One line, set smaller where a long title ("Black diamond") would reach the card's edge.
+            card.AddChild(Widgets.Label("title", texts[LevelTitles[i]], new Vector2(62, -50), new Vector2(220, 44), 28, Rgba.White, bold: true).OnOneLine());
             card.AddChild(Widgets.Label("stake", string.Format(texts[Strings.StakeEntry], KiloFormat.Format((double)level.EntryAmount)),
                 new Vector2(68, 0), new Vector2(210, 36), 24, Panels.Accent, bold: true));
             Node? lockNode = null;

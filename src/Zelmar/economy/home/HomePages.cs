@@ -79,7 +79,8 @@ public static class HomePages
             var row = box.AddChild(Widgets.Panel($"card{i + 1}", new Vector2(0, -95 + i * 150), new Vector2(740, 135), Panels.BoxEdge, 16));
             row.AddChild(Widgets.Picture("picture", cards[i].Picture, new Vector2(-310, 0), new Vector2(80, 112)));
             var name = row.AddChild(Widgets.Label("name", texts[cards[i].Name], new Vector2(-60, -38), new Vector2(400, 36), 26, Panels.Accent, bold: true));
-            name.Text!.Align = texts.IsRightToLeft ? TextAlign.Right : TextAlign.Left;
+            // Against the picture; the Arabic screen is mirrored, which sets it against the other side.
+            name.Text!.Align = TextAlign.Left;
             var text = row.AddChild(Widgets.Label("text", texts[cards[i].Text], new Vector2(-60, 8), new Vector2(400, 56), 21, Rgba.White));
             text.Text!.Align = name.Text.Align;
             row.AddChild(Widgets.Label("owned", string.Format(texts[Strings.OwnedCount], cards[i].Owned.Get(profile)),
@@ -161,14 +162,18 @@ public static class HomePages
         var done = new Node[StakeLadder.Levels.Count];
         foreach (var level in StakeLadder.Levels)
         {
-            var row = box.AddChild(Widgets.Panel(level.Achievement, new Vector2(0, -185 + level.Index * 74), new Vector2(680, 66), Panels.BoxEdge, 12));
+            // The rows start under the close button's key.
+            var row = box.AddChild(Widgets.Panel(level.Achievement, new Vector2(0, -170 + level.Index * 72), new Vector2(680, 64), Panels.BoxEdge, 12));
             row.AddChild(Widgets.Picture("badge", level.Picture, new Vector2(-300, 0), new Vector2(58, 58)));
             row.AddChild(Widgets.Label("name", texts[HomeLayout.LevelTitles[level.Index]], new Vector2(-140, 0), new Vector2(220, 44), 24, Rgba.White, bold: true));
             row.AddChild(Widgets.Label("goal", string.Format(texts[Strings.AchievementAtWins], level.FirstLevelNumber), new Vector2(90, 0), new Vector2(240, 44), 22, Panels.Soft));
             done[level.Index] = row.AddChild(Panels.Message("done", texts[Strings.AchievementDone], new Vector2(270, 0), new Vector2(110, 44), Panels.Good));
         }
+        // Before a sign-in no state can be known: the page says that signing in shows it.
+        var note = box.AddChild(Widgets.Label("signInNote", texts[Strings.AchievementsSignInNote], new Vector2(0, 255), new Vector2(680, 34), 22, Panels.Accent, bold: true));
         home.FillAchievements = signIn =>
         {
+            note.SetActive(!signIn.IsSignedIn);
             var unlocked = signIn.UnlockedAchievements();
             foreach (var level in StakeLadder.Levels)
                 done[level.Index].SetActive(unlocked.Contains(level.Achievement));

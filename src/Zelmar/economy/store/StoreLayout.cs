@@ -40,7 +40,8 @@ public static class StoreLayout
         Designs(box, texts, page);
 
         page.MessageMoney = box.AddChild(Panels.Message("MessageMoney", texts[Strings.NotEnoughCoins], new Vector2(-190, -40), new Vector2(420, 54)));
-        page.MessageDiamond = box.AddChild(Panels.Message("MessageDiamond", texts[Strings.NotEnoughDiamonds], new Vector2(395, 95), new Vector2(330, 54)));
+        // Under the magic cards, clear of their buy buttons.
+        page.MessageDiamond = box.AddChild(Panels.Message("MessageDiamond", texts[Strings.NotEnoughDiamonds], new Vector2(395, 132), new Vector2(330, 50)));
         return modal;
     }
 
@@ -96,6 +97,10 @@ public static class StoreLayout
         row.AddChild(Widgets.Label("each", string.Format(texts[Strings.DiamondsEach], price), new Vector2(-130, 62), new Vector2(110, 22), 15, Panels.Soft));
         row.AddChild(Widgets.TextButton("buyButton", buyText, new Vector2(50, 48), new Vector2(150, 38), buy)).WithKey(keys[2], Shortcuts.Place.Inside);
         var explainPanel = row.AddChild(Panels.Message(name == "magicCard1" ? "ExplainCard1" : "ExplainCard2", explanation, Vector2.Zero, new Vector2(340, 135), Rgba.Hex("#14213DF0")));
+        // Two even lines: set smaller and narrower than a message, a number never goes to a line of its own.
+        var explainText = explainPanel.Find("text")!;
+        explainText.Text!.FontSize = 21;
+        explainText.Rect.Size = new Vector2(300, 120);
         return (count, cost, ownedLabel, explainPanel);
     }
 
@@ -113,6 +118,7 @@ public static class StoreLayout
         }
         box.AddChild(Widgets.Panel("previewFrame", new Vector2(470, 240), new Vector2(100, 136), Panels.Accent, 12));
         page.CardImgs = box.AddChild(Widgets.Picture("CardImgs", Pictures.CardBacks[0], new Vector2(470, 240), new Vector2(86, 122)));
-        page.MessageUse = box.AddChild(Panels.Message("MessageUse", texts[Strings.DesignChosen], new Vector2(330, 175), new Vector2(200, 44), Panels.Good));
+        // Beside the preview, not over it.
+        page.MessageUse = box.AddChild(Panels.Message("MessageUse", texts[Strings.DesignChosen], new Vector2(300, 185), new Vector2(200, 44), Panels.Good));
     }
 }

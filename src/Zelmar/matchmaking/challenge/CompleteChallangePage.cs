@@ -26,7 +26,7 @@ public sealed class CompleteChallangePage : CelebratingPage
     public Text? PlayerName;
     public string myName = "";
     public Image? PlayerPic;
-    public IReadOnlyList<string> playerPicSprites = Content.Pictures.Avatars;
+    public IReadOnlyList<string> playerPicSprites = Content.Pictures.ProfilePictures;
     public int Pic;
     public Veteran? vtrn;
     public string Url = "";

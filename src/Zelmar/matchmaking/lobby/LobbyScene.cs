@@ -91,6 +91,8 @@ public static class LobbyScene
         var loadingBox = loading.AddChild(Widgets.Panel("box", Vector2.Zero, new Vector2(560, 120), Panels.Box, 22));
         loadingBox.AddChild(Widgets.Label("text", texts[Strings.LobbyLoading], Vector2.Zero, new Vector2(520, 60), 34, Rgba.White, bold: true));
         entry.LoadingConnected = loading;
+        // In Arabic the lobby, its choices and the online lists read from the right.
+        Mirror.When(texts.IsRightToLeft, root);
     }
 
     /// <returns>The start button of the panel.</returns>

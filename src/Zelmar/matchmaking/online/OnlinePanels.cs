@@ -54,7 +54,8 @@ public static class OnlinePanels
         list.AddChild(Widgets.Label("title", texts[Strings.OnlineRooms], new Vector2(0, -225), new Vector2(380, 48), 30, Panels.Accent, bold: true));
         var roomList = list.Add(new RoomListingsMenu());
         roomList._content = list.AddChild(new Node("_content"));
-        roomList._roomListing = info => RoomEntry(roomList, info);
+        // Entries made later follow the lobby's direction.
+        roomList._roomListing = info => Mirror.When(texts.IsRightToLeft, RoomEntry(roomList, info));
         var noRooms = list.AddChild(Widgets.Label("emptyNote", texts[Strings.OnlineNoRooms], new Vector2(0, -150), new Vector2(380, 44), 24, Panels.Soft));
 
         var stake = choices.AddChild(Widgets.Label("stakeNote", "", new Vector2(-200, -245), new Vector2(560, 50), 32, Panels.Accent, bold: true));
@@ -84,7 +85,7 @@ public static class OnlinePanels
         var playerList = players.Add(new PlayerListingsMenu());
         canvas.PlayerListingsMenu = playerList;
         playerList._content = players.AddChild(new Node("_content"));
-        playerList._playerListing = () => PlayerEntry(playerList);
+        playerList._playerListing = () => Mirror.When(texts.IsRightToLeft, PlayerEntry(playerList));
 
         var leave = current.AddChild(Widgets.TextButton("LeaveBtn", texts[Strings.OnlineLeave], new Vector2(-150, 250), new Vector2(220, 60), () => { })).WithKey("l", inside);
         var leaveMenu = leave.Add(new LeaveRoomMenu());
@@ -131,7 +132,7 @@ public static class OnlinePanels
     private static Node PlayerEntry(PlayerListingsMenu menu)
     {
         var node = Widgets.Panel($"player{menu._content.ChildCount}", new Vector2(0, -130 + menu._content.ChildCount * 76), new Vector2(600, 68), Panels.BoxEdge, 12);
-        var entry = node.Add(new PlayerListing { playerPicSprites = Pictures.Avatars });
+        var entry = node.Add(new PlayerListing { playerPicSprites = Pictures.ProfilePictures });
         entry.myPic = node.AddChild(Widgets.Picture("myPic", Pictures.Avatars[0], new Vector2(-250, 0), new Vector2(60, 60))).Image!;
         entry._text = node.AddChild(Widgets.Label("_text", "", new Vector2(40, 0), new Vector2(480, 60), 30)).Text!;
         return node;

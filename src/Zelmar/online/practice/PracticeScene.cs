@@ -40,8 +40,9 @@ public static class PracticeScene
 
         var hudRoot = scene.Add(new Node("hud"));
         hudRoot.Rect.Size = screen;
-        var loading = hudRoot.AddChild(Widgets.Panel("LoadingConnected", new Vector2(0, -30), new Vector2(520, 120), Panels.Box, 22));
-        loading.AddChild(Widgets.Label("text", texts[Strings.TableWaiting], Vector2.Zero, new Vector2(480, 60), 34, Rgba.White, bold: true));
+        // Wider than the hint line behind it, which it covers while the seats arrive.
+        var loading = hudRoot.AddChild(Widgets.Panel("LoadingConnected", new Vector2(0, -20), new Vector2(720, 130), Panels.Box, 22));
+        loading.AddChild(Widgets.Label("text", texts[Strings.TableWaiting], Vector2.Zero, new Vector2(680, 60), 34, Rgba.White, bold: true));
         var resultNode = hudRoot.AddChild(new Node("afterWin"));
         resultNode.Rect.Size = screen;
         var result = resultNode.Add(new AfterPlayDataExper());

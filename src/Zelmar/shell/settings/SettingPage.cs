@@ -28,8 +28,23 @@ public sealed class SettingPage : Behaviour
 
     public Node PlayerNameUpdate = null!, PlayerNameSetting = null!, PlayerName = null!, PlayerNameProfile = null!, Cancel = null!;
 
-    /// <summary>The selectable pictures.</summary>
-    public string[] PlayerPicNow = [.. Pictures.Avatars.Take(SelectablePictures)];
+    /// <summary>
+    /// The pictures by picture id: the free ones (0 to 18) are selectable by everyone; the robots after
+    /// them belong to the bots; the store's characters follow, selectable once owned.
+    /// </summary>
+    public string[] PlayerPicNow = [.. Pictures.ProfilePictures];
+
+    /// <summary>The picture buttons of the store's characters, by character index; only owned ones are shown.</summary>
+    public Node[] CharacterButtons = [];
+
+    /// <summary>Their selection markers, by character index.</summary>
+    public Node[] CharacterMarkers = [];
+
+    /// <summary>Where the owned characters' buttons are laid out, in a row centred on the first place.</summary>
+    public float CharacterStep = 76f;
+
+    /// <summary>The screen reads from the right (Arabic): the owned characters follow one another leftwards.</summary>
+    public bool RightToLeft;
 
     /// <summary>The four places that show the player's picture.</summary>
     public Node[] PictureButtons = [];
@@ -50,8 +65,46 @@ public sealed class SettingPage : Behaviour
         SetChangeLanguageState();
         id1 = Keys.PlayerPic.Get(store);
         ShowPicture(id1);
-        foreach (var marker in Select_Player)
+        foreach (var marker in Select_Player.Concat(CharacterMarkers))
             marker.SetActive(false);
+        ShowOwnedCharacters();
+    }
+
+    /// <summary>Whether picture <paramref name="id"/> may be chosen: a free one, or a character the player owns.</summary>
+    public bool IsSelectable(int id) => IsSelectable(Game.Store, id);
+
+    public static bool IsSelectable(SettingsStore store, int id)
+    {
+        if (id >= 0 && id < SelectablePictures)
+            return true;
+        var character = id - Pictures.FirstCharacterPicture;
+        return character >= 0 && character < Pictures.Characters.Length && CharacterOwnership.Owns(store, character);
+    }
+
+    /// <summary>The picture a stored picture id shows: its own when selectable, the first one otherwise.</summary>
+    public static string PictureOf(SettingsStore store, int id) => IsSelectable(store, id) ? Pictures.ProfilePicture(id) : Pictures.Avatars[0];
+
+    /// <summary>Offers the characters the player owns, in a row after the free pictures; a character bought since shows too.</summary>
+    public void ShowOwnedCharacters()
+    {
+        if (CharacterButtons.Length == 0)
+            return;
+        var owned = Enumerable.Range(0, CharacterButtons.Length).Where(i => CharacterOwnership.Owns(Game.Store, i)).ToList();
+        var step = RightToLeft ? -CharacterStep : CharacterStep;
+        var first = -(owned.Count - 1) * step / 2f;
+        for (var i = 0; i < CharacterButtons.Length; i++)
+        {
+            var place = owned.IndexOf(i);
+            CharacterButtons[i].SetActive(place >= 0);
+            if (place < 0)
+            {
+                CharacterMarkers[i].SetActive(false);
+                continue;
+            }
+            var at = new System.Numerics.Vector2(first + place * step, CharacterButtons[i].Rect.Position.Y);
+            CharacterButtons[i].Rect.Position = at;
+            CharacterMarkers[i].Rect.Position = at;
+        }
     }
 
     public void SetChangeLanguageState()
@@ -74,17 +127,23 @@ public sealed class SettingPage : Behaviour
 
     // ---- name and picture ----
 
-    public void ShowEditProfile() => EditProfile.SetActive(true);
+    public void ShowEditProfile()
+    {
+        ShowOwnedCharacters();
+        EditProfile.SetActive(true);
+    }
 
     public void HideEditProfile() => EditProfile.SetActive(false);
 
     public void Select(int id)
     {
-        if (id >= 0 && id < SelectablePictures)
+        if (IsSelectable(id))
         {
             ShowPicture(id);
             for (var i = 0; i < Select_Player.Length; i++)
                 Select_Player[i].SetActive(i == id);
+            for (var i = 0; i < CharacterMarkers.Length; i++)
+                CharacterMarkers[i].SetActive(Pictures.CharacterPicture(i) == id);
         }
         id1 = id;
         Keys.PlayerPic.Set(Game.Store, id1);
@@ -119,7 +178,7 @@ public sealed class SettingPage : Behaviour
 
     private void ShowPicture(int id)
     {
-        if (id < 0 || id >= PlayerPicNow.Length)
+        if (id < 0 || id >= PlayerPicNow.Length || !IsSelectable(id))
             return;
         foreach (var button in PictureButtons)
             if (button.Image is { } image)

@@ -89,21 +89,37 @@ public static class SettingsLayout
         name.Rect.Position = new Vector2(60, -200);
         name.Rect.Size = new Vector2(560, 64);
         name.Add(new Image { Color = Rgba.Hex("#0B132B"), CornerRadius = 12 });
-        name.Add(new Text { FontSize = 28, Color = Rgba.White, Align = texts.IsRightToLeft ? TextAlign.Right : TextAlign.Left });
+        // Set from the field's start; the Arabic screen is mirrored, which starts it at the right.
+        name.Add(new Text { FontSize = 28, Color = Rgba.White, Align = TextAlign.Left });
         name.Add(new InputField { Placeholder = texts[Strings.NamePlaceholder], CharacterLimit = NameCharacterLimit });
         page.PlayerNameUpdate = name;
         page.MessageWriteName = box.AddChild(Panels.Message("MessageWriteName", texts[Strings.WriteName], new Vector2(60, -135), new Vector2(420, 44)));
 
         var grid = box.AddChild(new Node("pictures"));
         grid.Rect.Size = new Vector2(900, 300);
-        grid.Rect.Position = new Vector2(0, 60);
+        grid.Rect.Position = new Vector2(0, 40);
         page.Select_Player = new Node[SettingPage.SelectablePictures];
         for (var i = 0; i < SettingPage.SelectablePictures; i++)
         {
             var id = i;
-            var position = new Vector2(-405 + (i % 10) * 90, -55 + (i / 10) * 110);
+            var position = new Vector2(-405 + (i % 10) * 90, -75 + (i / 10) * 96);
             page.Select_Player[i] = grid.AddChild(Widgets.Panel($"selected{i}", position, new Vector2(88, 88), Panels.Accent, 44));
             grid.AddChild(Panels.IconButton($"picture{i}", Pictures.Avatars[i], position, new Vector2(78, 78), () => page.Select(id)));
+        }
+        // The characters the player owns, in a row of their own under the free pictures, each with a star
+        // that marks it as the player's; the page shows the owned ones when it opens.
+        var count = Pictures.Characters.Length;
+        page.CharacterButtons = new Node[count];
+        page.CharacterMarkers = new Node[count];
+        for (var i = 0; i < count; i++)
+        {
+            var id = Pictures.CharacterPicture(i);
+            var position = new Vector2(0, 112);
+            page.CharacterMarkers[i] = grid.AddChild(Widgets.Panel($"selectedCharacter{i}", position, new Vector2(78, 78), Panels.Accent, 39));
+            var button = grid.AddChild(Panels.IconButton($"character{i}", Pictures.Characters[i], position, new Vector2(70, 70), () => page.Select(id)));
+            button.AddChild(Widgets.Picture("ownedStar", Pictures.Ui.Star, new Vector2(26, -26), new Vector2(24, 24)));
+            page.CharacterButtons[i] = button;
+            button.SetActive(false);
         }
         // Enter first ends the typing of the name, then saves.
         box.AddChild(Widgets.TextButton("saveButton", texts[Strings.Save], new Vector2(-150, 260), new Vector2(240, 64), page.ChangeNameAvatar)).WithKey("enter", Shortcuts.Place.Corner);

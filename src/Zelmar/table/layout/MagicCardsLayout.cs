@@ -87,7 +87,7 @@ public static class MagicCardsLayout
             return button;
         }
 
-        var opener = root.AddChild(Panels.IconButton("showCardBtn", Pictures.Ui.MagicTime, new Vector2(-370, -310), new Vector2(50, 70), () => { }));
+        var opener = root.AddChild(Panels.IconButton("showCardBtn", Pictures.Ui.MagicTime, new Vector2(-445, -310), new Vector2(50, 70), () => { }));
         Keyed(opener, "open", "m");
 
         // The play buttons sit above the player's hand, each showing how many are owned.

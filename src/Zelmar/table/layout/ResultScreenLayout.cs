@@ -20,12 +20,14 @@ public static class ResultScreenLayout
         canvas.SetActive(false);
         result.winningCanvas = canvas;
         var box = canvas.AddChild(Widgets.Panel("box", Vector2.Zero, new Vector2(720, 600), Panels.Box, 24));
-        box.AddChild(Widgets.Label("title", texts[Strings.ResultTitle], new Vector2(0, -255), new Vector2(600, 56), 38, Panels.Accent, bold: true));
+        box.AddChild(Widgets.Label("title", texts[Strings.ResultTitle], new Vector2(0, -262), new Vector2(600, 52), 38, Panels.Accent, bold: true));
 
+        // The player's own coin result, just above the winner's row.
+        result.CoinResult = box.AddChild(Widgets.Label("coinResult", "", new Vector2(0, -222), new Vector2(600, 30), 24, Rgba.White, bold: true)).Text;
         var list = box.AddChild(new Node("list"));
         list.Rect.Size = new Vector2(640, 400);
-        result.FirstRowPosition = new Vector2(0, -160);
-        result.RowSpacing = 92;
+        result.FirstRowPosition = new Vector2(0, -148);
+        result.RowSpacing = 90;
         var rows = new Node[TableRules.Seats];
         var borders = new Node[TableRules.Seats];
         var pictures = new Image[TableRules.Seats];
@@ -62,6 +64,9 @@ public static class ResultScreenLayout
         result.Anima4 = Piece(box, "Anima4", Pictures.Fx.Confetti[0], new Vector2(-330, -290), 130);
         result.Anima5 = Piece(box, "Anima5", Pictures.Fx.Confetti[3], new Vector2(330, -290), 130);
 
+        // The rows read from the right in Arabic (the picture at the right, the amount at the left); the
+        // table around the screen keeps its geometry.
+        Mirror.When(texts.IsRightToLeft, list);
         var next = box.AddChild(Widgets.TextButton("nextRoundButton", texts[Strings.ResultNextRound], new Vector2(-230, 245), new Vector2(210, 70), result.Complete));
         Key(next, "n");
         var home = box.AddChild(Widgets.TextButton("homeButton", texts[Strings.ResultHome], new Vector2(0, 245), new Vector2(210, 70), result.HomeLeave));

@@ -3,17 +3,14 @@ using Zelmar.Engine;
 namespace Zelmar.Table;
 
 /// <summary>
-/// The pass carrier: spawned by the passing seat with the id of the passed card, it touches each seat once,
-/// and every seat moves the turn on when it does. The receiver reads the card from the passer itself.
+/// The pass carrier: spawned by the passing seat with the id of the passed card, it touches each seat once;
+/// the seat it was passed to takes the card then, and the round moves the turn on.
 /// </summary>
 public sealed class Messenger : Behaviour
 {
     public const string NodeName = "messenger";
 
-    /// <summary>
-    /// The id of the card being passed. Kept though the bot table's receiver reads the round's card: the
-    /// design names it, and the carrier's arrival hands it to the receiver as the card it takes.
-    /// </summary>
+    /// <summary>The id of the card being passed: the receiver hands it to the round as the card it takes.</summary>
     public int sendedCardNum;
 
     public void CmdSendedCardNum(int scn) => RpcUpdateSended(scn);

@@ -27,6 +27,9 @@ public abstract class ResultScreen : CelebratingPage
     public Text[] playersNamesTxts = [];
     public Text[] AmountTxts = [];
 
+    /// <summary>The line beside the winner's row that says what the round did to the player's own coins.</summary>
+    public Text? CoinResult;
+
     /// <summary>A highlight border per player; the winner's is shown.</summary>
     public Node[] winnerBorders = [];
 
@@ -80,10 +83,36 @@ public abstract class ResultScreen : CelebratingPage
             playersOnWinList[_winnerId].SetAsFirstSibling();
             LayOutRows();
         }
+        ShowCoinResult(_winnerId, _winAmount);
         winningCanvas?.SetActive(true);
         StartCelebration();
         Opened(_winnerId);
     }
+
+    /// <summary>
+    /// The player's own result, as booked: three stakes won by the winner, one lost by every other player;
+    /// nothing is said at a round played for nothing (the practice game) or without a seat of the player's.
+    /// </summary>
+    private void ShowCoinResult(int winnerId, double stake)
+    {
+        if (CoinResult is null)
+            return;
+        var own = Seats().FirstOrDefault(s => s is { IsLocalSeat: true });
+        if (own is null || stake <= 0)
+        {
+            CoinResult.Content = "";
+            return;
+        }
+        CoinResult.Content = string.Format(new Localization.Localizer(Game.Store)[Localization.Strings.ResultYourCoins],
+            SignedAmount(own.playerId == winnerId ? 3 * stake : -stake));
+    }
+
+    /// <summary>
+    /// "+1.5K" or "−500" (a true minus sign), in the amount format. A left-to-right mark leads it, so that
+    /// after Arabic words the sign stays at the number's left.
+    /// </summary>
+    public static string SignedAmount(double amount) =>
+        "\u200E" + (amount < 0 ? "\u2212" : "+") + Economy.KiloFormat.Format(Math.Abs(amount));
 
     /// <summary>What a table kind adds when the screen opens (the window's sound and lights).</summary>
     protected virtual void Opened(int winnerId) { }

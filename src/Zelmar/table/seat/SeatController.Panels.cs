@@ -25,8 +25,8 @@ public abstract partial class SeatController
 
     public string myName = "";
 
-    /// <summary>The profile pictures.</summary>
-    public IReadOnlyList<string> playerPicSprites = Pictures.Avatars;
+    /// <summary>The profile pictures by picture id: the avatars, then the store's characters.</summary>
+    public IReadOnlyList<string> playerPicSprites = Pictures.ProfilePictures;
 
     /// <summary>The panels are in place for the current seat count.</summary>
     public bool AdjustPos;

@@ -116,6 +116,19 @@ public class GiftsAndGameServicesTests
         Assert.True(home.Shown("AchievementsPage"));
         Assert.True(home.Node("background/AchievementsPage/box/GoldLevel/done").ActiveSelf);
         Assert.False(home.Node("background/AchievementsPage/box/EmeraldLevel/done").ActiveSelf);
+        Assert.False(home.Node("background/AchievementsPage/box/signInNote").ActiveSelf);
+    }
+
+    [Fact]
+    public void Before_a_sign_in_the_achievements_page_says_that_signing_in_shows_their_state()
+    {
+        var home = new HomeFixture(s => Keys.TotalWins.Set(s, 30));
+        home.Tap("NumLev2");
+        home.Tap(home.Node("background/LevelBtn/box/AchievementBtn"));
+        Assert.True(home.Shown("AchievementsPage"));
+        Assert.True(home.Node("background/AchievementsPage/box/signInNote").ActiveSelf);
+        Assert.Equal(Strings.AchievementsSignInNote.Arabic, home.Node("background/AchievementsPage/box/signInNote").Text!.Content);
+        Assert.False(home.Node("background/AchievementsPage/box/GoldLevel/done").ActiveSelf);
     }
 
     [Fact]

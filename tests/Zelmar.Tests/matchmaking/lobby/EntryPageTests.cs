@@ -85,6 +85,22 @@ public class EntryPageTests
     }
 
     [Fact]
+    public void A_bought_character_chosen_as_the_picture_is_the_players_picture_at_the_table()
+    {
+        var tiger = Zelmar.Content.Pictures.CharacterPicture(3);
+        var lobby = new LobbyGame(profile: s =>
+        {
+            Keys.Character(3).SetOwned(s);
+            Keys.PlayerPic.Set(s, tiger);
+        }).OpenChoices();
+        lobby.Tap(LobbyGame.Entry + "/OfflineBtn");
+        lobby.Run(3);
+        var seat = lobby.Game.Scenes.FindNode($"{SceneNames.Offline}/MainCamera/seat0")!.Get<Zelmar.Table.SeatController>()!;
+        Assert.Equal(tiger, seat.picId);
+        Assert.Equal(Zelmar.Content.Pictures.Characters[3], seat.myPic!.Picture);
+    }
+
+    [Fact]
     public void Offline_disconnects_from_the_room_service_before_the_bot_table_loads()
     {
         var (rooms, record) = RecordingRooms.Create();
