@@ -5,10 +5,9 @@ namespace Zelmar.Server.Referee;
 
 /// <summary>
 /// Follows the round of one room with the rules model (<see cref="Zelmar.Rules.Round"/>), fed by the calls and
-/// streams the room relays, on the room's own thread, and says which of them the rules do not allow. The seats are the room's first four "MainPlayers"
-/// objects in the order they were made (every device hangs them under its table in that order: the
-/// first is seat 0). The deal comes from the master client's seat stream; from then on every seat's
-/// stream carries that deal and nothing else.
+/// streams the room relays, on the room's own thread, and says which of them the rules do not allow. The seats
+/// are the "MainPlayers" objects of actors 1 to 4, whose devices sit at seats 0 to 3. The deal comes from
+/// the master client's seat stream; from then on every seat's stream carries that deal and nothing else.
 ///
 /// Only what changes the game is judged: the pass ("DoCardClick", "CmdActivation"), the received card
 /// ("CmdActiveRecievedCard", "RpcUpdateRecivedCard"), the claim ("RpcShareHand") and the end of the
@@ -19,7 +18,7 @@ namespace Zelmar.Server.Referee;
 /// </summary>
 public sealed class RoundReferee
 {
-    private readonly List<int> _seatViews = new(TableShape.Seats);
+    private readonly int[] _seatViews = new int[TableShape.Seats];
     private readonly bool[] _revealed = new bool[TableShape.Seats];
     private StreamedDeal? _deal;
     private RefereeRound? _round;
@@ -29,17 +28,25 @@ public sealed class RoundReferee
 
     public bool KnowsDeal => _deal is not null;
 
-    /// <summary>A networked object was made in the room.</summary>
+    /// <summary>
+    /// A networked object was made in the room. A device's seat id is its actor number less one (actors 1
+    /// to 4 sit at seats 0 to 3; any other actor gets no seat), and its seat is the first seat object it makes.
+    /// </summary>
     public void ObjectCreated(int viewId, string template)
     {
-        if (template != NetworkTemplates.Seat || _seatViews.Count >= TableShape.Seats)
+        var seat = ViewIds.ActorOf(viewId) - 1;
+        if (template != NetworkTemplates.Seat || !TableShape.IsSeat(seat) || _seatViews[seat] != 0)
             return;
-        _seatViews.Add(viewId);
-        _round?.Round.Join(_seatViews.Count - 1);
+        _seatViews[seat] = viewId;
+        _round?.Round.Join(seat);
     }
 
     /// <summary>The seat id of an object, or -1 when it is not one of the four seats.</summary>
-    public int SeatOf(int viewId) => _seatViews.IndexOf(viewId);
+    public int SeatOf(int viewId)
+    {
+        var seat = ViewIds.ActorOf(viewId) - 1;
+        return TableShape.IsSeat(seat) && _seatViews[seat] == viewId ? seat : -1;
+    }
 
     /// <summary>
     /// Judges a call that passed every other check of the room, for an object of the room. Null: the rules
@@ -79,8 +86,9 @@ public sealed class RoundReferee
             {
                 _deal = deal;
                 _round = new RefereeRound(deal);
-                for (var seat = 0; seat < _seatViews.Count; seat++)
-                    _round.Round.Join(seat);
+                for (var seat = 0; seat < TableShape.Seats; seat++)
+                    if (_seatViews[seat] != 0)
+                        _round.Round.Join(seat);
             }
             return values;
         }
