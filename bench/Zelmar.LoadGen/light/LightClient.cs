@@ -19,6 +19,7 @@ internal sealed class LightClient
     private const int ReceiveBytes = 8 * 1024;
     private const int RingSize = 1024;
     private const int EchoSize = 256;
+    private const int OwedSize = 4096;
     private const int FrameHeader = 5;
 
     private static readonly uint ActivationName = WireTemplates.NameHash("CmdActivation"u8);
@@ -50,9 +51,10 @@ internal sealed class LightClient
     private volatile bool _welcomed;
     private volatile bool _left;
     private volatile bool _masterStreamSeen;
-    // Replies owed, by kind (activation, received card, update), the seat copy they run on and the card:
-    // a reply carries what the call it answers carried, even when it leaves after the next pass.
-    private readonly int[] _owed = new int[Owed.Kinds * Owed.PerKind];
+    // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
+    private readonly int[] _owed = new int[OwedSize];
+    private int _owedTail;
+    private int _owedHead;
 
     public LightClient(LightRun run, LightRoom room, int seat, string name)
     {
@@ -230,13 +232,33 @@ internal sealed class LightClient
         return (int)(entry >> 32) == number ? (int)(uint)entry : -1;
     }
 
-    /// <summary>Takes the replies owed of one kind for one seat copy (actor 1..4) and card (0..3) since the last look.</summary>
-    public int TakeOwed(int kind, int actor, int card) => Interlocked.Exchange(ref _owed[Owed.Index(kind, actor, card)], 0);
-
-    public void PutBackOwed(int kind, int actor, int card, int count)
+    /// <summary>
+    /// The oldest reply owed for what arrived: its kind (<see cref="OwedReply"/>), the actor whose seat it goes
+    /// to and the card it carries. A device answers each call on the seat and with the card that call named,
+    /// never on the seat of a later pass: under lag, answers to one pass still leave after the next one.
+    /// </summary>
+    public bool TryPeekOwed(out OwedReply kind, out int actor, out int card)
     {
-        if (count > 0)
-            Interlocked.Add(ref _owed[Owed.Index(kind, actor, card)], count);
+        if (_owedHead == Volatile.Read(ref _owedTail))
+        {
+            (kind, actor, card) = (default, 0, 0);
+            return false;
+        }
+        var entry = _owed[_owedHead & (OwedSize - 1)];
+        (kind, actor, card) = ((OwedReply)(entry >> 8), (entry >> 4) & 0xF, entry & 0xF);
+        return true;
+    }
+
+    /// <summary>The reply <see cref="TryPeekOwed"/> showed has been sent.</summary>
+    public void DropOwed() => Volatile.Write(ref _owedHead, _owedHead + 1);
+
+    private void Owe(OwedReply kind, int actor, int card)
+    {
+        // A burst beyond the ring (seconds of lag) loses its replies; such a run is reported as late anyway.
+        if (_owedTail - Volatile.Read(ref _owedHead) >= OwedSize || actor is < 1 or > WireTemplates.Actors || card is < 0 or > 15)
+            return;
+        _owed[_owedTail & (OwedSize - 1)] = ((int)kind << 8) | (actor << 4) | card;
+        Volatile.Write(ref _owedTail, _owedTail + 1);
     }
 
     /// <summary>The sender thread is about to join a new room: what the last one showed is forgotten.</summary>
@@ -246,8 +268,7 @@ internal sealed class LightClient
         _actor = 0;
         _objectsSeen = 0;
         // Replies still owed to the room left (a late burst) are not owed to the next one.
-        for (var i = 0; i < _owed.Length; i++)
-            Interlocked.Exchange(ref _owed[i], 0);
+        Volatile.Write(ref _owedHead, Volatile.Read(ref _owedTail));
         _masterStreamSeen = false;
     }
 
@@ -370,19 +391,13 @@ internal sealed class LightClient
         }
         var number = _windows[sender].Add(identity);
         Timed(sender, number, now);
-        // The activation's reply runs on the copy of the seat after the passer's; the others on the copy they came for.
+        var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
-            Owe(Owed.Activation, sender % WireTemplates.Actors + 1, second);
+            Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, second);
         else if (name == ReceivedName)
-            Owe(Owed.Received, ViewIds.ActorOf(view), first);
+            Owe(OwedReply.Update, seatActor, first);
         else if (name == UpdateName)
-            Owe(Owed.Update, ViewIds.ActorOf(view), first);
-    }
-
-    private void Owe(int kind, int actor, int card)
-    {
-        if (actor is >= 1 and <= WireTemplates.Actors && card is >= 0 and <= 3)
-            Interlocked.Increment(ref _owed[Owed.Index(kind, actor, card)]);
+            Owe(OwedReply.Check, seatActor, first);
     }
 
     private static int ReadArgBits(ref MessagePackReader reader) => reader.NextMessagePackType switch
@@ -547,14 +562,10 @@ internal sealed class LightClient
     }
 }
 
-/// <summary>The kinds of reply a device owes for what arrived, and where each is counted.</summary>
-internal static class Owed
+/// <summary>What a device sends in answer to a call that arrived: the received card for a pass, its update for a received card, the four-alike test for an update.</summary>
+internal enum OwedReply
 {
-    public const int Activation = 0;
-    public const int Received = 1;
-    public const int Update = 2;
-    public const int Kinds = 3;
-    public const int PerKind = WireTemplates.Actors * 4;
-
-    public static int Index(int kind, int actor, int card) => kind * PerKind + (actor - 1) * 4 + card;
+    Received,
+    Update,
+    Check,
 }

@@ -230,41 +230,33 @@ internal sealed class LightRoom
     }
 
     /// <summary>
-    /// The replies a device owes for what arrived since its last packet, each running its own reply at once,
-    /// each with the seat copy and the card of the call it answers.
+    /// The replies a device owes for what arrived since its last packet, in arrival order, each on the seat
+    /// and with the card of the call it answers, each running its own reply at once.
     /// </summary>
     private static void Replies(LightClient client)
     {
-        for (var actor = 1; actor <= WireTemplates.Actors; actor++)
-            for (var card = 0; card < 4; card++)
+        while (client.TryPeekOwed(out var kind, out var actor, out var card))
+        {
+            switch (kind)
             {
-                var activations = client.TakeOwed(Owed.Activation, actor, card);
-                var received = client.TakeOwed(Owed.Received, actor, card);
-                var updates = client.TakeOwed(Owed.Update, actor, card);
-                if (activations + received + updates == 0)
-                    continue;
-                while (activations > 0 && client.Fits(128))
-                {
+                case OwedReply.Received when client.Fits(128):
                     client.AddCall(WireTemplates.Int("CmdActiveRecievedCard", actor, card));
                     client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", actor, card));
                     client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
-                    activations--;
-                }
-                while (received > 0 && client.Fits(96))
-                {
+                    break;
+                case OwedReply.Update when client.Fits(96):
                     client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", actor, card));
                     client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
-                    received--;
-                }
-                while (updates > 0 && client.Fits(48))
-                {
+                    break;
+                case OwedReply.Check when client.Fits(48):
                     client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
-                    updates--;
-                }
-                client.PutBackOwed(Owed.Activation, actor, card, activations);
-                client.PutBackOwed(Owed.Received, actor, card, received);
-                client.PutBackOwed(Owed.Update, actor, card, updates);
+                    break;
+                default:
+                    // The packet is full: the rest waits for the next one, in order.
+                    return;
             }
+            client.DropOwed();
+        }
     }
 
     /// <summary>The claim: the result rows, the hand shown (which ends the round on every device), then every seat's cards face up.</summary>
