@@ -50,6 +50,7 @@ internal sealed class LightClient
     private volatile bool _welcomed;
     private volatile bool _left;
     private volatile bool _masterStreamSeen;
+    private int _activationsSeen;
     // Replies owed, by kind (activation, received card, update), the seat copy they run on and the card:
     // a reply carries what the call it answers carried, even when it leaves after the next pass.
     private readonly int[] _owed = new int[Owed.Kinds * Owed.PerKind];
@@ -77,6 +78,9 @@ internal sealed class LightClient
     public bool Welcomed => _welcomed;
     public bool Left => _left;
     public bool MasterStreamSeen => _masterStreamSeen;
+
+    /// <summary>The other seats' passes ("CmdActivation") this device has received in the current room.</summary>
+    public int ActivationsSeen => Volatile.Read(ref _activationsSeen);
 
     /// <summary>This device's number of messages sent in rooms so far (the next one gets this plus one).</summary>
     public int Counter => Volatile.Read(ref _counter);
@@ -372,7 +376,10 @@ internal sealed class LightClient
         Timed(sender, number, now);
         // The activation's reply runs on the copy of the seat after the passer's; the others on the copy they came for.
         if (name == ActivationName)
+        {
             Owe(Owed.Activation, sender % WireTemplates.Actors + 1, second);
+            Interlocked.Increment(ref _activationsSeen);
+        }
         else if (name == ReceivedName)
             Owe(Owed.Received, ViewIds.ActorOf(view), first);
         else if (name == UpdateName)
