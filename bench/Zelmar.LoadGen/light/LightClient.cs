@@ -51,6 +51,7 @@ internal sealed class LightClient
     private volatile bool _welcomed;
     private volatile bool _left;
     private volatile bool _masterStreamSeen;
+    private int _activationsSeen;
     // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
     private readonly int[] _owed = new int[OwedSize];
     private int _owedTail;
@@ -79,6 +80,9 @@ internal sealed class LightClient
     public bool Welcomed => _welcomed;
     public bool Left => _left;
     public bool MasterStreamSeen => _masterStreamSeen;
+
+    /// <summary>The other seats' passes ("CmdActivation") this device has received in the current room.</summary>
+    public int ActivationsSeen => Volatile.Read(ref _activationsSeen);
 
     /// <summary>This device's number of messages sent in rooms so far (the next one gets this plus one).</summary>
     public int Counter => Volatile.Read(ref _counter);
@@ -393,7 +397,10 @@ internal sealed class LightClient
         Timed(sender, number, now);
         var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
+        {
             Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, second);
+            Interlocked.Increment(ref _activationsSeen);
+        }
         else if (name == ReceivedName)
             Owe(OwedReply.Update, seatActor, first);
         else if (name == UpdateName)

@@ -173,7 +173,7 @@ internal sealed class LightRoom
         var actor = client.Actor;
         if (_phase == Phase.Playing)
         {
-            if (seat == _round.Turn && now >= _nextPassAt && client.Fits(512))
+            if (seat == _round.Turn && now >= _nextPassAt && HasSeenEveryPass(client) && client.Fits(512))
                 Pass(client, now);
             // The turn ring once a second (every twentieth packet).
             if (_flushes[seat] % 20 == 10)
@@ -186,7 +186,7 @@ internal sealed class LightRoom
             else if (bubble == EmojiFlushes)
                 client.AddCall(WireTemplates.Bool("CmdHideEmojiToServer", actor, true));
         }
-        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt && client.Fits(1024))
+        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt && HasSeenEveryPass(client) && client.Fits(1024))
         {
             Claim(client);
             _claimSent = true;
@@ -194,6 +194,20 @@ internal sealed class LightRoom
             // The result screen opens 4 s after the cards are shown; the players leave from it.
             _leaveAt = now + Math.Min(5000, 2 * _run.PassMs);
         }
+    }
+
+    /// <summary>
+    /// A device acts on its turn (a pass, a claim) only once the passes before it have reached it, as a
+    /// device's turn moves on with each pass it receives: the server has then taken them before this one,
+    /// whatever the lag of each connection.
+    /// </summary>
+    private bool HasSeenEveryPass(LightClient client)
+    {
+        var passes = _round.Passes;
+        var own = 0;
+        for (var k = client.Seat; k < passes; k += TableRound.Seats)
+            own++;
+        return client.ActivationsSeen >= passes - own;
     }
 
     /// <summary>The seat on turn passes a card it holds: the pass, then its own device's share of the fan-out at once (all-buffered calls run on their sender).</summary>
