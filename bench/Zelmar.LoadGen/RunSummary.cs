@@ -129,6 +129,8 @@ public sealed class RunSummary
             var perSecond = ReceivedMeasured / MeasuredSeconds;
             output.WriteLine($"CPU per delivered message: server {ServerCores / perSecond * 1e6:F2} µs, load generator {LoadCores / perSecond * 1e6:F2} µs ({perSecond:N0} deliveries a second)");
         }
+        if (Refusals > 0)
+            output.WriteLine($"THE SERVER REFUSED {Refusals:N0} MESSAGES: the load plays honest rounds, so a refusal is a fault of the run (of the generator or of the server's referee), and this run does not count.");
         if (RanLate)
             output.WriteLine("THE LOAD GENERATOR RAN LATE (ticks over 10 ms late in more than 1 % of slots, or a tick 100 ms late, or packets held back): it sent less than the table would, so this run does not count.");
         output.WriteLine($"machine load average (1, 5, 15 min): {LoadAverageBefore} at the start of the window, {LoadAverageAfter} at its end; {MachineCores} cores");

@@ -19,6 +19,7 @@ internal sealed class LightClient
     private const int ReceiveBytes = 8 * 1024;
     private const int RingSize = 1024;
     private const int EchoSize = 256;
+    private const int OwedSize = 4096;
     private const int FrameHeader = 5;
 
     private static readonly uint ActivationName = WireTemplates.NameHash("CmdActivation"u8);
@@ -50,9 +51,10 @@ internal sealed class LightClient
     private volatile bool _welcomed;
     private volatile bool _left;
     private volatile bool _masterStreamSeen;
-    private int _owedActivations;
-    private int _owedReceived;
-    private int _owedUpdates;
+    // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
+    private readonly int[] _owed = new int[OwedSize];
+    private int _owedTail;
+    private int _owedHead;
 
     public LightClient(LightRun run, LightRoom room, int seat, string name)
     {
@@ -230,18 +232,33 @@ internal sealed class LightClient
         return (int)(entry >> 32) == number ? (int)(uint)entry : -1;
     }
 
-    /// <summary>The replies owed since the last look: received activations, received cards and their updates.</summary>
-    public (int Activations, int Received, int Updates) TakeOwed() =>
-        (Interlocked.Exchange(ref _owedActivations, 0), Interlocked.Exchange(ref _owedReceived, 0), Interlocked.Exchange(ref _owedUpdates, 0));
-
-    public void PutBackOwed(int activations, int received, int updates)
+    /// <summary>
+    /// The oldest reply owed for what arrived: its kind (<see cref="OwedReply"/>), the actor whose seat it goes
+    /// to and the card it carries. A device answers each call on the seat and with the card that call named,
+    /// never on the seat of a later pass: under lag, answers to one pass still leave after the next one.
+    /// </summary>
+    public bool TryPeekOwed(out OwedReply kind, out int actor, out int card)
     {
-        if (activations > 0)
-            Interlocked.Add(ref _owedActivations, activations);
-        if (received > 0)
-            Interlocked.Add(ref _owedReceived, received);
-        if (updates > 0)
-            Interlocked.Add(ref _owedUpdates, updates);
+        if (_owedHead == Volatile.Read(ref _owedTail))
+        {
+            (kind, actor, card) = (default, 0, 0);
+            return false;
+        }
+        var entry = _owed[_owedHead & (OwedSize - 1)];
+        (kind, actor, card) = ((OwedReply)(entry >> 8), (entry >> 4) & 0xF, entry & 0xF);
+        return true;
+    }
+
+    /// <summary>The reply <see cref="TryPeekOwed"/> showed has been sent.</summary>
+    public void DropOwed() => Volatile.Write(ref _owedHead, _owedHead + 1);
+
+    private void Owe(OwedReply kind, int actor, int card)
+    {
+        // A burst beyond the ring (seconds of lag) loses its replies; such a run is reported as late anyway.
+        if (_owedTail - Volatile.Read(ref _owedHead) >= OwedSize || actor is < 1 or > WireTemplates.Actors || card is < 0 or > 15)
+            return;
+        _owed[_owedTail & (OwedSize - 1)] = ((int)kind << 8) | (actor << 4) | card;
+        Volatile.Write(ref _owedTail, _owedTail + 1);
     }
 
     /// <summary>The sender thread is about to join a new room: what the last one showed is forgotten.</summary>
@@ -251,7 +268,7 @@ internal sealed class LightClient
         _actor = 0;
         _objectsSeen = 0;
         // Replies still owed to the room left (a late burst) are not owed to the next one.
-        TakeOwed();
+        Volatile.Write(ref _owedHead, Volatile.Read(ref _owedTail));
         _masterStreamSeen = false;
     }
 
@@ -352,12 +369,13 @@ internal sealed class LightClient
         reader.ReadArrayHeader();
         reader.Skip();
         var sender = reader.ReadInt32();
-        reader.Skip();
+        var view = reader.ReadInt32();
         var name = reader.TryReadStringSpan(out var span) ? WireTemplates.NameHash(span) : WireTemplates.NameHash(reader.ReadStringSequence()!.Value.ToArray());
         reader.Skip();
         var args = reader.ReadArrayHeader();
         var first = args == 0 ? 0 : ReadArgBits(ref reader);
-        for (var a = 1; a < args; a++)
+        var second = args < 2 ? 0 : ReadArgBits(ref reader);
+        for (var a = 2; a < args; a++)
             reader.Skip();
         var identity = WireTemplates.Identity(name, first);
         Received++;
@@ -373,12 +391,13 @@ internal sealed class LightClient
         }
         var number = _windows[sender].Add(identity);
         Timed(sender, number, now);
+        var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
-            Interlocked.Increment(ref _owedActivations);
+            Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, second);
         else if (name == ReceivedName)
-            Interlocked.Increment(ref _owedReceived);
+            Owe(OwedReply.Update, seatActor, first);
         else if (name == UpdateName)
-            Interlocked.Increment(ref _owedUpdates);
+            Owe(OwedReply.Check, seatActor, first);
     }
 
     private static int ReadArgBits(ref MessagePackReader reader) => reader.NextMessagePackType switch
@@ -541,4 +560,12 @@ internal sealed class LightClient
             ArrayPool<byte>.Shared.Return(_send);
         _send = [];
     }
+}
+
+/// <summary>What a device sends in answer to a call that arrived: the received card for a pass, its update for a received card, the four-alike test for an update.</summary>
+internal enum OwedReply
+{
+    Received,
+    Update,
+    Check,
 }

@@ -33,7 +33,6 @@ internal sealed class LightRoom
     private long _nextPassAt;
     private long _claimAt;
     private long _leaveAt;
-    private int _lastCard;
     private bool _claimSent;
 
     private enum Phase { Joining, Creating, Starting, Playing, Claimed, Leaving }
@@ -126,7 +125,9 @@ internal sealed class LightRoom
                     _phase = Phase.Creating;
                 break;
             case Phase.Creating:
-                if (!_created[seat])
+                // One after another as well: a table's seats are its first four seats in the order made,
+                // so a seat is made once this device has seen every seat before it.
+                if (!_created[seat] && client.ObjectsSeen >= seat)
                 {
                     client.AddCreation();
                     _created[seat] = true;
@@ -209,7 +210,6 @@ internal sealed class LightRoom
         }
         client.AddCall(WireTemplates.Int("DoCardClick", actor, slot));
         client.AddCall(WireTemplates.Activation(actor, slot, card));
-        _lastCard = card;
         // Its own run of "CmdActivation", of its own "CmdActiveRecievedCard", of its own update, all
         // on the copy of the seat that the pass makes the turn holder.
         var receiver = (client.Seat + 1) % TableRound.Seats + 1;
@@ -229,32 +229,34 @@ internal sealed class LightRoom
         }
     }
 
-    /// <summary>The replies a device owes for what arrived since its last packet, each running its own reply at once.</summary>
-    private void Replies(LightClient client)
+    /// <summary>
+    /// The replies a device owes for what arrived since its last packet, in arrival order, each on the seat
+    /// and with the card of the call it answers, each running its own reply at once.
+    /// </summary>
+    private static void Replies(LightClient client)
     {
-        var (activations, received, updates) = client.TakeOwed();
-        // On the copy of the seat that the last pass made the turn holder.
-        var view = _round.Turn + 1;
-        var card = _lastCard;
-        while (activations > 0 && client.Fits(128))
+        while (client.TryPeekOwed(out var kind, out var actor, out var card))
         {
-            client.AddCall(WireTemplates.Int("CmdActiveRecievedCard", view, card));
-            client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", view, card));
-            client.AddCall(WireTemplates.Int("CheckIfPlayerWins", view, 5));
-            activations--;
+            switch (kind)
+            {
+                case OwedReply.Received when client.Fits(128):
+                    client.AddCall(WireTemplates.Int("CmdActiveRecievedCard", actor, card));
+                    client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", actor, card));
+                    client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
+                    break;
+                case OwedReply.Update when client.Fits(96):
+                    client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", actor, card));
+                    client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
+                    break;
+                case OwedReply.Check when client.Fits(48):
+                    client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
+                    break;
+                default:
+                    // The packet is full: the rest waits for the next one, in order.
+                    return;
+            }
+            client.DropOwed();
         }
-        while (received > 0 && client.Fits(96))
-        {
-            client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", view, card));
-            client.AddCall(WireTemplates.Int("CheckIfPlayerWins", view, 5));
-            received--;
-        }
-        while (updates > 0 && client.Fits(48))
-        {
-            client.AddCall(WireTemplates.Int("CheckIfPlayerWins", view, 5));
-            updates--;
-        }
-        client.PutBackOwed(activations, received, updates);
     }
 
     /// <summary>The claim: the result rows, the hand shown (which ends the round on every device), then every seat's cards face up.</summary>

@@ -1,13 +1,13 @@
 using Zelmar.Protocol;
+using Zelmar.Rules;
 
 namespace Zelmar.Server.Referee;
 
 /// <summary>
-/// Follows the round of one room from the calls and streams the room relays, on the room's own thread,
-/// and says which of them the rules do not allow. The seats are the room's first four "MainPlayers"
-/// objects in the order they were made (every device hangs them under its table in that order: the
-/// first is seat 0). The deal comes from the master client's seat stream; from then on every seat's
-/// stream carries that deal and nothing else.
+/// Follows the round of one room with the rules model (<see cref="Zelmar.Rules.Round"/>), fed by the calls and
+/// streams the room relays, on the room's own thread, and says which of them the rules do not allow. The seats
+/// are the "MainPlayers" objects of actors 1 to 4, whose devices sit at seats 0 to 3. The deal comes from
+/// the master client's seat stream; from then on every seat's stream carries that deal and nothing else.
 ///
 /// Only what changes the game is judged: the pass ("DoCardClick", "CmdActivation"), the received card
 /// ("CmdActiveRecievedCard", "RpcUpdateRecivedCard"), the claim ("RpcShareHand") and the end of the
@@ -18,27 +18,35 @@ namespace Zelmar.Server.Referee;
 /// </summary>
 public sealed class RoundReferee
 {
-    private readonly List<int> _seatViews = new(TableRound.Seats);
-    private readonly int[] _awaited = [-1, -1, -1, -1];
-    private readonly int[] _everPassedTo = new int[TableRound.Seats];
-    private readonly bool[] _revealed = new bool[TableRound.Seats];
-    private Deal? _deal;
-    private TableRound? _round;
+    private readonly int[] _seatViews = new int[TableShape.Seats];
+    private readonly bool[] _revealed = new bool[TableShape.Seats];
+    private StreamedDeal? _deal;
+    private RefereeRound? _round;
 
     /// <summary>The round as followed so far; null until the deal is known.</summary>
-    public TableRound? Round => _round;
+    public Round? Round => _round?.Round;
 
     public bool KnowsDeal => _deal is not null;
 
-    /// <summary>A networked object was made in the room.</summary>
+    /// <summary>
+    /// A networked object was made in the room. A device's seat id is its actor number less one (actors 1
+    /// to 4 sit at seats 0 to 3; any other actor gets no seat), and its seat is the first seat object it makes.
+    /// </summary>
     public void ObjectCreated(int viewId, string template)
     {
-        if (template == NetworkTemplates.Seat && _seatViews.Count < TableRound.Seats)
-            _seatViews.Add(viewId);
+        var seat = ViewIds.ActorOf(viewId) - 1;
+        if (template != NetworkTemplates.Seat || !TableShape.IsSeat(seat) || _seatViews[seat] != 0)
+            return;
+        _seatViews[seat] = viewId;
+        _round?.Round.Join(seat);
     }
 
     /// <summary>The seat id of an object, or -1 when it is not one of the four seats.</summary>
-    public int SeatOf(int viewId) => _seatViews.IndexOf(viewId);
+    public int SeatOf(int viewId)
+    {
+        var seat = ViewIds.ActorOf(viewId) - 1;
+        return TableShape.IsSeat(seat) && _seatViews[seat] == viewId ? seat : -1;
+    }
 
     /// <summary>
     /// Judges a call that passed every other check of the room, for an object of the room. Null: the rules
@@ -74,19 +82,22 @@ public sealed class RoundReferee
         stripped = 0;
         if (_deal is null)
         {
-            if (fromMaster && Deal.In(values) is { } deal)
+            if (fromMaster && StreamedDeal.In(values) is { } deal)
             {
                 _deal = deal;
-                _round = new TableRound(deal);
+                _round = new RefereeRound(deal);
+                for (var seat = 0; seat < TableShape.Seats; seat++)
+                    if (_seatViews[seat] != 0)
+                        _round.Round.Join(seat);
             }
             return values;
         }
-        if (values.Length < Deal.FirstValue + Deal.ValueCount)
+        if (values.Length < StreamedDeal.FirstValue + StreamedDeal.ValueCount)
             return values;
         WireValue[]? screened = null;
-        for (var i = 0; i < Deal.ValueCount; i++)
+        for (var i = 0; i < StreamedDeal.ValueCount; i++)
         {
-            var at = Deal.FirstValue + i;
+            var at = StreamedDeal.FirstValue + i;
             var known = _deal.Value(i);
             if (values[at].Kind == WireKind.Int && values[at].AsInt == known)
                 continue;
@@ -104,41 +115,25 @@ public sealed class RoundReferee
             return null;
         if (_round is null)
             return new(RefereeVerdict.NoDeal, "the deal has not reached the server yet: no card can be passed");
-        if (_seatViews.Count < TableRound.Seats)
-            return new(RefereeVerdict.NotStarted, $"the round starts with four seats; {_seatViews.Count} are here");
         if (_round.WhyNotPass(seat, slot) is { } why)
-            return new(_round.IsOver || seat != _round.Turn ? RefereeVerdict.NotOnTurn : RefereeVerdict.EmptySlot, why);
+            return why;
         if (card is not { } passed)
             return null;
-        var held = _round.CardIn(seat, slot);
+        var held = _round.Round.Seat(seat)[slot];
         if (passed != held)
             return new(RefereeVerdict.CardNotHeld, $"slot {slot} of seat {seat} holds card {held}, not card {passed}");
-        var receiver = _round.Pass(seat, slot);
-        _awaited[receiver] = passed;
-        _everPassedTo[receiver] |= 1 << passed;
+        _round.Pass(seat, slot);
         return null;
     }
 
-    /// <summary>
-    /// The first receive after a pass must carry the card passed. Later ones are repeats (each device sends
-    /// its own, and a device that comes back after a drop sends those of the passes it missed, late): they
-    /// are accepted when they carry a card that was passed to that seat, and change nothing.
-    /// </summary>
     private RefereeVerdict? JudgeReceive(int viewId, int card)
     {
         var seat = SeatOf(viewId);
         if (seat < 0)
             return null;
-        if (_awaited[seat] >= 0)
-        {
-            if (card != _awaited[seat])
-                return new(RefereeVerdict.WrongReceive, $"the card passed to seat {seat} is {_awaited[seat]}, not {card}");
-            _awaited[seat] = -1;
-            return null;
-        }
-        if (card is < 0 or > 3 || (_everPassedTo[seat] & (1 << card)) == 0)
-            return new(RefereeVerdict.WrongReceive, $"card {card} was never passed to seat {seat}");
-        return null;
+        if (_round is null)
+            return new(RefereeVerdict.WrongReceive, $"no card has been passed to seat {seat}");
+        return _round.Receive(seat, card);
     }
 
     private RefereeVerdict? JudgeClaim(int viewId, bool shown)
@@ -146,14 +141,14 @@ public sealed class RoundReferee
         var seat = SeatOf(viewId);
         if (seat < 0)
             return null;
-        if (_round?.IsOver == true)
-            return new(RefereeVerdict.SecondClaim, _round.WhyNotClaim(seat)!);
+        if (_round?.Round.IsOver == true)
+            return _round.WhyNotClaim(seat);
         if (!shown)
             return new(RefereeVerdict.HandHidden, "a hand is only ever shown, by its claim: hiding it would end the round without a winner");
         if (_round is null)
             return new(RefereeVerdict.NoFourAlike, $"seat {seat} holds no cards yet: the deal has not reached the server");
         if (_round.WhyNotClaim(seat) is { } why)
-            return new(RefereeVerdict.NoFourAlike, why);
+            return why;
         _round.Claim(seat);
         return null;
     }
@@ -163,7 +158,7 @@ public sealed class RoundReferee
         var seat = SeatOf(viewId);
         if (seat < 0)
             return null;
-        if (_round?.IsOver != true)
+        if (_round?.Round.IsOver != true)
             return new(RefereeVerdict.RevealBeforeClaim, "the cards are turned face up only after the claim");
         if (_revealed[seat])
             return new(RefereeVerdict.RevealTwice, $"the cards of seat {seat} are face up already");

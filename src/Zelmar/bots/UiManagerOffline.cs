@@ -93,7 +93,7 @@ public sealed class UiManagerOffline : Behaviour, ITableLeave
         }
         Node.KeepAcrossLoads();
         Veteran.DestroyCurrent(Game);
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.TableLeft);
     }
 
     protected internal override void Tick(float deltaTime)

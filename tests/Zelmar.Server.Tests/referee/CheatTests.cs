@@ -114,15 +114,20 @@ public class CheatTests
         if (cheat.Rule is not null)
             Assert.Contains($"zelmar_referee_refused_total{{rule=\"{cheat.Rule}\"}} 1\n", metrics);
 
-        // The round goes on to its claim (or, claimed already, stays as it ended), with nothing else refused.
-        winner ??= await table.PlayAsync(300);
-        Assert.True(winner is not null, $"{what}: the round went on to a claim");
-        var claimer = table.Devices.Single(d => d.SeatId == winner);
-        foreach (var device in table.Devices)
+        // The round goes on: a whole circle of passes (or, claimed already, it stays as it ended), with nothing else refused.
+        if (winner is null)
         {
-            Assert.True(device.Won);
-            Assert.Equal(Enumerable.Range(0, 4).Select(claimer.ViewOf),
-                device.Client.All<CallDelivered>().Where(c => c.Name == "CmdDisHiders").Select(c => c.ViewId));
+            var passes = table.Passes;
+            Assert.Null(await table.PlayAsync(4));
+            Assert.Equal(passes + 4, table.Passes);
+            Assert.All(table.Devices, d => Assert.Equal(table.ExpectedChecks, d.ChecksRun));
+        }
+        else
+        {
+            var claimer = table.Devices.Single(d => d.SeatId == winner);
+            foreach (var device in table.Devices)
+                Assert.Equal(Enumerable.Range(0, 4).Select(claimer.ViewOf),
+                    device.Client.All<CallDelivered>().Where(c => c.Name == "CmdDisHiders").Select(c => c.ViewId));
         }
         Assert.Equal([refused], table.Devices.SelectMany(d => d.AllRefusals));
     }

@@ -27,6 +27,10 @@ public class RoundRefereeTests
     private static RefereeVerdict? Pass(RoundReferee referee, int seat, int slot, int card) =>
         referee.Judge(View(seat), "DoCardClick", [WireValue.Of(slot)]) ?? referee.Judge(View(seat), "CmdActivation", [WireValue.Of(slot), WireValue.Of(card)]);
 
+    /// <summary>A pass and the first receive of its card at the next seat, as the devices send them.</summary>
+    private static RefereeVerdict? PassOn(RoundReferee referee, int seat, int slot, int card) =>
+        Pass(referee, seat, slot, card) ?? Receive(referee, (seat + 1) % 4, card, "CmdActiveRecievedCard");
+
     private static RefereeVerdict? Receive(RoundReferee referee, int seat, int card, string call = "RpcUpdateRecivedCard") =>
         referee.Judge(View(seat), call, [WireValue.Of(card)]);
 
@@ -46,8 +50,8 @@ public class RoundRefereeTests
     [MemberData(nameof(NotDeals))]
     public void Only_a_split_deck_is_a_deal(string what, int[] values)
     {
-        Assert.True(Deal.In(Stream(values)) is null, what);
-        Assert.NotNull(Deal.In(Stream(Dealt)));
+        Assert.True(StreamedDeal.In(Stream(values)) is null, what);
+        Assert.NotNull(StreamedDeal.In(Stream(Dealt)));
     }
 
     [Fact]
@@ -76,15 +80,19 @@ public class RoundRefereeTests
         Assert.Equal(RefereeVerdict.EmptySlot, Pass(referee, 0, 4, 0)?.Rule);
         Assert.Equal(RefereeVerdict.CardNotHeld, Pass(referee, 0, 2, 3)?.Rule);
         Assert.Null(Pass(referee, 0, 2, 2));
+        // Until its card has arrived, the passer cannot pass again and the receiver is not on turn yet.
+        Assert.Equal(RefereeVerdict.NotOnTurn, Pass(referee, 0, 0, 0)?.Rule);
+        Assert.Equal(RefereeVerdict.NotOnTurn, Pass(referee, 1, 0, 1)?.Rule);
+        Assert.Null(Receive(referee, 1, 2, "CmdActiveRecievedCard"));
         Assert.Equal(1, round.Turn);
-        Assert.Equal(2, round.CardIn(1, 4));
-        Assert.Null(Pass(referee, 1, 0, 1));
-        Assert.Null(Pass(referee, 2, 1, 0));
-        Assert.Null(Pass(referee, 3, 4, 0));
+        Assert.Equal(2, round.Seat(1)[4]);
+        Assert.Null(PassOn(referee, 1, 0, 1));
+        Assert.Null(PassOn(referee, 2, 1, 0));
+        Assert.Null(PassOn(referee, 3, 4, 0));
         // Seat 0 gets its card back in the slot it emptied, and the turn has gone round.
-        Assert.Equal(0, round.CardIn(0, 2));
+        Assert.Equal(0, round.Seat(0)[2]);
         Assert.Equal(0, round.Turn);
-        Assert.Null(round.WhyNotPass(0, 2));
+        Assert.Null(PassOn(referee, 0, 2, 0));
     }
 
     [Fact]
@@ -99,12 +107,14 @@ public class RoundRefereeTests
         for (var repeat = 0; repeat < 15; repeat++)
             Assert.Null(Receive(referee, 1, 2));
         Assert.Equal(RefereeVerdict.WrongReceive, Receive(referee, 1, 0)?.Rule);
+        // The repeats landed nothing more: seat 1 holds its five cards.
+        Assert.Equal([1, 1, 1, 2, 2], referee.Round!.Seat(1).Slots.ToArray());
 
         // Round the table: seat 1 gets another card; a device back from a drop still repeats the old one.
-        Assert.Null(Pass(referee, 1, 0, 1));
-        Assert.Null(Pass(referee, 2, 3, 3));
-        Assert.Null(Pass(referee, 3, 0, 2));
-        Assert.Null(Pass(referee, 0, 0, 0));
+        Assert.Null(PassOn(referee, 1, 0, 1));
+        Assert.Null(PassOn(referee, 2, 3, 3));
+        Assert.Null(PassOn(referee, 3, 0, 2));
+        Assert.Null(PassOn(referee, 0, 0, 0));
         Assert.Null(Receive(referee, 1, 0));
         Assert.Null(Receive(referee, 1, 2));
         Assert.Equal(RefereeVerdict.WrongReceive, Receive(referee, 1, 3)?.Rule);
@@ -118,8 +128,8 @@ public class RoundRefereeTests
 
         // Seat 1 holds three 1s; seat 0 passes it the fourth.
         Assert.Equal(RefereeVerdict.NoFourAlike, Claim(referee, 1)?.Rule);
-        Assert.Null(Pass(referee, 0, 1, 1));
-        Assert.True(round.HoldsFourAlike(1));
+        Assert.Null(PassOn(referee, 0, 1, 1));
+        Assert.True(round.Seat(1).HoldsFourAlike);
         Assert.Equal(RefereeVerdict.HandHidden, referee.Judge(View(1), "RpcShareHand", [WireValue.Of(false)])?.Rule);
         Assert.Null(Claim(referee, 1));
         Assert.Equal(1, round.Winner);
@@ -137,12 +147,24 @@ public class RoundRefereeTests
         int[] deal = [5, 6, 7, 8, 1, 1, 2, 3, 1, 1, 2, 3, 0, 0, 0, 0, 2, 2, 3, 3];
         var referee = Seated(deal);
         Assert.Contains("no open claim", Claim(referee, 2)?.Detail);
-        Assert.Null(Pass(referee, 0, 3, 3));
-        Assert.Null(Pass(referee, 1, 4, 3));
+        Assert.Null(PassOn(referee, 0, 3, 3));
+        Assert.Null(PassOn(referee, 1, 4, 3));
         Assert.Equal(RefereeVerdict.RevealBeforeClaim, referee.Judge(View(0), "CmdDisHiders", [WireValue.Of(false)])?.Rule);
-        Assert.Null(Pass(referee, 2, 4, 3));
-        Assert.True(referee.Round!.HoldsFourAlike(2));
+        Assert.Null(PassOn(referee, 2, 4, 3));
+        Assert.True(referee.Round!.Seat(2).HoldsFourAlike);
         Assert.Contains("no open claim", Claim(referee, 2)?.Detail);
         Assert.False(referee.Round.IsOver);
+    }
+
+    [Fact]
+    public void No_pass_is_taken_before_all_four_seats_are_at_the_table()
+    {
+        var referee = new RoundReferee();
+        referee.ObjectCreated(ViewIds.First(1), NetworkTemplates.Seat);
+        referee.Screen(fromMaster: true, Stream(Dealt), out _);
+        Assert.Equal(RefereeVerdict.NotStarted, Pass(referee, 0, 0, 0)?.Rule);
+        for (var actor = 2; actor <= 4; actor++)
+            referee.ObjectCreated(ViewIds.First(actor), NetworkTemplates.Seat);
+        Assert.Null(Pass(referee, 0, 0, 0));
     }
 }

@@ -122,6 +122,7 @@ public sealed class ProtocolTable : IAsyncDisposable
             }
             await PassAsync(auto?.Invoke(Passes) ?? false);
         }
+        await SettleAsync();
         return null;
     }
 

@@ -132,12 +132,20 @@ public abstract partial class SeatController
         RpcDisactivateHider(!_handBoll);
     }
 
+    /// <summary>
+    /// Shows or hides the hand marker; a hand shared by the claimer ends the round on every copy (where the
+    /// claim was made here, the round is already over with this seat as the winner).
+    /// </summary>
     [RemoteCallable]
     public void RpcShareHand(bool _handBoll)
     {
-        // The claim made on another device ends this device's round too, with the claimer as the winner.
-        if (_handBoll && !Round.IsOver)
+        if (_handBoll)
+        {
             Round.Claim(playerId);
+            // A second claimer's hand, after the round was won by another seat, shows nothing.
+            if (Round.Winner != playerId)
+                return;
+        }
         hand?.SetActive(_handBoll);
         SetPlayers();
     }
@@ -200,7 +208,7 @@ public abstract partial class SeatController
     public virtual void ShowWinPage() => afterWin?.WhenPlayerWin(playerTurn, Stake);
 
     /// <summary>A won challenge round goes on to the challenge page.</summary>
-    public void ShowCompleteBtn() => Game.Scenes.Load(SceneNames.Challange);
+    public void ShowCompleteBtn() => Game.Report(Outcome.ChallengeWon);
 
     /// <summary>Tick step 1: the local seat publishes its booked balance once the marker is there.</summary>
     private void CommitCoins()

@@ -1,32 +1,38 @@
 using Zelmar.Protocol;
+using Zelmar.Rules;
 
 namespace Zelmar.Server.Referee;
 
 /// <summary>
 /// The deal as the seat stream carries it: the four picture indices (cardsSymA..D) and the sixteen dealt
 /// card ids a_a..d_d, seat 0's four first. Only a deck the master client split is a deal: four distinct
-/// picture indices and each card id 0..3 four times. A device that has not received the deal yet
+/// picture indices and sixteen ids that deal a round. A device that has not received the deal yet
 /// streams zeros, which is no deal.
 /// </summary>
-public sealed class Deal
+public sealed class StreamedDeal
 {
     /// <summary>Where the deal's twenty values start in the seat stream (after the position and playerId).</summary>
     public const int FirstValue = 2;
 
     public const int ValueCount = 20;
 
+    private const int Pictures = TableShape.CardIds;
+
     private readonly int[] _values;
 
-    private Deal(int[] values) => _values = values;
+    private StreamedDeal(int[] values) => _values = values;
 
-    /// <summary>The card id seat <paramref name="seat"/> was dealt in slot <paramref name="slot"/> (0..3).</summary>
-    public int Card(int seat, int slot) => _values[4 + seat * 4 + slot];
+    /// <summary>For card id 0..3, the index of its picture in the table's picture list.</summary>
+    public IReadOnlyList<int> PictureIndices => new ArraySegment<int>(_values, 0, Pictures);
+
+    /// <summary>The sixteen card ids in deal order.</summary>
+    public IReadOnlyList<int> Cards => new ArraySegment<int>(_values, Pictures, TableShape.DeckSize);
 
     /// <summary>Value <paramref name="index"/> of the twenty, as it must travel in every seat's stream.</summary>
     public int Value(int index) => _values[index];
 
     /// <summary>The deal in a stream frame, or null when the frame's deck values are not a split deck.</summary>
-    public static Deal? In(ReadOnlySpan<WireValue> stream)
+    public static StreamedDeal? In(ReadOnlySpan<WireValue> stream)
     {
         if (stream.Length < FirstValue + ValueCount)
             return null;
@@ -38,22 +44,15 @@ public sealed class Deal
                 return null;
             values[i] = value.AsInt;
         }
-        for (var i = 0; i < 4; i++)
-            for (var j = 0; j < i; j++)
-                if (values[i] < 0 || values[i] == values[j])
-                    return null;
-        if (values[0] < 0)
-            return null;
-        Span<int> copies = stackalloc int[4];
-        for (var i = 4; i < ValueCount; i++)
+        for (var i = 0; i < Pictures; i++)
         {
-            if (values[i] is < 0 or > 3)
+            if (values[i] < 0)
                 return null;
-            copies[values[i]]++;
+            for (var j = 0; j < i; j++)
+                if (values[i] == values[j])
+                    return null;
         }
-        foreach (var count in copies)
-            if (count != 4)
-                return null;
-        return new Deal(values);
+        var deal = new StreamedDeal(values);
+        return Deal.Problems(deal.Cards).Count == 0 ? deal : null;
     }
 }
