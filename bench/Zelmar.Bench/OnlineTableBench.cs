@@ -142,7 +142,8 @@ internal static class OnlineTableBench
         Keys.PlayerName.Set(store, name);
         Keys.PCoins.Set(store, 10_000f);
         var log = new MemoryLog();
-        var rooms = new WebSocketRoomService(ws, log);
+        // Room for a loaded machine or server: the benchmark measures the table, not the connecting.
+        var rooms = new WebSocketRoomService(ws, log) { ConnectTimeout = TimeSpan.FromSeconds(20) };
         var game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
             Log = log,

@@ -3,6 +3,7 @@ using Zelmar.Bots;
 namespace Zelmar.Server.Tests.Table;
 
 /// <summary>Chat and emoji bubbles at the online table: shown at the sender's seat on all four machines, then gone.</summary>
+[Collection(FourAtTheTable.Collection)]
 public class ChatAndEmojiTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Zelmar.Flow;
 namespace Zelmar.Server.Tests.Table;
 
 /// <summary>Machines that drop mid-round without leaving: killed, cut and back in time, or back too late.</summary>
+[Collection(FourAtTheTable.Collection)]
 public class DropTests
 {
     [Fact]

@@ -20,6 +20,9 @@ namespace Zelmar.Server.Tests.Table;
 /// </summary>
 public sealed class FourAtTheTable : IAsyncDisposable
 {
+    /// <summary>The tests of four machines each run one after another, so that they do not crowd the machine (and each other's clocks).</summary>
+    public const string Collection = "four machines at the online table";
+
     public const float Coins = 10_000;
     public const int Stake = 500;
 

@@ -4,6 +4,7 @@ using Zelmar.Platform;
 namespace Zelmar.Server.Tests.Table;
 
 /// <summary>Players who leave, drop or are killed mid-round: the round goes on for the others and ends with a claim; nothing is lost.</summary>
+[Collection(FourAtTheTable.Collection)]
 public class LeaverTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Zelmar.Server.Tests.Lobby;
 namespace Zelmar.Server.Tests.Table;
 
 /// <summary>Four headless games play rounds of the online table through a real server.</summary>
+[Collection(FourAtTheTable.Collection)]
 public class OnlineRoundTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Zelmar.Server.Tests.Lobby;
 namespace Zelmar.Server.Tests.Table;
 
 /// <summary>What one pass sends, over all four machines, by a tap and by the clock.</summary>
+[Collection(FourAtTheTable.Collection)]
 public class PassMessageTests
 {
     private static readonly string[] PassCalls = ["CardClick", "DoCardClick", "CmdActivation", "CmdActiveRecievedCard", "RpcUpdateRecivedCard", "CheckIfPlayerWins"];
