@@ -40,4 +40,7 @@ if ! command -v redis-server >/dev/null 2>&1; then
 fi
 
 dotnet build Zelmar.sln -c Release -nologo -v quiet
-dotnet test Zelmar.sln -c Release --no-build -nologo "$@"
+# The test projects run one after another (-m:1): several start whole programs (room servers, a cluster
+# with its Redis, game processes, a window under Xvfb), and side by side on a small machine their
+# deadlines became a matter of luck.
+dotnet test Zelmar.sln -c Release --no-build -nologo -m:1 "$@"
