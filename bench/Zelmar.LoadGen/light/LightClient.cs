@@ -55,6 +55,7 @@ internal sealed class LightClient
     private readonly int[] _owed = new int[OwedSize];
     private int _owedTail;
     private int _owedHead;
+    private int _passesSeen;
 
     public LightClient(LightRun run, LightRoom room, int seat, string name)
     {
@@ -249,6 +250,9 @@ internal sealed class LightClient
         return true;
     }
 
+    /// <summary>Passes of the other seats that have reached this device in its current room ("CmdActivation" arrivals).</summary>
+    public int PassesSeen => Volatile.Read(ref _passesSeen);
+
     /// <summary>The reply <see cref="TryPeekOwed"/> showed has been sent.</summary>
     public void DropOwed() => Volatile.Write(ref _owedHead, _owedHead + 1);
 
@@ -269,6 +273,7 @@ internal sealed class LightClient
         _objectsSeen = 0;
         // Replies still owed to the room left (a late burst) are not owed to the next one.
         Volatile.Write(ref _owedHead, Volatile.Read(ref _owedTail));
+        Volatile.Write(ref _passesSeen, 0);
         _masterStreamSeen = false;
     }
 
@@ -393,7 +398,10 @@ internal sealed class LightClient
         Timed(sender, number, now);
         var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
+        {
+            Interlocked.Increment(ref _passesSeen);
             Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, second);
+        }
         else if (name == ReceivedName)
             Owe(OwedReply.Update, seatActor, first);
         else if (name == UpdateName)

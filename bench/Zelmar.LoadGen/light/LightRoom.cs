@@ -54,6 +54,8 @@ internal sealed class LightRoom
 
     public int Passes { get; private set; }
 
+    private readonly int[] _ownPasses = new int[TableRound.Seats];
+
     public int AutoPlayed { get; private set; }
 
     public LightClient? ByActor(int actor) => actor is > 0 and <= WireTemplates.Actors ? Volatile.Read(ref _byActor[actor]) : null;
@@ -75,6 +77,7 @@ internal sealed class LightRoom
         Array.Clear(_startSent);
         Array.Clear(_created);
         Array.Clear(_leaveSent);
+        Array.Clear(_ownPasses);
         foreach (var c in Clients)
             c.ForgetRoom();
     }
@@ -171,7 +174,8 @@ internal sealed class LightRoom
         var actor = client.Actor;
         if (_phase == Phase.Playing)
         {
-            if (seat == _round.Turn && now >= _nextPassAt && client.Fits(512))
+            // A device passes once the card passed to its seat has reached it, as a player can only pass a card it was given.
+            if (seat == _round.Turn && now >= _nextPassAt && client.PassesSeen >= _round.Passes - _ownPasses[seat] && client.Fits(512))
                 Pass(client, now);
             // The turn ring once a second (every twentieth packet).
             if (_flushes[seat] % 20 == 10)
@@ -184,7 +188,9 @@ internal sealed class LightRoom
             else if (bubble == EmojiFlushes)
                 client.AddCall(WireTemplates.Bool("CmdHideEmojiToServer", actor, true));
         }
-        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt && client.Fits(1024))
+        // The winner claims once the card that made its four alike has reached its device.
+        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt
+                 && client.PassesSeen >= _round.Passes - _ownPasses[seat] && client.Fits(1024))
         {
             Claim(client);
             _claimSent = true;
@@ -206,6 +212,7 @@ internal sealed class LightRoom
             client.AddCall(WireTemplates.NoArgs("CardClick", actor));
             AutoPlayed++;
         }
+        _ownPasses[client.Seat]++;
         client.AddCall(WireTemplates.Int("DoCardClick", actor, slot));
         client.AddCall(WireTemplates.Activation(actor, slot, card));
         // Its own run of "CmdActivation", of its own "CmdActiveRecievedCard", of its own update, all
