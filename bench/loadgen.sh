@@ -48,7 +48,13 @@ else
 fi
 server=$!
 out=$(mktemp -d)
-trap 'kill $server 2>/dev/null || true; rm -rf "$out"' EXIT
+stop_server() {
+  kill $server 2>/dev/null || return 0
+  for _ in $(seq 1 50); do kill -0 $server 2>/dev/null || return 0; sleep 0.1; done
+  echo "the $target did not stop on a termination request within 5 s: killed" >&2
+  kill -9 $server 2>/dev/null || true
+}
+trap 'stop_server; rm -rf "$out"' EXIT
 for _ in $(seq 1 100); do
   if (exec 3<>/dev/tcp/127.0.0.1/$port) 2>/dev/null; then break; fi
   sleep 0.1

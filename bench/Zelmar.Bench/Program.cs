@@ -5,5 +5,8 @@ using Zelmar.Bench;
 // runs); anything else goes to BenchmarkDotNet ("--filter *", "--list flat", ...).
 if (args.Length > 0 && args[0] == "window")
     return WindowBench.Run(args[1..]);
+// "online-table" plays rounds of four headless machines through a room server in real time.
+if (args.Length > 0 && args[0] == "online-table")
+    return OnlineTableBench.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBench).Assembly).Run(args);
 return 0;

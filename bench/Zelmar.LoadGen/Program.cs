@@ -4,7 +4,7 @@ using Zelmar.LoadGen.Relay;
 
 // dotnet bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll [--rooms N] [--warmup S] [--seconds S]
 //     [--server ws://127.0.0.1:7720] [--server-pid PID] [--first-room N] [--summary FILE]
-//     [--client light|game] [--senders N] [--pass-ms MS] [--seed N]
+//     [--client light|game] [--senders N (default one per 1 250 devices, 2 to 8)] [--pass-ms MS] [--seed N]
 //   dotnet .../Zelmar.LoadGen.dll --merge FILE...   (the figures of several generators run at once)
 //   dotnet .../Zelmar.LoadGen.dll --relay PORT      (the bare relay: the reference that checks nothing)
 if (args is ["--merge", .. var files])
@@ -17,10 +17,7 @@ if (args is ["--relay", var relayPort, ..])
 {
     await using var relay = await BareRelay.StartAsync(int.Parse(relayPort));
     Console.WriteLine($"bare relay on {relay.Address}; Ctrl+C or a termination request stops it");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-    await stop.Task;
+    await relay.WaitForShutdownAsync();
     return;
 }
 var rooms = Arg("--rooms", 250);
@@ -56,7 +53,7 @@ if (client == "game")
 }
 else
 {
-    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", 4), Arg("--pass-ms", 3000), Arg("--seed", 1));
+    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", Math.Clamp(rooms * 4 / 1250, 2, 8)), Arg("--pass-ms", 3000), Arg("--seed", 1));
     await run.ConnectAsync();
     Console.WriteLine($"all {rooms * 4} clients connected after {connecting.Elapsed.TotalSeconds:F1} s");
     run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop);

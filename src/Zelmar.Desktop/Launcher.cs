@@ -96,7 +96,7 @@ public static class Launcher
                 Console.WriteLine($"zelmar: {note}");
         }
         using var _ = roomServer;
-        using var rooms = new WebSocketRoomService(settings.RoomServerAddress, log);
+        using var rooms = new WebSocketRoomService(settings.RoomServerAddress, log) { ConnectTimeout = TimeSpan.FromSeconds(settings.WebTimeoutSeconds) };
         // The leaderboard and achievements are the room server's; this device's key lives beside the profile.
         using var signIn = ServerSignInService.For(settings.RoomServerAddress, profilePath, log);
         using var notifications = new DesktopNotifications(log);

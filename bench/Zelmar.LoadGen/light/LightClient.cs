@@ -51,11 +51,11 @@ internal sealed class LightClient
     private volatile bool _welcomed;
     private volatile bool _left;
     private volatile bool _masterStreamSeen;
+    private int _activationsSeen;
     // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
     private readonly int[] _owed = new int[OwedSize];
     private int _owedTail;
     private int _owedHead;
-    private int _passesSeen;
 
     public LightClient(LightRun run, LightRoom room, int seat, string name)
     {
@@ -80,6 +80,9 @@ internal sealed class LightClient
     public bool Welcomed => _welcomed;
     public bool Left => _left;
     public bool MasterStreamSeen => _masterStreamSeen;
+
+    /// <summary>The other seats' passes ("CmdActivation") this device has received in the current room.</summary>
+    public int ActivationsSeen => Volatile.Read(ref _activationsSeen);
 
     /// <summary>This device's number of messages sent in rooms so far (the next one gets this plus one).</summary>
     public int Counter => Volatile.Read(ref _counter);
@@ -250,9 +253,6 @@ internal sealed class LightClient
         return true;
     }
 
-    /// <summary>Passes of the other seats that have reached this device in its current room ("CmdActivation" arrivals).</summary>
-    public int PassesSeen => Volatile.Read(ref _passesSeen);
-
     /// <summary>The reply <see cref="TryPeekOwed"/> showed has been sent.</summary>
     public void DropOwed() => Volatile.Write(ref _owedHead, _owedHead + 1);
 
@@ -273,7 +273,6 @@ internal sealed class LightClient
         _objectsSeen = 0;
         // Replies still owed to the room left (a late burst) are not owed to the next one.
         Volatile.Write(ref _owedHead, Volatile.Read(ref _owedTail));
-        Volatile.Write(ref _passesSeen, 0);
         _masterStreamSeen = false;
     }
 
@@ -399,8 +398,8 @@ internal sealed class LightClient
         var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
         {
-            Interlocked.Increment(ref _passesSeen);
             Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, second);
+            Interlocked.Increment(ref _activationsSeen);
         }
         else if (name == ReceivedName)
             Owe(OwedReply.Update, seatActor, first);

@@ -54,8 +54,6 @@ internal sealed class LightRoom
 
     public int Passes { get; private set; }
 
-    private readonly int[] _ownPasses = new int[TableRound.Seats];
-
     public int AutoPlayed { get; private set; }
 
     public LightClient? ByActor(int actor) => actor is > 0 and <= WireTemplates.Actors ? Volatile.Read(ref _byActor[actor]) : null;
@@ -77,7 +75,6 @@ internal sealed class LightRoom
         Array.Clear(_startSent);
         Array.Clear(_created);
         Array.Clear(_leaveSent);
-        Array.Clear(_ownPasses);
         foreach (var c in Clients)
             c.ForgetRoom();
     }
@@ -128,7 +125,9 @@ internal sealed class LightRoom
                     _phase = Phase.Creating;
                 break;
             case Phase.Creating:
-                if (!_created[seat])
+                // One after another as well: a table's seats are its first four seats in the order made,
+                // so a seat is made once this device has seen every seat before it.
+                if (!_created[seat] && client.ObjectsSeen >= seat)
                 {
                     client.AddCreation();
                     _created[seat] = true;
@@ -174,8 +173,7 @@ internal sealed class LightRoom
         var actor = client.Actor;
         if (_phase == Phase.Playing)
         {
-            // A device passes once the card passed to its seat has reached it, as a player can only pass a card it was given.
-            if (seat == _round.Turn && now >= _nextPassAt && client.PassesSeen >= _round.Passes - _ownPasses[seat] && client.Fits(512))
+            if (seat == _round.Turn && now >= _nextPassAt && HasSeenEveryPass(client) && client.Fits(512))
                 Pass(client, now);
             // The turn ring once a second (every twentieth packet).
             if (_flushes[seat] % 20 == 10)
@@ -188,9 +186,7 @@ internal sealed class LightRoom
             else if (bubble == EmojiFlushes)
                 client.AddCall(WireTemplates.Bool("CmdHideEmojiToServer", actor, true));
         }
-        // The winner claims once the card that made its four alike has reached its device.
-        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt
-                 && client.PassesSeen >= _round.Passes - _ownPasses[seat] && client.Fits(1024))
+        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt && HasSeenEveryPass(client) && client.Fits(1024))
         {
             Claim(client);
             _claimSent = true;
@@ -198,6 +194,20 @@ internal sealed class LightRoom
             // The result screen opens 4 s after the cards are shown; the players leave from it.
             _leaveAt = now + Math.Min(5000, 2 * _run.PassMs);
         }
+    }
+
+    /// <summary>
+    /// A device acts on its turn (a pass, a claim) only once the passes before it have reached it, as a
+    /// device's turn moves on with each pass it receives: the server has then taken them before this one,
+    /// whatever the lag of each connection.
+    /// </summary>
+    private bool HasSeenEveryPass(LightClient client)
+    {
+        var passes = _round.Passes;
+        var own = 0;
+        for (var k = client.Seat; k < passes; k += TableRound.Seats)
+            own++;
+        return client.ActivationsSeen >= passes - own;
     }
 
     /// <summary>The seat on turn passes a card it holds: the pass, then its own device's share of the fan-out at once (all-buffered calls run on their sender).</summary>
@@ -212,7 +222,6 @@ internal sealed class LightRoom
             client.AddCall(WireTemplates.NoArgs("CardClick", actor));
             AutoPlayed++;
         }
-        _ownPasses[client.Seat]++;
         client.AddCall(WireTemplates.Int("DoCardClick", actor, slot));
         client.AddCall(WireTemplates.Activation(actor, slot, card));
         // Its own run of "CmdActivation", of its own "CmdActiveRecievedCard", of its own update, all

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zelmar.Protocol;
 
@@ -367,6 +368,9 @@ public sealed class BareRelay : IAsyncDisposable
     }
 
     private static byte[] Frame(ServerMessage message) => FrameCodec.Build([Wire.Encode(message)]);
+
+    /// <summary>Until Ctrl+C or a termination request (the host's own lifetime handles both).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {

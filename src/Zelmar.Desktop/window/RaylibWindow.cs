@@ -80,7 +80,9 @@ public sealed class RaylibWindow : IDisposable
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var opening = Stopwatch.StartNew();
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        var displayReady = opening.Elapsed;
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (see Raylib's messages above); run with --headless to play without one");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -103,8 +105,11 @@ public sealed class RaylibWindow : IDisposable
         _texts = new TextTextureCache(_shaper);
         _pictures = new PictureCache(assets, log);
         _renderer = new NodeRenderer(_pictures, _texts);
+        var drawingReady = opening.Elapsed;
         _audio = new RaylibAudio(assets, log);
         Capture = new ScreenCapture(() => _box);
+        _log.Write($"window: opened in {opening.ElapsedMilliseconds} ms (display {displayReady.TotalMilliseconds:0} ms, "
+                   + $"icon and fonts {(drawingReady - displayReady).TotalMilliseconds:0} ms, sound {(opening.Elapsed - drawingReady).TotalMilliseconds:0} ms)");
     }
 
     /// <summary>Captures the screen as drawn this frame: at the game's virtual size, or at the size shown.</summary>

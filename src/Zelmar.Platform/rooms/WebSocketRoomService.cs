@@ -23,7 +23,6 @@ namespace Zelmar.Platform.Rooms;
 /// </summary>
 public sealed class WebSocketRoomService : RoomService, IDisposable
 {
-    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
 
     private readonly ConcurrentQueue<Incoming> _inbox = new();
@@ -75,6 +74,9 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
 
     /// <summary>The room server, "ws://HOST:PORT".</summary>
     public string ServerAddress { get; }
+
+    /// <summary>How long a connection may take to be greeted by the server, in real time, before it counts as failed.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The process of the room service this device talks to now: the server's address, or where a redirect sent it (the room's process).</summary>
     public string CurrentAddress => _address;
@@ -165,6 +167,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         connection.Closed += cause => Enqueue(new Incoming.Ended(number, cause));
         _connection = connection;
         var hello = new Hello(_nickName, UserId, "1");
+        _ = Task.Delay(ConnectTimeout).ContinueWith(_ => Enqueue(new Incoming.Act(() => GiveUpConnecting(number, connection))), TaskScheduler.Default);
         _ = Task.Run(async () =>
         {
             try
@@ -178,6 +181,17 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
                 Enqueue(new Incoming.Ended(number, "could not connect: " + e.GetBaseException().Message));
             }
         });
+    }
+
+    /// <summary>A server that takes the connection but never greets it: the attempt ends as a failed one.</summary>
+    private void GiveUpConnecting(int number, RoomConnection connection)
+    {
+        if (number != _connectionNumber || State != RoomClientState.Connecting)
+            return;
+        // The cut connection's own end report carries the old number and is not heard.
+        _connectionNumber++;
+        connection.Abort();
+        ConnectionEnded("the room server did not answer in time");
     }
 
     public void Disconnect()
@@ -654,7 +668,11 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
             case CallDelivered call:
                 _lastSeq = Math.Max(_lastSeq, call.Seq);
                 if (_views.TryGetValue(call.ViewId, out var target))
+                {
                     Deliver(target, call.Name, WireConversions.ToObjects(call.Args));
+                    // What the call spawned meets the table before the next call from the batch runs.
+                    _game!.SettleContacts();
+                }
                 else
                     _log.Write($"room service: call '{call.Name}' for object {call.ViewId}, which is not here");
                 break;
@@ -730,6 +748,7 @@ public sealed class WebSocketRoomService : RoomService, IDisposable
         ForgetRoom(destroyObjects: true);
         _place = null;
         _rejoinAfterHello = null;
+        _joinAfterHello = null;
         _address = ServerAddress;
         State = RoomClientState.Disconnected;
         _log.Write($"room service: {cause}; out of the room");

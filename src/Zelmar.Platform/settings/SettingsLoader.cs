@@ -246,6 +246,8 @@ public static class SettingsLoader
                 return double.IsFinite(seconds) && seconds > 0 && seconds <= 600
                     ? null
                     : "must be more than 0 and at most 600 seconds";
+            case int ttl when name == nameof(GameSettings.RoomPlayerTtlMs):
+                return ttl is >= 0 and <= 300_000 ? null : "must be 0 to 300000 milliseconds";
             case string address when name == nameof(GameSettings.RoomServerAddress):
                 return IsAbsolute(address, "ws", "wss") ? null : "is not an absolute ws or wss address";
             case string address when IsAddress(name):

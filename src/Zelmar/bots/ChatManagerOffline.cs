@@ -7,6 +7,9 @@ namespace Zelmar.Bots;
 /// The chat phrases of one seat of the bot table: the local player picks a phrase and it shows in a bubble
 /// beside their seat for three seconds. Bots never chat. The phrases are texts of the string table, in the
 /// player's language, rather than pictures of text.
+///
+/// At the online table the same manager sits on every copy of every seat; the bubble's calls go through
+/// the seat's link to every device ("ChatClick" each frame while it shows, then "CmdHideChatToServer").
 /// </summary>
 public sealed class ChatManagerOffline : Behaviour
 {
@@ -36,7 +39,10 @@ public sealed class ChatManagerOffline : Behaviour
     protected internal override void Start()
     {
         HideBubble();
-        if (Game.Shared<Profile.ProcessValues>().GameControllerOffline.PlayerIds != 0)
+        var local = Link is not null
+            ? Node.Get<Table.SeatController>()?.IsLocalSeat == true
+            : Game.Shared<Profile.ProcessValues>().GameControllerOffline.PlayerIds == 0;
+        if (!local)
             return;
         foreach (var button in ChatBtns)
         {
@@ -62,7 +68,7 @@ public sealed class ChatManagerOffline : Behaviour
         clickedPicBtn = button;
         clickedBtnId = button.SiblingIndex;
         _bubble.Show(showTime);
-        ChatClick(clickedBtnId);
+        SendChatClick(clickedBtnId);
         HideChat();
     }
 
@@ -80,6 +86,17 @@ public sealed class ChatManagerOffline : Behaviour
     [RemoteCallable]
     public void CmdHideChatToServer(bool _hide) => RpcHideEmojiFromServer(_hide);
 
+    /// <summary>The seat's link to the other devices (online), or none.</summary>
+    private Table.ISeatLink? Link => Node.Get<Table.SeatController>()?.Link;
+
+    private void SendChatClick(int id)
+    {
+        if (Link is { } link)
+            link.Everywhere(nameof(ChatClick), true, id);
+        else
+            ChatClick(id);
+    }
+
     public void RpcHideEmojiFromServer(bool __hideEmoji)
     {
         if (__hideEmoji)
@@ -94,9 +111,16 @@ public sealed class ChatManagerOffline : Behaviour
         if (!_bubble.Shown)
             return;
         if (_bubble.Step(deltaTime))
-            CmdHideChatToServer(true);
+        {
+            if (Link is { } link)
+                link.Everywhere(nameof(CmdHideChatToServer), false, true);
+            else
+                CmdHideChatToServer(true);
+        }
         else
-            ChatClick(clickedBtnId);
+        {
+            SendChatClick(clickedBtnId);
+        }
     }
 
     private void HideBubble()

@@ -61,6 +61,12 @@ public sealed class EmojiManagerOffline : Behaviour
     protected internal override void Start()
     {
         var values = Game.Shared<ProcessValues>().GameControllerOffline;
+        if (Link is not null)
+        {
+            // The online table: the same manager on every copy of every seat; only the local seat's opens the panel.
+            StartOnline();
+            return;
+        }
         SeatId = values.PlayerIds;
         var store = Game.Store;
         HideBubble();
@@ -101,6 +107,35 @@ public sealed class EmojiManagerOffline : Behaviour
         }
     }
 
+    private void StartOnline()
+    {
+        var seat = Node.Get<Table.SeatController>()!;
+        SeatId = seat.playerId;
+        HideBubble();
+        OfferProfileKey();
+        if (!seat.IsLocalSeat)
+            return;
+        showEmojiBtn?.SetActive(true);
+        foreach (var button in emojisBtns)
+        {
+            if (button.Node.Image is { } picture)
+                picture.Picture = emojis[button.Node.SiblingIndex % emojis.Count];
+            var b = button;
+            b.OnClick = () => OnEmojiClick(b.Node);
+        }
+    }
+
+    /// <summary>The seat's link to the other devices (online), or none.</summary>
+    private Table.ISeatLink? Link => Node.Get<Table.SeatController>()?.Link;
+
+    private void SendEmojiClick(int id)
+    {
+        if (Link is { } link)
+            link.Everywhere(nameof(EmojiClick), true, id);
+        else
+            EmojiClick(id);
+    }
+
     /// <summary>Keys 5 to 8 open the profiles of seats 0 to 3, as a tap on their pictures does.</summary>
     private void OfferProfileKey()
     {
@@ -133,7 +168,7 @@ public sealed class EmojiManagerOffline : Behaviour
         clickedPicBtn = button;
         clickedBtnId = button.SiblingIndex;
         _bubble.Show(showTime);
-        EmojiClick(clickedBtnId);
+        SendEmojiClick(clickedBtnId);
         HideEmojis();
     }
 
@@ -177,9 +212,16 @@ public sealed class EmojiManagerOffline : Behaviour
             return;
         var over = _bubble.Step(deltaTime);
         if (over)
-            CmdHideEmojiToServer(true);
+        {
+            if (Link is { } link)
+                link.Everywhere(nameof(CmdHideEmojiToServer), false, true);
+            else
+                CmdHideEmojiToServer(true);
+        }
         else
-            EmojiClick(clickedBtnId);
+        {
+            SendEmojiClick(clickedBtnId);
+        }
     }
 
     private void HideBubble()

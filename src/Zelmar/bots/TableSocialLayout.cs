@@ -87,7 +87,7 @@ public sealed class TableSocialUi
 
 public static class TableSocialLayout
 {
-    public static TableSocialUi Build(Node root, Localizer texts, UiManagerOffline leaveManager)
+    public static TableSocialUi Build(Node root, Localizer texts, ITableLeave leaveManager)
     {
         // Escape where no page of the table is open: first in draw order, so that every open page's own
         // Escape comes before it; without a size, it catches no click.
@@ -102,7 +102,7 @@ public static class TableSocialLayout
         leave.Button!.Interactable = true;
         Hint(leave, "y");
         leave.SetActive(false);
-        leaveManager.LeaveBtn = leave;
+        leaveManager.UseLeaveButton(leave);
 
         var chatOpener = root.AddChild(Panels.IconButton("showChatBtn", Pictures.Ui.Bubble, new Vector2(-520, -310), new Vector2(60, 54), () => { }));
         Hint(chatOpener, "c");

@@ -16,7 +16,7 @@ namespace Zelmar.Bots;
 /// A round that the local seat has already booked (a claim, a bot's hand, the end of the round) is not booked
 /// a second time by leaving: the player just goes home.
 /// </remarks>
-public sealed class UiManagerOffline : Behaviour
+public sealed class UiManagerOffline : Behaviour, ITableLeave
 {
     /// <summary>Seconds the confirming leave button stays before it hides again.</summary>
     public const float LeaveButtonSeconds = 3f;
@@ -64,6 +64,8 @@ public sealed class UiManagerOffline : Behaviour
     /// Escape with no page open at the table: the leave confirmation, never the leaving itself, since
     /// leaving costs the stake; a second Escape takes the confirmation away again.
     /// </summary>
+    public void UseLeaveButton(Node button) => LeaveBtn = button;
+
     public void EscapeAtTable()
     {
         if (LeaveBtn is { ActiveSelf: true })
@@ -91,7 +93,7 @@ public sealed class UiManagerOffline : Behaviour
         }
         Node.KeepAcrossLoads();
         Veteran.DestroyCurrent(Game);
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.TableLeft);
     }
 
     protected internal override void Tick(float deltaTime)

@@ -101,6 +101,17 @@ public sealed class Game
         ForEachBehaviour(tick: true);
     }
 
+    /// <summary>
+    /// Starts what was just made and delivers the contacts it brings, now rather than later in the frame:
+    /// an outside event that spawns a body (a remote call that sends a pass carrier) has its contacts
+    /// before the next outside event is handled, as if each had come in a frame of its own.
+    /// </summary>
+    public void SettleContacts()
+    {
+        ForEachBehaviour(tick: false);
+        Guard("a contact", () => Contacts.Deliver(CollectNodes()));
+    }
+
     /// <summary>Runs the routines that wait for the end of the frame; the window calls it after drawing.</summary>
     public void EndFrame() => Guard("an end-of-frame routine", Routines.RunEndOfFrame);
 

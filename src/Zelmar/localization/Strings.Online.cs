@@ -29,7 +29,5 @@ public static partial class Strings
     public static readonly Phrase MessageCoinsText = new("ليس لديك عملات كافية لهذه الغرفة", "You do not have enough coins for this room");
     public static readonly Phrase MessagePlayerText = new("لا يمكن دخول الغرفة: غير موجودة أو ممتلئة أو بدأ اللعب", "Cannot join: the room is gone, full or playing");
     public static readonly Phrase MessageOfflineText = new("لا يوجد اتصال بالإنترنت", "No internet connection");
-    public static readonly Phrase OnlineTableTitle = new("الطاولة أونلاين", "Online table");
-    public static readonly Phrase OnlineTableNote = new("الطاولة أونلاين قيد البناء: هؤلاء هم اللاعبون الأربعة", "The online table is still being built: these are the four players");
-    public static readonly Phrase OnlineSeat = new("المقعد", "Seat");
+    public static readonly Phrase OnlineReconnecting = new("جارٍ إعادة الاتصال…", "Reconnecting…");
 }

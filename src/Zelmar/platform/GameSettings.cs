@@ -75,6 +75,9 @@ public sealed class GameSettings
     /// <summary>The realtime room service.</summary>
     public string RoomServerAddress { get; set; } = "ws://127.0.0.1:7710";
 
+    /// <summary>How long a player who drops out keeps their place in a table's room, in milliseconds.</summary>
+    public int RoomPlayerTtlMs { get; set; } = 6000;
+
     /// <summary>How long one web request may take, in seconds, before it counts as failed.</summary>
     public double WebTimeoutSeconds { get; set; } = 4;
 

@@ -16,7 +16,7 @@ public static class GameScenes
             [SceneNames.Lobby] = Matchmaking.Lobby.LobbyScene.Builder(Matchmaking.Lobby.LobbyOnlineSide.Fill),
             [SceneNames.Offline] = Table(Bots.OfflineTableScene.Build),
             [SceneNames.ExperGame] = Table(Online.Practice.PracticeScene.Build),
-            [SceneNames.OnlineTable] = Table(Matchmaking.Online.OnlineTablePlaceholder.Build),
+            [SceneNames.OnlineTable] = Table(Online.Table.OnlineTableScene.Build),
             [SceneNames.Challange] = Matchmaking.Challenge.ChallangeScene.Build,
         };
         var list = new SceneList();

@@ -30,6 +30,12 @@ public static class Shortcuts
             Place.Inside => new Vector2(half.X - size.X / 2f - 10f, 0f),
             _ => new Vector2(0f, half.Y + size.Y / 2f + 4f),
         };
+        // A cap inside a button takes its room from the label, which stays centred and on one line.
+        if (place == Place.Inside && button.Find("label") is { Text: not null } label)
+        {
+            label.Rect.Size = new Vector2(MathF.Max(40f, button.Rect.Size.X - 2f * (size.X + 26f)), label.Rect.Size.Y);
+            label.OnOneLine();
+        }
         var cap = button.AddChild(Widgets.Panel("keyHint", position, size, CapColour, 6f));
         cap.AddChild(Widgets.Label("text", text, Vector2.Zero, size, 15f, CapTextColour, bold: true));
         return button;

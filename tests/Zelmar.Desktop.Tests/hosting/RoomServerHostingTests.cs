@@ -158,7 +158,8 @@ public class RoomServerHostingTests
         Assert.NotNull(server);
         Assert.Equal(port, server.Port);
         Assert.Contains("this machine only", note);
-        using var web = new HttpWebClient();
+        // A server just started answers its first request slowly on a busy machine.
+        using var web = new HttpWebClient(TimeSpan.FromSeconds(30));
         Assert.True(new ConnectivityProbe(web, settings.ProbeAddress).IsOnline());
         Assert.Equal(RoomServerHosting.TextsFor(settings).Online, await web.FetchTextAsync(settings.OnlineSwitchAddress));
         Assert.Equal(settings.BuiltInUpdateText, await web.FetchTextAsync(settings.UpdateTextAddress));

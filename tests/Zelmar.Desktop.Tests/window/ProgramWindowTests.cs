@@ -72,8 +72,10 @@ public sealed class ProgramWindowTests : IDisposable
         var first = Start("wait 20\nquit\n", process =>
         {
             var id = X11.Xdotool($"search --sync --limit 1 --pid {process.Id} --name \"^Zelmar$\"").Trim();
+            // The icon is set just after the window appears.
             if (VirtualDisplay.FindOnPath("xprop") is not null)
-                icon = X11.Run("xprop", $"-len 2000000 -id {id} _NET_WM_ICON");
+                OutsideDriver.WaitUntil(() => (icon = X11.Run("xprop", $"-len 2000000 -id {id} _NET_WM_ICON")).Contains("Icon (", StringComparison.Ordinal),
+                    "the window's icon", 10);
             X11.Xdotool($"key --window {id} F11");
             OutsideDriver.WaitUntil(() => FullscreenIn(SettingsFile) == true, "the fullscreen choice in the settings file", 10);
             process.Kill();

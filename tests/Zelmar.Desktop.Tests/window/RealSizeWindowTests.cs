@@ -9,8 +9,8 @@ namespace Zelmar.Desktop.Tests.Window;
 
 /// <summary>
 /// The window at sizes other than the layout's: clicks reach the control under them at 1920x1080, in a
-/// letterboxed window and in fullscreen (F11, and back with Alt+Enter, which presses nothing else), and
-/// texts drawn at 1920x1080 have glyph edges as sharp as at 1280x720.
+/// letterboxed window and in fullscreen (F11, and back with Alt+Enter, which presses nothing else), the
+/// pointer is a hand over a button, and texts drawn at 1920x1080 have glyph edges as sharp as at 1280x720.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RealSizeWindowTests
@@ -26,7 +26,7 @@ public sealed class RealSizeWindowTests
     }
 
     private static Game NewGame(RaylibWindow window, IDebugLog log, SceneList scenes) => new(scenes, TestServices.For(new InMemorySettingsStore(), new SeededRandom(1), new SystemDateTimeSource()) with
-        {
+    {
         Audio = window.Audio,
         Capture = window.Capture,
         Log = log,
@@ -117,6 +117,52 @@ public sealed class RealSizeWindowTests
         Assert.Equal(1, record.Claims);
         Assert.Contains("window: fullscreen", log.Lines);
         Assert.Contains("window: windowed", log.Lines);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void The_pointer_turns_to_a_hand_over_a_button_and_back_off_it()
+    {
+        VirtualDisplay.Ensure();
+        var title = $"Zelmar cursor {Guid.NewGuid():N}";
+        var log = new MemoryLog();
+        var window = TestWindow.Get(log, title);
+        var record = new Record();
+        var shapes = new List<X11Cursor.Shape?>();
+        OutsideDriver? driver = null;
+        void WaitFrames(int count)
+        {
+            var until = record.FramesShown + count;
+            OutsideDriver.WaitUntil(() => record.FramesShown >= until, $"{count} frames");
+        }
+        void Steps()
+        {
+            var id = X11.WindowNamed(title);
+            foreach (var point in new[] { "100 100", "940 360", "100 100", "940 360" })
+            {
+                X11.Xdotool($"mousemove --window {id} {point}");
+                WaitFrames(4);
+                shapes.Add(X11Cursor.Current());
+            }
+        }
+        var scenes = new SceneList();
+        scenes.Add("Pads", scene =>
+        {
+            var root = scene.Add(Widgets.Background("background", scene.Game.ScreenSize, Background));
+            root.AddChild(Widgets.TextButton("rightButton", "Right", new Vector2(300, 0), new Vector2(300, 160), () => record.Right++));
+            driver = root.Add(new OutsideDriver(Steps, () => record.FramesShown = (int)window.FramesDrawn));
+        });
+        var game = NewGame(window, log, scenes);
+        game.Scenes.Load("Pads");
+        window.Run(game);
+
+        Assert.Null(driver!.Failure);
+        if (shapes.Any(s => s is null))
+            return; // no XFixes to read the cursor with
+        var (off, on, offAgain, onAgain) = (shapes[0]!.Value, shapes[1]!.Value, shapes[2]!.Value, shapes[3]!.Value);
+        Assert.NotEqual(off, on);
+        Assert.Equal(off, offAgain);
+        Assert.Equal(on, onAgain);
+        Assert.Equal(0, record.Right);
     }
 
     /// <summary>

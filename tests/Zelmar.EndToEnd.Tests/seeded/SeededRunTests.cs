@@ -11,6 +11,7 @@ namespace Zelmar.EndToEnd.Tests.Seeded;
 /// was before the round became a model of its own; set ZELMAR_RECORD_SEEDED=1 to record them again
 /// (only for a change that means to change what a seed plays, said in its note).
 /// </summary>
+[Collection(SeededRunsCollection.Name)]
 public class SeededRunTests
 {
     /// <summary>Keys that hold the wall-clock moment of the run, which no seed fixes.</summary>
@@ -131,4 +132,14 @@ public class SeededRunTests
         }
         return Directory.Exists(beside) ? beside : inSource;
     }
+}
+
+/// <summary>
+/// The seeded runs start fifteen programs one after another: they run apart from the other tests of this
+/// assembly, so that their load does not crowd the tests that wait on web answers in real time.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SeededRunsCollection
+{
+    public const string Name = "seeded runs";
 }

@@ -44,13 +44,14 @@ public class LobbyConnectionFailureTests
         // Accepts the connection and says nothing: the WebSocket handshake never completes.
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
-        await using var game = new LobbyGame(server, "P", 1000, roomAddress: $"ws://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}");
-        var timeOut = (float)game.Game.Services.Settings.WebTimeoutSeconds;
-
-        game.RunSeconds(timeOut - 0.3f);
+        await using var game = new LobbyGame(server, "P", 1000, roomAddress: $"ws://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}",
+            connectTimeout: TimeSpan.FromSeconds(new GameSettings().WebTimeoutSeconds));
+        game.RunSeconds(1);
         Assert.True(game.Shown($"{Overlay}/LoadingText"));
         Assert.False(game.Shown($"{Overlay}/LoadingRetry"));
-        game.RunSeconds(0.5f);
+
+        // The time-out is the web's, in real time, however fast the game's own time runs.
+        await game.Until(() => game.Shown($"{Overlay}/LoadingRetry"), "the retry after the web time-out");
 
         AssertNoConnectionShown(game);
         Assert.Equal(RoomClientState.Disconnected, game.Rooms.State);

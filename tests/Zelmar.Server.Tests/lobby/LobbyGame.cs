@@ -14,33 +14,37 @@ namespace Zelmar.Server.Tests.Lobby;
 
 /// <summary>
 /// A headless game whose lobby is the online panels, with the real room-service client and web client
-/// against a test server; the scene at index 5 is the online table's placeholder.
+/// against a test server; the scene at index 5 is the online table.
 /// </summary>
 public sealed class LobbyGame : IAsyncDisposable
 {
     private readonly HttpWebClient? _web;
 
-    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null)
-        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online)
+    public LobbyGame(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true, string? roomAddress = null, Action<GameSettings>? settings = null, bool stakeSelector = false,
+        TimeSpan? connectTimeout = null)
+        : this(roomAddress ?? server.LocalAddress, server.LocalHttpAddress, name, coins, stakeLevel, seed, online, settings, stakeSelector, connectTimeout)
     {
     }
 
     /// <summary>A game whose room service is <paramref name="roomServer"/> (ws://) and whose probe and texts come from <paramref name="httpServer"/>.</summary>
-    public LobbyGame(string roomServer, string httpServer, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true)
+    public LobbyGame(string roomServer, string httpServer, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true,
+        Action<GameSettings>? settings = null, bool stakeSelector = false, TimeSpan? connectTimeout = null)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
             scenes.Add(scene, scene switch
             {
-                SceneNames.Lobby => OnlineScenes.BuildOnlineLobby,
-                SceneNames.OnlineTable => OnlineTablePlaceholder.Build,
+                // The lobby's stake selector (kept for the table), when a test goes on to the table.
+                SceneNames.Lobby => stakeSelector ? s => { s.Add(Economy.Stake.Veteran.CreateNode()); OnlineScenes.BuildOnlineLobby(s); } : OnlineScenes.BuildOnlineLobby,
+                SceneNames.OnlineTable => Zelmar.Online.Table.OnlineTableScene.Build,
                 _ => s => s.Add(new Node(scene + "Root")),
             });
         var store = new InMemorySettingsStore();
         Keys.PlayerName.Set(store, name);
         Keys.Lang.Set(store, 1);
         Log = new MemoryLog();
-        Rooms = new WebSocketRoomService(roomServer, Log);
+        // The game's own web time-out where a test is about it; otherwise room for a machine under load.
+        Rooms = new WebSocketRoomService(roomServer, Log) { ConnectTimeout = connectTimeout ?? TimeSpan.FromSeconds(15) };
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5)) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with
         {
@@ -51,7 +55,7 @@ public sealed class LobbyGame : IAsyncDisposable
                 ProbeAddress = httpServer + GameSettings.ProbePath,
                 FriendsSwitchAddress = httpServer + GameSettings.FriendsSwitchPath,
                 RoomServerAddress = roomServer,
-            },
+            }.With(settings),
             Rooms = Rooms,
         });
         Rooms.Attach(Game);
@@ -87,8 +91,9 @@ public sealed class LobbyGame : IAsyncDisposable
 
     public void Type(string path, string text) => At(path).Input!.Text = text;
 
-    public static Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1) =>
-        InLobbyAsync(new LobbyGame(server, name, coins, stakeLevel, seed));
+    public static Task<LobbyGame> InLobbyAsync(EmbeddedRoomServer server, string name, float coins, int stakeLevel = 0, int seed = 1,
+        Action<GameSettings>? settings = null, bool stakeSelector = false) =>
+        InLobbyAsync(new LobbyGame(server, name, coins, stakeLevel, seed, settings: settings, stakeSelector: stakeSelector));
 
     public static async Task<LobbyGame> InLobbyAsync(LobbyGame game)
     {
@@ -116,5 +121,14 @@ public sealed class LobbyGame : IAsyncDisposable
         Rooms.Dispose();
         _web?.Dispose();
         return ValueTask.CompletedTask;
+    }
+}
+
+internal static class GameSettingsChanges
+{
+    public static GameSettings With(this GameSettings settings, Action<GameSettings>? change)
+    {
+        change?.Invoke(settings);
+        return settings;
     }
 }

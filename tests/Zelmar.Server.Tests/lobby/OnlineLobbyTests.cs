@@ -59,9 +59,7 @@ public class OnlineLobbyTests
             Assert.Equal(SceneNames.Lobby, fifth.Game.Scenes.Active!.Name);
             Assert.False(games[0].Rooms.CurrentRoom!.IsOpen);
             games[2].RunSeconds(0.1f);
-            var table = games[2].Game.Scenes.Active!.Roots.Single();
-            Assert.Equal("Seat 0: Player0", table.Find("seat0")!.Text!.Content);
-            Assert.Equal("Seat 2: Player2 ★", table.Find("seat2")!.Text!.Content);
+            Assert.Equal(2, games[2].Game.Shared<Zelmar.Table.OnlineHandOver>().PlayerIds);
             fifth.RunSeconds(3.1f);
             Assert.False(fifth.Shown($"{Choices}/MessagePlayer"));
         }

@@ -38,6 +38,9 @@ public class RedirectTests
         Assert.DoesNotContain("OnDisconnected", second.Reports);
         Assert.Equal(1, second.Reports.Count(r => r == "OnJoinedLobby"));
         Assert.Contains("OnJoinedRoom", second.Reports);
+        using var http = new HttpClient();
+        Assert.Contains("zelmar_redirects_total 1", await http.GetStringAsync(other.HttpAddress + "/metrics"));
+        Assert.Contains("zelmar_redirects_total 0", await http.GetStringAsync(holder.HttpAddress + "/metrics"));
     }
 
     [Fact]

@@ -27,6 +27,8 @@ public sealed class GameClient : IRoomCallbacks, IAsyncDisposable
         Log = new MemoryLog();
         Rooms = new WebSocketRoomService(server, Log)
         {
+            // Room for a machine under load: these tests are not about the time-out.
+            ConnectTimeout = TimeSpan.FromSeconds(15),
             SendRate = 20,
             SerializationRate = 10,
             AutomaticallySyncScene = true,

@@ -17,9 +17,11 @@ public sealed class PlacedServer : IAsyncDisposable
     {
         _app = app;
         Address = $"ws://127.0.0.1:{port}";
+        HttpAddress = $"http://127.0.0.1:{port}";
     }
 
     public string Address { get; }
+    public string HttpAddress { get; }
 
     public RoomRegistry Rooms => _app.Services.GetRequiredService<ServerContext>().Rooms;
 

@@ -33,4 +33,18 @@ public class RemotePassTests
         Assert.Equal(1, table.Turn);
         Assert.Equal(1, table.Seat(1).recievedNum);
     }
+
+    [Fact]
+    public void A_hand_shared_by_name_ends_the_round_with_that_seat_as_the_winner_and_a_repeat_changes_nothing()
+    {
+        var table = BotTable.Started();
+        RemoteCalls.Invoke(table.Seat(2).Node, nameof(SeatController.RpcShareHand), true);
+        RemoteCalls.Invoke(table.Seat(3).Node, nameof(SeatController.RpcShareHand), true);
+
+        Assert.True(table.Seat(0).playerWin);
+        Assert.Equal(2, table.Seat(0).Round.Winner);
+        Assert.Equal(2, table.Turn);
+        Assert.True(table.Seat(2).hand!.ActiveSelf);
+        Assert.False(table.Seat(3).hand!.ActiveSelf);
+    }
 }

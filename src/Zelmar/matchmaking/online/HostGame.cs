@@ -37,6 +37,9 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
     /// <summary>The room options of both kinds of room; friends rooms set the broadcast of property changes explicitly.</summary>
     public static readonly RoomOptions TableRoom = new() { MaxPlayers = 4, PlayerTtl = 6000, CleanupCacheOnLeave = false, PublishUserId = true };
 
+    /// <summary>The table's room, with the player time-to-live of the settings (6 s unless a test shortens it).</summary>
+    private RoomOptions RoomForTable() => TableRoom with { PlayerTtl = Game.Services.Settings.RoomPlayerTtlMs };
+
     private RoomService? Rooms => Game.Services.Rooms;
 
     private string roomNamePwTxt => roomNamePwInputField.Input?.Text ?? "";
@@ -96,7 +99,7 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
         roomName = Stake.currentAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Rooms is not { IsConnected: true } rooms)
             return;
-        rooms.JoinOrCreateRoom(roomName, TableRoom);
+        rooms.JoinOrCreateRoom(roomName, RoomForTable());
         Game.Log.Write("You in Room: " + roomName + " with " + 4 + " players.");
         roomNameDisplay.Content = "";
         HideImage.SetActive(false);
@@ -114,7 +117,7 @@ public sealed class HostGame : Behaviour, IRoomCallbacks
         for (var i = 0; i < 4; i++)
             code.Append(glyphs[Game.Random.Range(glyphs.Length)]);
         roomName = code.ToString();
-        rooms.CreateRoom(roomName, TableRoom with { BroadcastPropsChangeToAll = true });
+        rooms.CreateRoom(roomName, RoomForTable() with { BroadcastPropsChangeToAll = true });
         Game.Log.Write("Room: " + roomName + " with room for " + 4 + " players.");
         Stake.SetPassword(roomName);
         roomNameDisplay.Content = roomName;

@@ -8,8 +8,8 @@ namespace Zelmar.Matchmaking.Online;
 /// <summary>
 /// The lobby's connection to the room service: probe, connect with the table's rates, join the default
 /// lobby once connected, and announce the stored name as the nickname once in it. Without a connection
-/// (the probe fails, the room server does not answer within the web time-out, or the connection drops
-/// in the lobby) it shows the message with the retry and cancel buttons; nothing retries by itself.
+/// (the probe fails, the room server does not greet the connection within the web time-out, which the
+/// room service measures in real time, or the connection drops in the lobby) it shows the message with the retry and cancel buttons; nothing retries by itself.
 /// </summary>
 public sealed class NetworkController : Behaviour, IRoomCallbacks
 {
@@ -48,8 +48,6 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
             rooms.Connect();
         rooms.SendRate = SendRate;
         rooms.SerializationRate = StreamingRate;
-        if (!rooms.InLobby)
-            Invoke(nameof(ConnectionTimeOut), (float)Game.Services.Settings.WebTimeoutSeconds);
     }
 
     public void OnConnectedToMaster()
@@ -64,7 +62,6 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
     public void OnJoinedLobby()
     {
         Game.Log.Write("Joined Lobby");
-        CancelInvoke(nameof(ConnectionTimeOut));
         LoadingConnected?.SetActive(false);
         name = Keys.PlayerName.Get(Game.Store);
         Rooms!.NickName = name;
@@ -76,16 +73,6 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
         if (LoadingConnected is null)
             return;
         Game.Log.Write("Connection Not Found: " + cause);
-        ShowNoConnection();
-    }
-
-    /// <summary>The web time-out passed without the lobby: the attempt is given up and the player may retry.</summary>
-    public void ConnectionTimeOut()
-    {
-        if (Rooms is not { } rooms || rooms.InLobby || rooms.InRoom)
-            return;
-        Game.Log.Write("Connection Not Found: the room server did not answer in time");
-        rooms.Disconnect();
         ShowNoConnection();
     }
 
@@ -101,7 +88,6 @@ public sealed class NetworkController : Behaviour, IRoomCallbacks
 
     private void ShowNoConnection()
     {
-        CancelInvoke(nameof(ConnectionTimeOut));
         // A room of the lobby is gone with the connection: its panel gives way to the room choices.
         if (Node.Find("CurrentRoomCanvas")?.Get<CurrentRoomCanvas>() is { } room)
             room.OnLeftRoom();

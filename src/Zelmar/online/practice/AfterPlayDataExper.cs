@@ -21,5 +21,5 @@ public sealed class AfterPlayDataExper : ResultScreen
     }
 
     /// <summary>The home button: the home screen takes the place of the login page and the practice table.</summary>
-    public void HomeLoad() => Game.Scenes.Load(SceneNames.Home);
+    public void HomeLoad() => Game.Report(Outcome.PracticeFinished);
 }

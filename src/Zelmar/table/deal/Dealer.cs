@@ -56,7 +56,13 @@ public abstract class Dealer : Behaviour
 public sealed class GameManagerOffline : Dealer;
 
 /// <summary>The online table's dealer: the room's master client shuffles; the deal travels in the seat stream.</summary>
-public sealed class GameManager : Dealer;
+public sealed class GameManager : Dealer
+{
+    /// <summary>Whether this device is the room's master client, the one that deals; the online table sets it.</summary>
+    public bool IsMasterClient { get; set; } = true;
+
+    protected override bool Shuffles => IsMasterClient;
+}
 
 /// <summary>The practice game's dealer: it spawns the deck object and keeps the fixed deal of its template.</summary>
 public sealed class GameManagerExper : Dealer

@@ -73,6 +73,41 @@ public abstract class DeckObject : Behaviour
     }
 
     /// <summary>
+    /// Takes the deal made on another device (the online table's master client): the four pictures' list
+    /// indices and the sixteen hand ids, in the order of the seat stream. Only a complete deal is taken (four
+    /// of each id, four distinct pictures of the list), and only the first: a deck that has its deal keeps it.
+    /// The table's round takes the same deal. Returns whether it was taken.
+    /// </summary>
+    public bool TakeDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands)
+    {
+        // A deck that did not deal keeps its whole picture list: the indices point into it.
+        if (Dealt || !IsCompleteDeal(syms, hands, cardsSpritesList.Count))
+            return false;
+        for (var i = 0; i < TableRules.DeckSize; i++)
+            sexteenCards[i] = _hands[i] = hands[i];
+        (cardsSymA, cardsSymB, cardsSymC, cardsSymD) = (syms[0], syms[1], syms[2], syms[3]);
+        for (var i = 0; i < TableRules.CardIds; i++)
+            cardsSprits[i] = cardsSpritesList[syms[i]];
+        if (TableRound.Of(Node)?.Round is { } round)
+        {
+            round.SetDeal(hands);
+            round.SetPictures(syms);
+        }
+        Dealt = true;
+        return true;
+    }
+
+    /// <summary>Four of each card id 0..3 in the hands, and four distinct picture indices within the list.</summary>
+    public static bool IsCompleteDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands, int pictures)
+    {
+        if (syms.Count != TableRules.CardIds || hands.Count != TableRules.DeckSize)
+            return false;
+        if (syms.Any(s => s < 0 || s >= pictures) || syms.Distinct().Count() != TableRules.CardIds)
+            return false;
+        return DeckData.IdProblems([.. hands]).Count == 0;
+    }
+
+    /// <summary>
     /// The split and the picture draw, through the table's round: a deal the dealer did not make (the fixed
     /// deal of a template) becomes the round's deal here; the round draws the four pictures.
     /// </summary>

@@ -61,6 +61,10 @@ public static class SeatTemplate
         var names = node.AddChild(new Node(NamePanelName));
         names.Rect.Size = new Vector2(220, 180);
         seat.playerPicName = names;
+        // A glow behind the picture while the seat is on turn, so that every player sees whose turn it is.
+        var turnMark = names.AddChild(Widgets.Panel("turnMark", new Vector2(0, -20), new Vector2(144, 144), TableLook.TurnGlow, 72));
+        turnMark.SetActive(false);
+        names.Add(new TurnMark { Seat = seat, Mark = turnMark });
         // 186 wide: the side seats' panels stand 95 from the screen's edges, and the plate stays on screen.
         var plate = names.AddChild(Widgets.Panel("plate", new Vector2(0, 62), new Vector2(186, 40), TableLook.NamePlate, 20));
         // The ring: a dark disc, and over it the clock's sweep, both a little larger than the picture.

@@ -27,4 +27,7 @@ public static class TableLook
 
     /// <summary>Seconds a passed card takes to travel from the passer to the receiver.</summary>
     public const float TravelSeconds = 0.35f;
+
+    /// <summary>The glow behind the picture of the seat on turn.</summary>
+    public static readonly Rgba TurnGlow = Rgba.Hex("#FFD166AA");
 }

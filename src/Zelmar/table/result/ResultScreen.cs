@@ -139,7 +139,7 @@ public abstract class ResultScreen : CelebratingPage
     public void HomeLeave()
     {
         Veteran.DestroyCurrent(Game);
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.TableLeft);
     }
 
     /// <summary>A screenshot of this screen, shared with the invitation and the store link.</summary>
@@ -157,7 +157,7 @@ public abstract class ResultScreen : CelebratingPage
 public sealed class AfterPlayDataOffline : ResultScreen
 {
     /// <summary>The next round: a new deal and new bots; the stake selector and the mode key stay.</summary>
-    public override void Complete() => Game.Scenes.Load(SceneNames.Offline.ToLowerInvariant());
+    public override void Complete() => Game.Report(Outcome.NextRound);
 }
 
 /// <summary>The online table's result screen; its level switch and leaving belong to the online table.</summary>

@@ -1,47 +1,83 @@
+using Zelmar.Engine;
+
 namespace Zelmar.Table;
 
 /// <summary>
-/// A seat of the online table: the same rules, run on every copy of the seat through the remote calls the
-/// operations carry, on a round with the online settings (every clock runs out at 0 s, the claim opens at
-/// once, nobody claims by themselves). This class states the table-level differences; the room service's
-/// wiring (ownership, the seat stream, sending the calls) belongs to the online table and sets
-/// <see cref="OwnedHere"/> and <see cref="OnlineHandOver"/>.
-///
-/// How the online table drives the round of each device (one <see cref="TableRound"/> per scene, made with
-/// <see cref="Rules.TableSettings.Online"/>):
-/// <list type="bullet">
-/// <item>the master client's dealer shuffles into its round; the others set the deal and the pictures
-/// from the stream (<see cref="Rules.Round.SetDeal"/>, <see cref="Rules.Round.SetPictures"/>) before
-/// "GettingFourCardsId" takes each hand (a hand asked for earlier waits for the deal);</item>
-/// <item>"CmdActivation"(slot, card) on a copy is the round's pass, taken once and only for the card the
-/// seat holds there; "RpcUpdateRecivedCard"(card) is the round's receive, taken once per pass however
-/// often the wire repeats it;</item>
-/// <item>only the device that owns the seat on turn lets its clock run (<see cref="RunsClockHere"/>).</item>
-/// </list>
+/// A seat of the online table, on a round with the online settings (every clock runs out at 0 s, the claim
+/// opens at once, nobody claims by themselves). Every device holds a copy of every seat and its own round;
+/// the copies stay in step through the operations the seats send through their
+/// <see cref="SeatController.Link"/>. This class states the table-level differences; the room service's
+/// wiring (ownership, the seat stream, sending the calls) belongs to the online table, which sets
+/// <see cref="Room"/> and the link.
 /// </summary>
 public class MainPlayers : SeatController
 {
+    /// <summary>What the room says about this copy: whose it is, who drives it, whether its owner is still in.</summary>
+    public ISeatInRoom? Room;
+
     /// <summary>Whether this device owns the seat (its player sits here).</summary>
-    public bool OwnedHere { get; set; }
+    public bool OwnedHere => Room?.OwnedHere ?? false;
 
     public override bool IsLocalSeat => OwnedHere;
 
-    /// <summary>Only the owner counts its seat's clock down; the others see the ring through the stream.</summary>
-    public override bool RunsClockHere => OwnedHere;
+    /// <summary>The owner's device, or the master client's once the owner is gone.</summary>
+    protected override bool DrivenHere => Room?.DrivenHere ?? false;
 
-    protected override int TakeSeatId() => Game.Shared<OnlineHandOver>().PlayerIds;
+    /// <summary>Only the device that plays the seat lets its clock run; the others follow its ring and its passes.</summary>
+    public override bool RunsClockHere => DrivenHere;
 
-    /// <summary>The other seats' names and pictures arrive with their copies.</summary>
+    /// <summary>Only the local seat lays the table out and sends its layout calls, while its owner is in.</summary>
+    protected override bool LaysOutHere => OwnedHere && OwnerActive;
+
+    private bool OwnerActive => Room?.OwnerActive ?? false;
+
+    protected override int TakeSeatId() => Room?.SeatId ?? Game.Shared<OnlineHandOver>().PlayerIds;
+
+    /// <summary>The whole table turns so that the local player sits at place 0.</summary>
+    protected override int PlaceOf(int seatId) =>
+        (seatId - Game.Shared<OnlineHandOver>().PlayerIds + TableRules.Seats) % TableRules.Seats;
+
+    /// <summary>The local player's faces show once all four seats are there.</summary>
+    protected override bool OwnFacesShowNow => SeatCount == TableRules.Seats;
+
+    /// <summary>
+    /// The seats arrive two seconds apart in seat-id order, so that the camera's child i is seat i; a seat
+    /// that arrives out of that order (a machine whose clock ran ahead) still takes its place by id.
+    /// </summary>
+    protected internal override void Start()
+    {
+        base.Start();
+        if (Camera is not { } camera)
+            return;
+        var place = camera.Children.Count(c => c != Node && c.Get<SeatController>() is { } other && other.playerId < playerId);
+        Node.SiblingIndex = place;
+    }
+
+    /// <summary>The other seats' names and pictures arrive with their owners' calls and streams.</summary>
     protected override void SetUpOtherSeat() { }
 
-    /// <summary>Online the round opens the claim at once (the online settings); nobody claims by themselves.</summary>
-    protected override void WhenCollectFour() { }
+    /// <summary>Each copy asks for its hand at its first deck contact; every device builds it when the ask comes back.</summary>
+    protected override void OnFirstDeckContact()
+    {
+        known = true;
+        Everywhere(nameof(GettingFourCardsId), false, GettingFourCardsId);
+    }
 
-    /// <summary>The claim button of the owned seat becomes usable.</summary>
+    /// <summary>The four-alike test of "CheckIfPlayerWins": the claim is usable only on the device of the seat's own player, while it is in.</summary>
+    protected override void WhenCollectFour()
+    {
+        if (OwnedHere && OwnerActive && Round.Seat(playerId).ClaimOpen && claimButton is not null)
+            claimButton.Interactable = true;
+    }
+
+    /// <summary>The round opened this seat's claim: the claim button of the owned seat becomes usable.</summary>
     protected override void OpenClaim()
     {
-        if (OwnedHere && claimButton is not null)
+        if (OwnedHere && OwnerActive && claimButton is not null)
+        {
             claimButton.Interactable = true;
+            Effect(fx => fx.ClaimOpened(this));
+        }
     }
 
     /// <summary>Any seat gives its claim up by passing.</summary>
@@ -50,6 +86,25 @@ public class MainPlayers : SeatController
         if (claimButton is not null)
             claimButton.Interactable = false;
     }
+
+    /// <summary>The result screen's rows, filled on every device when the claimer's device asks.</summary>
+    [RemoteCallable]
+    public void GetPlayersMiniData() => afterWin?.GetPlayersMiniData();
+}
+
+/// <summary>What the room service says about one copy of an online seat.</summary>
+public interface ISeatInRoom
+{
+    /// <summary>The seat id this copy takes when it starts (the owner's seat in the room).</summary>
+    int SeatId { get; }
+
+    /// <summary>This device created the seat: it is its player's.</summary>
+    bool OwnedHere { get; }
+
+    /// <summary>This device plays the seat: its owner, or the master client while the owner is not active.</summary>
+    bool DrivenHere { get; }
+
+    bool OwnerActive { get; }
 }
 
 /// <summary>The seat id of the seat the online table is about to make on this device (process-wide).</summary>

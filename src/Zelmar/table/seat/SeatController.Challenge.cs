@@ -89,6 +89,6 @@ public abstract partial class SeatController
             Keys.TotalPlayed.Set(store, Keys.TotalPlayed.Get(store) + 1);
             BookLoss();
         }
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.ChallengeTimedOut);
     }
 }

@@ -97,10 +97,10 @@ public abstract partial class SeatController
     /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
     public virtual void ClaimMatchButton()
     {
-        if (!IsLocalSeat || !Round.Claim(playerId))
+        if (!IsLocalSeat || !DrivenHere || !Round.Claim(playerId))
             return;
         CmdWinGo(playerId, Stake);
-        afterWin?.GetPlayersMiniData();
+        FillResultRows();
         CmdActiveHand(true);
         var store = Game.Store;
         RoundBooked = true;
@@ -127,14 +127,25 @@ public abstract partial class SeatController
         if (_handBoll)
             Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"table: seat {playerId} claims the hand at {Game.Time:0.000} s"));
-        RpcShareHand(_handBoll);
+        Everywhere(nameof(RpcShareHand), true, () => RpcShareHand(_handBoll), _handBoll);
         hand?.SetActive(_handBoll);
         RpcDisactivateHider(!_handBoll);
     }
 
+    /// <summary>
+    /// Shows or hides the hand marker; a hand shared by the claimer ends the round on every copy (where the
+    /// claim was made here, the round is already over with this seat as the winner).
+    /// </summary>
     [RemoteCallable]
     public void RpcShareHand(bool _handBoll)
     {
+        if (_handBoll)
+        {
+            Round.Claim(playerId);
+            // A second claimer's hand, after the round was won by another seat, shows nothing.
+            if (Round.Winner != playerId)
+                return;
+        }
         hand?.SetActive(_handBoll);
         SetPlayers();
     }
@@ -142,8 +153,15 @@ public abstract partial class SeatController
     /// <summary>The round-end marker touched this seat (handled even after the win).</summary>
     private void RoundEndContact()
     {
-        CmdDisHiders(false);
+        Everywhere(nameof(CmdDisHiders), false, () => CmdDisHiders(false), false);
+        FillResultRows();
+    }
+
+    /// <summary>Fills the result screen's rows here, and on every device through the link.</summary>
+    private void FillResultRows()
+    {
         afterWin?.GetPlayersMiniData();
+        Link?.Everywhere("GetPlayersMiniData", false);
     }
 
     /// <summary>
@@ -190,7 +208,7 @@ public abstract partial class SeatController
     public virtual void ShowWinPage() => afterWin?.WhenPlayerWin(playerTurn, Stake);
 
     /// <summary>A won challenge round goes on to the challenge page.</summary>
-    public void ShowCompleteBtn() => Game.Scenes.Load(SceneNames.Challange);
+    public void ShowCompleteBtn() => Game.Report(Outcome.ChallengeWon);
 
     /// <summary>Tick step 1: the local seat publishes its booked balance once the marker is there.</summary>
     private void CommitCoins()

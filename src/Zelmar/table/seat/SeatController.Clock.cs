@@ -21,8 +21,10 @@ public abstract partial class SeatController
     [RemoteCallable]
     public void UpdateTurnImg()
     {
-        if (!playerWin)
-            RpcSendTurnImgFa(turnTimer / timeToPlay);
+        if (playerWin || !DrivenHere)
+            return;
+        var fill = turnTimer / timeToPlay;
+        Everywhere(nameof(RpcSendTurnImgFa), true, () => RpcSendTurnImgFa(fill), fill);
     }
 
     /// <summary>Kept because the design names it, though nothing calls it: the ring is shared through <see cref="RpcSendTurnImgFa"/>.</summary>
@@ -50,7 +52,8 @@ public abstract partial class SeatController
         allPlayersIn = true;
         if (passwordText is not null)
             passwordText.Content = vtrn is not null ? vtrn.KiloFormat(4.0 * Stake) : KiloFormat.Format(0.0);
-        LoadingConnected?.SetActive(false);
+        if (LoadingConnected is not null)
+            Everywhere(nameof(TimeShow), false, TimeShow);
         ShowHelpBtn?.SetActive(true);
         isActive = true;
     }

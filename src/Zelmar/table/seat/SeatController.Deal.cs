@@ -29,7 +29,8 @@ public abstract partial class SeatController
     [RemoteCallable]
     public void GettingFourCardsId()
     {
-        if (cardsStngs is not { } deck)
+        // A deck without its deal (the online table's, before the master's values arrive) gives no hand.
+        if (cardsStngs is not { Dealt: true } deck)
             return;
         for (var id = 0; id < TableRules.CardIds; id++)
             cardsSprites[id] = cardsSpritesList[deck.Sym(id)];

@@ -64,6 +64,9 @@ public abstract partial class SeatController
     /// <summary>The place around the table of the seat with this id; at the bot table the id itself.</summary>
     protected virtual int PlaceOf(int seatId) => seatId;
 
+    /// <summary>Whether the local player's own faces show at this layout pass; at the bot table at the first.</summary>
+    protected virtual bool OwnFacesShowNow => true;
+
     [RemoteCallable]
     public void CmdActivePicIdAndName(int _picId, string _name) => RpcUpdatePicIdAndName(_picId, _name);
 
@@ -86,12 +89,15 @@ public abstract partial class SeatController
             return;
         AdjustPos = true;
         SetPlayers();
-        YourCards();
-        switch (playerId)
+        if (LaysOutHere)
         {
-            case 0: ShowMessage1(); break;
-            case 1: ShowMessage2(); break;
-            case 2: ShowMessage3(); break;
+            Everywhere(nameof(YourCards), true, YourCards);
+            switch (playerId)
+            {
+                case 0: Everywhere(nameof(ShowMessage1), true, ShowMessage1); break;
+                case 1: Everywhere(nameof(ShowMessage2), true, ShowMessage2); break;
+                case 2: Everywhere(nameof(ShowMessage3), true, ShowMessage3); break;
+            }
         }
         var place = PlaceOf(playerId);
         if (place == 0)
@@ -104,7 +110,7 @@ public abstract partial class SeatController
             adjustOtherPlayers[place] = true;
         }
         // The local player sees their own cards face up.
-        if (IsLocalSeat && !_ownBacksOff)
+        if (IsLocalSeat && !_ownBacksOff && OwnFacesShowNow)
         {
             _ownBacksOff = true;
             foreach (var back in hideImgs)
@@ -164,7 +170,7 @@ public abstract partial class SeatController
     /// <summary>A tap on the seat's picture: the panel is filled now and shown 0.3 s later.</summary>
     public void ShowProfileBtn()
     {
-        ProfilePage();
+        Everywhere(nameof(ProfilePage), false, ProfilePage);
         Invoke(nameof(ProfileBtnTime), 0.3f);
     }
 

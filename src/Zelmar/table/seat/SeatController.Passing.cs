@@ -62,7 +62,8 @@ public abstract partial class SeatController
     [RemoteCallable]
     public void CardClick()
     {
-        Round.Pass(playerId, clickedCardIndex);
+        // A copy that another device plays only restarts its clock: the pass itself comes with "CmdActivation".
+        Round.Pass(playerId, DrivenHere ? clickedCardIndex : -1);
         WhenNotCollectFour();
     }
 
@@ -81,6 +82,15 @@ public abstract partial class SeatController
         clickedCardIndex = slot;
         Game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"table: seat {playerId} passes card {card} from slot {(char)('A' + slot)} at {Game.Time:0.000} s"));
+        if (Link is { } link && !_passFromElsewhere)
+        {
+            // The device that plays the seat tells every copy; its own "CmdActivation", run here at once,
+            // finds the pass taken already and changes nothing.
+            if (automatic)
+                link.Everywhere(nameof(CardClick), true);
+            link.Everywhere(nameof(DoCardClick), true, slot);
+            link.Everywhere(nameof(CmdActivation), true, slot, card);
+        }
         RpcUpdateActivation(slot, card);
         var carrier = messenger();
         carrier.Get<Messenger>()?.CmdSendedCardNum(card);
@@ -101,8 +111,19 @@ public abstract partial class SeatController
         if (clcdCrdIndx is < 0 or >= TableRules.Slots || CardIdIn(clcdCrdIndx) != fkSdNm)
             return;
         clickedCardIndex = clcdCrdIndx;
-        Round.Pass(playerId, clcdCrdIndx);
+        // A pass played on another device: this device's round takes it, and its report shows it here.
+        _passFromElsewhere = true;
+        try
+        {
+            Round.Pass(playerId, clcdCrdIndx);
+        }
+        finally
+        {
+            _passFromElsewhere = false;
+        }
     }
+
+    private bool _passFromElsewhere;
 
     /// <summary>Shows the slot emptied by the pass.</summary>
     public void RpcUpdateActivation(int clcdCrdIndx, int fkSdNm)
@@ -116,11 +137,15 @@ public abstract partial class SeatController
     {
         SetPlayers();
         if (Round.InFlightTo == playerId)
-            CmdActiveRecievedCard(carrier.sendedCardNum);
+        {
+            var card = carrier.sendedCardNum;
+            Everywhere(nameof(CmdActiveRecievedCard), true, () => CmdActiveRecievedCard(card), card);
+        }
     }
 
     [RemoteCallable]
-    public void CmdActiveRecievedCard(int recivedN) => RpcUpdateRecivedCard(recivedN);
+    public void CmdActiveRecievedCard(int recivedN) =>
+        Everywhere(nameof(RpcUpdateRecivedCard), true, () => RpcUpdateRecivedCard(recivedN), recivedN);
 
     /// <summary>The card passed to this seat arrives (once per pass; a repeat changes nothing).</summary>
     [RemoteCallable]
@@ -129,6 +154,8 @@ public abstract partial class SeatController
         if (recN is < 0 or >= TableRules.CardIds)
             return;
         Round.Receive(playerId, recN);
+        // Online every run asks every device for the four-alike test (the round has made it already here).
+        Link?.Everywhere(nameof(CheckIfPlayerWins), true, fourOrFiveC);
     }
 
     /// <summary>The card landed in a slot: it shows there, travelling from the passer's emptied slot.</summary>

@@ -62,6 +62,9 @@ public abstract partial class SeatController : Behaviour
     /// <summary>Builds the controls of the local player (claim button, pot, magic cards...) onto this seat.</summary>
     public Action<SeatController>? buildLocalControls;
 
+    /// <summary>How the seat's operations reach the other devices' copies; none at a table on one device.</summary>
+    public ISeatLink? Link;
+
     private Node? _camera;
     private ITableEffects _effects = NoTableEffects.Instance;
     private TableRound? _table;
@@ -91,8 +94,23 @@ public abstract partial class SeatController : Behaviour
 
     protected ITableEffects Effects => _effects;
 
+    /// <summary>Whether this device plays this seat's turns (its passes, its claim); at a table on one device every seat.</summary>
+    protected virtual bool DrivenHere => true;
+
+    /// <summary>Whether this device's copy of the seat sends its layout calls.</summary>
+    protected virtual bool LaysOutHere => true;
+
     /// <summary>The seat's id, taken when it starts.</summary>
     protected abstract int TakeSeatId();
+
+    /// <summary>Runs an operation on every copy of the seat: here, or through the link to every device.</summary>
+    protected void Everywhere(string operation, bool runsHereAtOnce, Action here, params object[] args)
+    {
+        if (Link is { } link)
+            link.Everywhere(operation, runsHereAtOnce, args);
+        else
+            here();
+    }
 
     /// <summary>Name, picture and records of a seat that is not the local player's.</summary>
     protected abstract void SetUpOtherSeat();
@@ -103,6 +121,8 @@ public abstract partial class SeatController : Behaviour
         Game.Services.ScreenAwake.KeepAwake();
         playerId = TakeSeatId();
         Node.Name = $"seat{playerId}";
+        if (IsLocalSeat)
+            Node.Alias = "local";
         _camera = Game.Scenes.FindWithTag(TableTags.MainCamera)
             ?? throw new InvalidOperationException("the table has no camera object tagged MainCamera to seat the players under");
         _camera.AddChild(Node);
@@ -126,7 +146,7 @@ public abstract partial class SeatController : Behaviour
             claimButton?.Node.SetActive(false);
         }
         fourOrFiveC = TableRules.Slots;
-        UpdateTurnImg();
+        Everywhere(nameof(UpdateTurnImg), false, UpdateTurnImg);
         InvokeRepeating(nameof(UpdateTurnImg), TableRules.RingRefreshSeconds, TableRules.RingRefreshSeconds);
         StartChallengeClock();
         StartMagicCards();
@@ -153,7 +173,7 @@ public abstract partial class SeatController : Behaviour
         myName = Keys.PlayerName.Get(Game.Store);
         RpcUpdatePicIdAndName(picId, myName);
         Keys.picId.Set(Game.Store, picId);
-        CmdActivePicIdAndName(picId, myName);
+        Everywhere(nameof(CmdActivePicIdAndName), true, () => CmdActivePicIdAndName(picId, myName), picId, myName);
         ownedCoins = TotalCoins = Keys.PCoins.Get(Game.Store);
         TotalPlayed = Keys.TotalPlayed.Get(Game.Store);
         TotalWins = Keys.TotalWins.Get(Game.Store);
@@ -182,6 +202,9 @@ public abstract partial class SeatController : Behaviour
             RpcUpdatePicIdAndName(picId, myName);
             previosCameraChildCount = SeatCount;
         }
+        // A copy of a seat that another device plays only keeps its panels in place.
+        if (!DrivenHere)
+            return;
         DetectionSignals();
         ChallengeCountdown(deltaTime);
         CommitDiamonds();

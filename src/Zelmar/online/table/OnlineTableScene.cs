@@ -1,0 +1,99 @@
+using System.Numerics;
+using Zelmar.Engine;
+using Zelmar.Localization;
+using Zelmar.Platform;
+using Zelmar.Shell.Sound;
+using Zelmar.Table;
+using Zelmar.UI;
+
+namespace Zelmar.Online.Table;
+
+/// <summary>
+/// Builds the online table (scene index 5): the felt, the camera object the seats sit under, the dealer,
+/// whose deck deals only on the room's master client, the seat controller that makes this device's seat,
+/// the seat template the room service makes every device's seat from, the shared objects of the table, the
+/// leave button and the reconnecting notice.
+/// </summary>
+public static class OnlineTableScene
+{
+    public const string CameraName = "MainCamera";
+
+    public static void Build(Scene scene) => Build(scene, DeckData.Standard);
+
+    public static void Build(Scene scene, DeckData deck)
+    {
+        deck.EnsureDealable();
+        var game = scene.Game;
+        var screen = game.ScreenSize;
+        var texts = new Localizer(game.Store);
+        var rooms = game.Services.Rooms;
+
+        var root = scene.Add(Widgets.Background("table", screen, TableLook.Felt));
+        root.Add(new PlaySound());
+        root.AddChild(Widgets.Panel("felt", new Vector2(0, -40), new Vector2(760, 380), TableLook.FeltEdge, 190));
+
+        var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
+        camera.Rect.Size = screen;
+        TableRound.Add(scene, Rules.TableSettings.Online);
+
+        var low = scene.Add(Layer("hud", screen));
+        var effects = scene.Add(Layer("effects", screen));
+        effects.Add(new TableEffects());
+        var controls = scene.Add(Layer("controls", screen));
+        var high = scene.Add(Layer("pages", screen));
+        var hud = TableHudLayout.Build<AfterPlayData>(low, high, game, () => SeatsUnder(camera));
+        // A new round is a new room: the online result screen has no next round.
+        hud.Result.Node.FindDeep("nextRoundButton")?.SetActive(false);
+
+        var leaveNode = scene.Add(new Node("uiManager"));
+        var leave = leaveNode.Add(new UiManager { LocalSeat = () => LocalSeat(camera) });
+        // Leave (L, then Y; Escape), chat (C) and emoji (E), as at the bot table.
+        var social = Bots.TableSocialLayout.Build(controls, texts, leave);
+
+        var notice = high.AddChild(Panels.Message("reconnecting", texts[Strings.OnlineReconnecting], new Vector2(0, -300), new Vector2(420, 56)));
+        notice.SetActive(false);
+        scene.Add(new Node("reconnect")).Add(new ReconnectingNotice { Notice = notice, Leave = leave });
+
+        var dealer = scene.Add(new Node("dealer"));
+        dealer.Add(new GameManager
+        {
+            IsMasterClient = rooms?.IsMasterClient ?? true,
+            m_sexteenCards = [.. deck.SixteenIds],
+            cardsSettings = () =>
+            {
+                var node = DeckTemplate.Build<CardsSettings>(deck);
+                node.Get<CardsSettings>()!.IsMasterClient = rooms?.IsMasterClient ?? false;
+                return node;
+            },
+        });
+
+        rooms?.RegisterTemplate(GameController.Players, view =>
+        {
+            var seat = SeatTemplate.Build<MainPlayers>(game, hud, deck);
+            SeatLink.Join(seat, view, rooms.LocalPlayer?.ActorNumber ?? 0);
+            social.AddSeatParts(seat);
+            return seat;
+        });
+        scene.Add(new Node("gameController")).Add(new GameController());
+    }
+
+    private static Node Layer(string name, Vector2 screen)
+    {
+        var node = new Node(name);
+        node.Rect.Size = screen;
+        return node;
+    }
+
+    private static IReadOnlyList<SeatController?> SeatsUnder(Node camera)
+    {
+        // By seat id, whatever order the seats arrived in.
+        var seats = new SeatController?[TableRules.Seats];
+        foreach (var child in camera.Children)
+            if (child.Get<SeatController>() is { playerId: >= 0 and < TableRules.Seats } seat)
+                seats[seat.playerId] = seat;
+        return seats;
+    }
+
+    private static SeatController? LocalSeat(Node camera) =>
+        camera.Children.Select(c => c.Get<SeatController>()).FirstOrDefault(s => s is { IsLocalSeat: true });
+}

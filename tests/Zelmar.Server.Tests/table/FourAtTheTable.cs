@@ -1,0 +1,173 @@
+using Zelmar.Engine;
+using Zelmar.Online.Table;
+using Zelmar.Platform;
+using Zelmar.Profile;
+using Zelmar.Server.Connections;
+using Zelmar.Server.Hosting;
+using Zelmar.Server.Tests.Lobby;
+using Zelmar.Server.Tests.Support;
+using Zelmar.Flow;
+using Zelmar.Table;
+
+namespace Zelmar.Server.Tests.Table;
+
+/// <summary>
+/// Four headless games against a real room server on loopback, brought through the real lobby (public
+/// play at one stake) to the online table, with the seats made and four present on every machine. The
+/// players are scripted: a player passes as soon as its seat is on turn (the card it holds fewest of, so
+/// that rounds end soon) and claims as soon as its claim button opens. The room's time-to-live and the
+/// server's rate limits are short settings here.
+/// </summary>
+public sealed class FourAtTheTable : IAsyncDisposable
+{
+    /// <summary>The tests of four machines each run one after another, so that they do not crowd the machine (and each other's clocks).</summary>
+    public const string Collection = "four machines at the online table";
+
+    public const float Coins = 10_000;
+    public const int Stake = 500;
+
+    private FourAtTheTable(EmbeddedRoomServer server, List<LobbyGame> games)
+    {
+        Server = server;
+        Games = games;
+    }
+
+    public EmbeddedRoomServer Server { get; }
+    public List<LobbyGame> Games { get; }
+
+    /// <summary>Players that pass and claim by themselves; take one out to let its clock run out.</summary>
+    public HashSet<int> Scripted { get; } = [0, 1, 2, 3];
+
+    /// <summary>Machines whose game does not run (killed, or frozen for a while).</summary>
+    public HashSet<int> Stopped { get; } = [];
+
+    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null)
+    {
+        var server = await TestServer.StartAsync(limits);
+        var games = new List<LobbyGame>();
+        for (var i = 0; i < 4; i++)
+        {
+            var game = await LobbyGame.InLobbyAsync(server, $"P{i}", Coins, seed: seed * 10 + i, settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true);
+            Keys.PCoins.Set(game.Game.Store, Coins);
+            games.Add(game);
+        }
+        var table = new FourAtTheTable(server, games);
+        for (var i = 0; i < 4; i++)
+        {
+            games[i].Tap("CreateOrJoinRoomCanvas/JoinToOnline");
+            var joined = games.Take(i + 1).ToList();
+            await LobbyGame.Until(joined, () => joined.All(g => g.Rooms.PlayerList.Count == i + 1), $"{i + 1} in the room");
+        }
+        await table.Until(() => games.All(g => g.Game.Scenes.Active?.Index == SceneNames.OnlineTableIndex), "the table on all four", script: false);
+        await table.Until(() => games.All(g => Seats(g).Count(s => s is not null) == 4 && LocalSeat(g) is { allPlayersIn: true }
+            && Seats(g).All(s => s!.known && s.cardsImgs.Take(4).All(c => c.Picture is not null))), "four seats with their hands on every machine", script: false);
+        return table;
+    }
+
+    public static IReadOnlyList<MainPlayers?> Seats(LobbyGame game)
+    {
+        var camera = game.Game.Scenes.FindWithTag(TableTags.MainCamera);
+        return Enumerable.Range(0, 4).Select(i => camera?.GetChild(i)?.Get<MainPlayers>()).ToList();
+    }
+
+    public static MainPlayers? LocalSeat(LobbyGame game) => Seats(game).FirstOrDefault(s => s is { IsLocalSeat: true });
+
+    /// <summary>A seat's cards as this machine shows them: the picture in each filled slot, "-" for an empty one.</summary>
+    public static string Hand(MainPlayers seat) =>
+        string.Join(",", seat.cardsImgs.Select(i => i.Node.ActiveSelf ? i.Picture ?? "?" : "-"));
+
+    /// <summary>Every machine's view of every seat's cards, one line per machine.</summary>
+    public IReadOnlyList<string> Hands() =>
+        Games.Select(g => string.Join(" | ", Seats(g).Select(s => s is null ? "none" : Hand(s)))).ToList();
+
+    public int Winner(LobbyGame game) => Seats(game).FirstOrDefault(s => s is { hand.ActiveSelf: true })?.playerId ?? -1;
+
+    /// <summary>Runs frames of all four (and the scripted players) until the condition holds.</summary>
+    public Task Until(Func<bool> condition, string what, bool script = true) =>
+        Eventually.True(condition, what, deadline: TimeSpan.FromSeconds(60), step: () => Frame(script));
+
+    public void Frame(bool script = true)
+    {
+        foreach (var game in Games.Where(g => !g.Game.QuitRequested && !Stopped.Contains(Games.IndexOf(g))))
+        {
+            game.Game.RunFrame(1 / 60f);
+            if (script && Games.IndexOf(game) is var i && Scripted.Contains(i))
+                Play(game);
+        }
+    }
+
+    /// <summary>The scripted player: claim if it can, otherwise pass on its turn.</summary>
+    private static void Play(LobbyGame game)
+    {
+        if (game.Game.Scenes.Active?.Index != SceneNames.OnlineTableIndex || LocalSeat(game) is not { } seat)
+            return;
+        if (seat.playerWin || seat.SeatCount != 4)
+            return;
+        if (seat.claimButton is { Interactable: true } claim && claim.Node.ActiveInHierarchy)
+        {
+            claim.OnClick!();
+            return;
+        }
+        if (seat.playerTurn != seat.playerId || !seat.HoldsCardIn(0) && !seat.HoldsCardIn(1) && !seat.HoldsCardIn(2) && !seat.HoldsCardIn(3))
+            return;
+        // A seat on turn holds its cards in A..D (seat 0) or A..E; it passes the kind it holds fewest of.
+        var slots = Enumerable.Range(0, 5).Where(seat.HoldsCardIn).ToList();
+        var slot = slots.OrderBy(s => slots.Count(o => seat.CardIdIn(o) == seat.CardIdIn(s))).ThenBy(s => s).First();
+        Action[] taps = [seat.CardClickA, seat.CardClickB, seat.CardClickC, seat.CardClickD, seat.CardClickE];
+        taps[slot]();
+    }
+
+    /// <summary>The stored record of one machine's player: coins, played, wins, losses.</summary>
+    public static (float Coins, int Played, int Wins, int Losses) Record(LobbyGame game)
+    {
+        var store = game.Game.Store;
+        return (Keys.PCoins.Get(store), Keys.TotalPlayed.Get(store), Keys.TotalWins.Get(store), Keys.TotalLoss.Get(store));
+    }
+
+    /// <summary>The leave button of one machine's table, pressed as a player would (exit, then leave).</summary>
+    public void Leave(int machine)
+    {
+        var game = Games[machine].Game;
+        var leave = game.Scenes.Active!.AllNodes().Select(n => n.Get<UiManager>()).First(m => m is not null)!;
+        leave.ShowLeaveBtn();
+        Assert.True(leave.LeaveBtn!.ActiveInHierarchy);
+        leave.LeaveBtn.Button!.OnClick!();
+    }
+
+    /// <summary>The machines still at the table.</summary>
+    public IEnumerable<LobbyGame> AtTable => Games.Where((g, i) => !Stopped.Contains(i) && g.Game.Scenes.Active?.Index == SceneNames.OnlineTableIndex);
+
+    /// <summary>The winner as the machines at the table see it, once all of them agree and show the result screen.</summary>
+    public async Task<int> RoundEndAsync()
+    {
+        await Until(() => AtTable.All(g => Winner(g) >= 0 && Seats(g).All(s => s!.afterWin!.ShownWinner >= 0)), "the result screen at the table");
+        var winners = AtTable.Select(Winner).Distinct().ToList();
+        Assert.Single(winners);
+        return winners[0];
+    }
+
+    /// <summary>The stored record of each remaining machine's player is what its round books: +3 stakes and a win, or −1 stake and a loss; one played either way.</summary>
+    public void AssertBooked(IReadOnlyList<(float Coins, int Played, int Wins, int Losses)> before, int winner, IEnumerable<int> machines)
+    {
+        foreach (var i in machines)
+        {
+            var was = before[i];
+            var won = SeatIdOf(i) == winner;
+            Assert.Equal(won
+                ? (was.Coins + 3 * Stake, was.Played + 1, was.Wins + 1, was.Losses)
+                : (was.Coins - Stake, was.Played + 1, was.Wins, was.Losses + 1), Record(Games[i]));
+        }
+    }
+
+    /// <summary>Machine i holds seat i: the players joined in that order.</summary>
+    public static int SeatIdOf(int machine) => machine;
+
+    public int Sent(string name) => Games.Sum(g => g.Game.Shared<SentSeatCalls>()[name]);
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var game in Games)
+            await game.DisposeAsync();
+        await Server.DisposeAsync();
+    }
+}
