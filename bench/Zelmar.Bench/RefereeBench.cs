@@ -25,8 +25,8 @@ public class RefereeBench
     [Params(false, true)]
     public bool Referee { get; set; }
 
-    /// <summary>Messages of one round (the benchmark's operations per invocation).</summary>
-    public const int Messages = 9_000;
+    /// <summary>Messages of the round of seed 3 (the benchmark's operations per invocation).</summary>
+    public const int Messages = 2_412;
 
     [GlobalSetup]
     public void Setup()
@@ -55,9 +55,6 @@ public class RefereeBench
                 room.FlushQueued();
         }
         room.FlushQueued();
-        // Pad to a fixed count so that the figure is per message whatever the round's length.
-        for (; handled < Messages; handled++)
-            room.Handle(_peers[handled % 4], new Call(ViewIds.First(1), "UpdateTurnImg", CallTarget.AllViaServer, []), 0);
         return _peers.Sum(p => p.Refusals);
     }
 
@@ -123,8 +120,8 @@ public class RefereeBench
                 round.Claim(receiver);
             }
         }
-        if (list.Count > Messages)
-            throw new InvalidOperationException($"the round has {list.Count} messages, more than the {Messages} the figure is per");
+        if (list.Count != Messages)
+            throw new InvalidOperationException($"the round has {list.Count} messages, not the {Messages} the figure is per");
         return list;
     }
 

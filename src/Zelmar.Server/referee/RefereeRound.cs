@@ -52,21 +52,23 @@ public sealed class RefereeRound
     /// <summary>
     /// A received card for a seat. The first receive after a pass must carry the card passed, and lands
     /// it; later ones (each device sends its own, and a device back from a drop sends those of the passes
-    /// it missed, late) change nothing and are allowed when they carry a card that was passed to that seat.
+    /// it missed, late) change nothing and are allowed when they carry a card that was passed to that seat,
+    /// also while the seat's next card is on its way.
     /// </summary>
     public RefereeVerdict? Receive(int seat, int card)
     {
-        if (Round.InFlightTo == seat)
+        if (Round.InFlightTo == seat && card == Round.InFlightCard)
         {
-            if (card != Round.InFlightCard)
-                return new(RefereeVerdict.WrongReceive, $"the card passed to seat {seat} is {Round.InFlightCard}, not {card}");
             if (!Round.Receive(seat, card))
                 throw new InvalidOperationException($"the rules refused the arrival of card {card} at seat {seat}");
             return null;
         }
-        if (card is < 0 or >= TableShape.CardIds || (_everPassedTo[seat] & (1 << card)) == 0)
-            return new(RefereeVerdict.WrongReceive, $"card {card} was never passed to seat {seat}");
-        return null;
+        // A repeat of an earlier pass to the seat may still arrive while the next card is on its way to it.
+        if (card is >= 0 and < TableShape.CardIds && (_everPassedTo[seat] & (1 << card)) != 0)
+            return null;
+        return Round.InFlightTo == seat
+            ? new(RefereeVerdict.WrongReceive, $"the card passed to seat {seat} is {Round.InFlightCard}, not {card}")
+            : new(RefereeVerdict.WrongReceive, $"card {card} was never passed to seat {seat}");
     }
 
     /// <summary>

@@ -118,6 +118,21 @@ public class RoundRefereeTests
         Assert.Null(Receive(referee, 1, 0));
         Assert.Null(Receive(referee, 1, 2));
         Assert.Equal(RefereeVerdict.WrongReceive, Receive(referee, 1, 3)?.Rule);
+        // A late repeat of an old card while seat 1's next card is on its way is taken and lands nothing;
+        // the card on its way still lands with its own first receive.
+        for (var seat = 1; seat <= 3; seat++)
+        {
+            var hand = referee.Round!.Seat(seat);
+            var first = Enumerable.Range(0, 5).First(hand.Holds);
+            Assert.Null(PassOn(referee, seat, first, hand[first]));
+        }
+        var slot = Enumerable.Range(0, 4).First(referee.Round!.Seat(0).Holds);
+        var next = referee.Round.Seat(0)[slot];
+        Assert.Null(Pass(referee, 0, slot, next));
+        Assert.Null(Receive(referee, 1, next == 0 ? 2 : 0));
+        Assert.Equal(0, referee.Round.Turn);
+        Assert.Null(Receive(referee, 1, next, "CmdActiveRecievedCard"));
+        Assert.Equal(1, referee.Round!.Turn);
     }
 
     [Fact]

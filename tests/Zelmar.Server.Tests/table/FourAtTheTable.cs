@@ -164,10 +164,27 @@ public sealed class FourAtTheTable : IAsyncDisposable
 
     public int Sent(string name) => Games.Sum(g => g.Game.Shared<SentSeatCalls>()[name]);
 
+    /// <summary>What the server refused at this table, by reason and by the referee's rule, as /metrics counts it (empty: nothing).</summary>
+    public async Task<IReadOnlyList<string>> RefusedAsync()
+    {
+        using var http = new HttpClient();
+        var metrics = await http.GetStringAsync(Server.LocalHttpAddress + "/metrics");
+        return metrics.Split('\n').Where(l => l.StartsWith("zelmar_refused_total{", StringComparison.Ordinal)
+            || l.StartsWith("zelmar_referee_refused_total{", StringComparison.Ordinal)).ToList();
+    }
+
     public async ValueTask DisposeAsync()
     {
-        foreach (var game in Games)
-            await game.DisposeAsync();
-        await Server.DisposeAsync();
+        try
+        {
+            // Every round these tests play is honest: the server's referee refuses nothing of it.
+            Assert.Empty(await RefusedAsync());
+        }
+        finally
+        {
+            foreach (var game in Games)
+                await game.DisposeAsync();
+            await Server.DisposeAsync();
+        }
     }
 }
