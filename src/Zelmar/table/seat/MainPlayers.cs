@@ -23,8 +23,35 @@ public class MainPlayers : SeatController
     /// <summary>The owner's device, or the master client's once the owner is gone.</summary>
     protected override bool DrivenHere => Room?.DrivenHere ?? false;
 
-    /// <summary>Only the device that plays the seat lets its clock run; the others follow its ring and its passes.</summary>
-    public override bool RunsClockHere => DrivenHere;
+    /// <summary>
+    /// How long a device that has just taken a seat over (its owner left and this device is the master now)
+    /// waits before it plays that seat: the room server still takes the previous controller's calls for this
+    /// long, so the old controller's last pass and this device's first cannot both arrive for one turn.
+    /// </summary>
+    public const float TakeOverGraceSeconds = 1f;
+
+    private double _takenOverAt = double.NaN;
+
+    /// <summary>
+    /// Only the device that plays the seat lets its clock run; the others follow its ring and its passes. A
+    /// seat taken over from another device runs its clock here once the take-over grace is over.
+    /// </summary>
+    public override bool RunsClockHere
+    {
+        get
+        {
+            if (!DrivenHere)
+            {
+                _takenOverAt = double.NaN;
+                return false;
+            }
+            if (OwnedHere)
+                return true;
+            if (double.IsNaN(_takenOverAt))
+                _takenOverAt = Game.Time;
+            return Game.Time - _takenOverAt >= TakeOverGraceSeconds;
+        }
+    }
 
     /// <summary>Only the local seat lays the table out and sends its layout calls, while its owner is in.</summary>
     protected override bool LaysOutHere => OwnedHere && OwnerActive;
