@@ -199,7 +199,8 @@ internal sealed class LightRoom
     /// <summary>
     /// A device acts on its turn (a pass, a claim) only once the passes before it have reached it, as a
     /// device's turn moves on with each pass it receives: the server has then taken them before this one,
-    /// whatever the lag of each connection.
+    /// whatever the lag of each connection. It has also sent every reply it owes for them (a device runs what
+    /// arrived before it acts), so that the server has its own receive of the card before its claim.
     /// </summary>
     private bool HasSeenEveryPass(LightClient client)
     {
@@ -207,7 +208,7 @@ internal sealed class LightRoom
         var own = 0;
         for (var k = client.Seat; k < passes; k += TableRound.Seats)
             own++;
-        return client.ActivationsSeen >= passes - own;
+        return client.ActivationsSeen >= passes - own && !client.TryPeekOwed(out _, out _, out _);
     }
 
     /// <summary>The seat on turn passes a card it holds: the pass, then its own device's share of the fan-out at once (all-buffered calls run on their sender).</summary>
