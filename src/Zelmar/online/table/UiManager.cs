@@ -91,7 +91,7 @@ public sealed class UiManager : Behaviour, Bots.ITableLeave
         while (rooms is { InRoom: true })
             yield return Wait.EndOfFrame;
         rooms?.Disconnect();
-        Game.Scenes.Load(SceneNames.Home);
+        Game.Report(Outcome.TableLeft);
     }
 
     protected internal override void Tick(float deltaTime)
