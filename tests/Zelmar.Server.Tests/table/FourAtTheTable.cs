@@ -41,7 +41,8 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <summary>Machines whose game does not run (killed, or frozen for a while).</summary>
     public HashSet<int> Stopped { get; } = [];
 
-    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null)
+    /// <param name="diamonds">Each player's diamond balance when the table opens (for the magic cards).</param>
+    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0)
     {
         var server = await TestServer.StartAsync(limits);
         var games = new List<LobbyGame>();
@@ -49,6 +50,7 @@ public sealed class FourAtTheTable : IAsyncDisposable
         {
             var game = await LobbyGame.InLobbyAsync(server, $"P{i}", Coins, seed: seed * 10 + i, settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true);
             Keys.PCoins.Set(game.Game.Store, Coins);
+            Keys.PDiamond.Set(game.Game.Store, diamonds);
             games.Add(game);
         }
         var table = new FourAtTheTable(server, games);
