@@ -42,7 +42,9 @@ public sealed class FourAtTheTable : IAsyncDisposable
     public HashSet<int> Stopped { get; } = [];
 
     /// <param name="diamonds">Each player's diamond balance when the table opens (for the magic cards).</param>
-    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0)
+    /// <param name="eachFrame">Runs before every frame of the four, from the start of the table on (to hold a machine back, or to watch).</param>
+    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
+        Action<FourAtTheTable>? eachFrame = null)
     {
         var server = await TestServer.StartAsync(limits);
         var games = new List<LobbyGame>();
@@ -53,7 +55,7 @@ public sealed class FourAtTheTable : IAsyncDisposable
             Keys.PDiamond.Set(game.Game.Store, diamonds);
             games.Add(game);
         }
-        var table = new FourAtTheTable(server, games);
+        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame };
         for (var i = 0; i < 4; i++)
         {
             games[i].Tap("CreateOrJoinRoomCanvas/JoinToOnline");
@@ -88,8 +90,12 @@ public sealed class FourAtTheTable : IAsyncDisposable
     public Task Until(Func<bool> condition, string what, bool script = true) =>
         Eventually.True(condition, what, deadline: TimeSpan.FromSeconds(60), step: () => Frame(script));
 
+    /// <summary>Runs before every frame of the four; null for none.</summary>
+    public Action<FourAtTheTable>? EachFrame { get; set; }
+
     public void Frame(bool script = true)
     {
+        EachFrame?.Invoke(this);
         foreach (var game in Games.Where(g => !g.Game.QuitRequested && !Stopped.Contains(Games.IndexOf(g))))
         {
             game.Game.RunFrame(1 / 60f);
