@@ -42,9 +42,10 @@ public sealed class FourAtTheTable : IAsyncDisposable
     public HashSet<int> Stopped { get; } = [];
 
     /// <param name="diamonds">Each player's diamond balance when the table opens (for the magic cards).</param>
+    /// <param name="inLobby">Runs for each machine once it is in the lobby, before it joins.</param>
     /// <param name="eachFrame">Runs before every frame of the four, from the start of the table on (to hold a machine back, or to watch).</param>
     public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
-        Action<FourAtTheTable>? eachFrame = null)
+        Action<FourAtTheTable>? eachFrame = null, Action<int, LobbyGame>? inLobby = null)
     {
         var server = await TestServer.StartAsync(limits);
         var games = new List<LobbyGame>();
@@ -53,6 +54,7 @@ public sealed class FourAtTheTable : IAsyncDisposable
             var game = await LobbyGame.InLobbyAsync(server, $"P{i}", Coins, seed: seed * 10 + i, settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true);
             Keys.PCoins.Set(game.Game.Store, Coins);
             Keys.PDiamond.Set(game.Game.Store, diamonds);
+            inLobby?.Invoke(i, game);
             games.Add(game);
         }
         var table = new FourAtTheTable(server, games) { EachFrame = eachFrame };
