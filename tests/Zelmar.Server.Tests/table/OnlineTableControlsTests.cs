@@ -83,17 +83,20 @@ public class OnlineTableControlsTests
         var picture = Pictures.CharacterPicture(character);
         await using var table = await FourAtTheTable.StartAsync(seed: 12, inLobby: (machine, game) =>
         {
-            if (machine != 2)
+            if (machine != 3)
                 return;
             // Bought in the store and chosen on the settings page; the lobby hands the stored choice to the table.
             Keys.Character(character).SetOwned(game.Game.Store);
             Keys.PlayerPic.Set(game.Game.Store, picture);
             game.Game.Shared<ProcessValues>().Veteran.playerPicId = Keys.PlayerPic.Get(game.Game.Store);
         });
-        var seatId = FourAtTheTable.SeatIdOf(2);
+        var seatId = FourAtTheTable.SeatIdOf(3);
         await table.Until(() => table.Games.All(g => FourAtTheTable.Seats(g)[seatId]!.myPic!.Picture == Pictures.ProfilePicture(picture)),
-            "the character at seat 2 on every machine", script: false);
+            "the character at seat 3 on every machine", script: false);
         Assert.All(table.Games, g => Assert.Equal(picture, FourAtTheTable.Seats(g)[seatId]!.picId));
+        // Every seat shows its owner's name on every machine, the last to arrive too.
+        var names = table.Games.Select(g => Keys.PlayerName.Get(g.Game.Store)).ToList();
+        Assert.All(table.Games, g => Assert.Equal(names, FourAtTheTable.Seats(g).Select(s => s!.myNameText!.Content).ToList()));
         Assert.All(table.Games, g => Assert.DoesNotContain(FourAtTheTable.Seats(g).Where(s => s!.playerId != seatId),
             s => s!.myPic!.Picture == Pictures.ProfilePicture(picture)));
     }
