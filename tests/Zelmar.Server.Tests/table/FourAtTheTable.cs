@@ -41,7 +41,11 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <summary>Machines whose game does not run (killed, or frozen for a while).</summary>
     public HashSet<int> Stopped { get; } = [];
 
-    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null)
+    /// <param name="diamonds">Each player's diamond balance when the table opens (for the magic cards).</param>
+    /// <param name="inLobby">Runs for each machine once it is in the lobby, before it joins.</param>
+    /// <param name="eachFrame">Runs before every frame of the four, from the start of the table on (to hold a machine back, or to watch).</param>
+    public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
+        Action<FourAtTheTable>? eachFrame = null, Action<int, LobbyGame>? inLobby = null)
     {
         var server = await TestServer.StartAsync(limits);
         var games = new List<LobbyGame>();
@@ -49,9 +53,11 @@ public sealed class FourAtTheTable : IAsyncDisposable
         {
             var game = await LobbyGame.InLobbyAsync(server, $"P{i}", Coins, seed: seed * 10 + i, settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true);
             Keys.PCoins.Set(game.Game.Store, Coins);
+            Keys.PDiamond.Set(game.Game.Store, diamonds);
+            inLobby?.Invoke(i, game);
             games.Add(game);
         }
-        var table = new FourAtTheTable(server, games);
+        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame };
         for (var i = 0; i < 4; i++)
         {
             games[i].Tap("CreateOrJoinRoomCanvas/JoinToOnline");
@@ -86,8 +92,12 @@ public sealed class FourAtTheTable : IAsyncDisposable
     public Task Until(Func<bool> condition, string what, bool script = true) =>
         Eventually.True(condition, what, deadline: TimeSpan.FromSeconds(60), step: () => Frame(script));
 
+    /// <summary>Runs before every frame of the four; null for none.</summary>
+    public Action<FourAtTheTable>? EachFrame { get; set; }
+
     public void Frame(bool script = true)
     {
+        EachFrame?.Invoke(this);
         foreach (var game in Games.Where(g => !g.Game.QuitRequested && !Stopped.Contains(Games.IndexOf(g))))
         {
             game.Game.RunFrame(1 / 60f);

@@ -12,7 +12,7 @@ namespace Zelmar.Online.Table;
 /// Builds the online table (scene index 5): the felt, the camera object the seats sit under, the dealer,
 /// whose deck deals only on the room's master client, the seat controller that makes this device's seat,
 /// the seat template the room service makes every device's seat from, the shared objects of the table, the
-/// leave button and the reconnecting notice.
+/// magic cards, the player's clock over the pages, the leave button and the reconnecting notice.
 /// </summary>
 public static class OnlineTableScene
 {
@@ -47,8 +47,15 @@ public static class OnlineTableScene
 
         var leaveNode = scene.Add(new Node("uiManager"));
         var leave = leaveNode.Add(new UiManager { LocalSeat = () => LocalSeat(camera) });
-        // Leave (L, then Y; Escape), chat (C) and emoji (E), as at the bot table.
+        // The magic cards (M, T, D) under the emoji and chat panels; leave (L, then Y; Escape), chat (C) and
+        // emoji (E), as at the bot table.
+        var magic = MagicCardsLayout.Build(controls, screen, texts);
         var social = Bots.TableSocialLayout.Build(controls, texts, leave);
+
+        // The player's clock over the pages that cover the hand, above everything else of the table.
+        var clockLayer = scene.Add(Layer("turnClock", screen));
+        TurnClockLayout.Build(clockLayer, () => LocalSeat(camera),
+            [magic.CardPage, magic.ExplainCard1, magic.ExplainCard2, social.ChatHolder, social.EmojiHolder, hud.HelpBtn]);
 
         var notice = high.AddChild(Panels.Message("reconnecting", texts[Strings.OnlineReconnecting], new Vector2(0, -300), new Vector2(420, 56)));
         notice.SetActive(false);
@@ -70,6 +77,11 @@ public static class OnlineTableScene
         rooms?.RegisterTemplate(GameController.Players, view =>
         {
             var seat = SeatTemplate.Build<MainPlayers>(game, hud, deck);
+            var controller = seat.Get<MainPlayers>()!;
+            // Every copy shows a played card's animation (the table has one of each); the local seat gets the page too.
+            controller.AnimMagicCard1 = magic.AnimMagicCard1;
+            controller.AnimMagicCard2 = magic.AnimMagicCard2;
+            controller.buildLocalControls = magic.Wire;
             SeatLink.Join(seat, view, rooms.LocalPlayer?.ActorNumber ?? 0);
             social.AddSeatParts(seat);
             return seat;

@@ -142,8 +142,7 @@ public abstract partial class SeatController
             Round.GiveMagicCards(playerId, Cards.MagicCard1, Cards.MagicCard2);
             Round.PlayExtraTime(playerId);
             Keys.CardMagic1.Delete(store);
-            AnimMagicCard1?.SetActive(true);
-            Invoke(nameof(AMagicCard1), MagicCards.AnimationSeconds);
+            Everywhere(nameof(ATMagicCard1), false, ATMagicCard1);
         }
         _magic1.Apply(m => m - 1);
         if (Cards.MagicCard1 == 0)
@@ -156,20 +155,38 @@ public abstract partial class SeatController
         if (Cards.MagicCard2 <= 0 || playerWin)
             return;
         Keys.CardMagic2.Set(Game.Store, CardMagic2);
-        AnimMagicCard2?.SetActive(true);
-        Invoke(nameof(AMagicCard2), MagicCards.AnimationSeconds);
+        PlayerWhoPlay = playerId;
+        Everywhere(nameof(ATMagicCard2), false, ATMagicCard2);
         _magic2.Apply(m => m - 1);
         if (Cards.MagicCard2 == 0)
             DetectionCard?.SetActive(false);
     }
 
-    /// <summary>Shows the extra-time card's play animation (online every device shows it through this call).</summary>
-    [RemoteCallable]
-    public void ATMagicCard1() => AnimMagicCard1?.SetActive(true);
+    /// <summary>The seat id of the player who last played a detection card on this device.</summary>
+    public int PlayerWhoPlay = -1;
 
-    /// <summary>Shows the detection card's play animation (online every device shows it through this call).</summary>
+    /// <summary>
+    /// Shows the extra-time card's play animation; 1.5 s later this device asks every copy to hide it again.
+    /// Online every device shows it and every device asks, so the hide arrives four times; the first hides it.
+    /// </summary>
     [RemoteCallable]
-    public void ATMagicCard2() => AnimMagicCard2?.SetActive(true);
+    public void ATMagicCard1()
+    {
+        AnimMagicCard1?.SetActive(true);
+        Invoke(nameof(AnimationMagicCard1), MagicCards.AnimationSeconds);
+    }
+
+    /// <summary>Shows the detection card's play animation, hidden as the extra-time card's is.</summary>
+    [RemoteCallable]
+    public void ATMagicCard2()
+    {
+        AnimMagicCard2?.SetActive(true);
+        Invoke(nameof(AnimationMagicCard2), MagicCards.AnimationSeconds);
+    }
+
+    public void AnimationMagicCard1() => Everywhere(nameof(AMagicCard1), false, AMagicCard1);
+
+    public void AnimationMagicCard2() => Everywhere(nameof(AMagicCard2), false, AMagicCard2);
 
     [RemoteCallable]
     public void AMagicCard1() => AnimMagicCard1?.SetActive(false);

@@ -67,8 +67,17 @@ public abstract partial class SeatController
     /// <summary>Whether the local player's own faces show at this layout pass; at the bot table at the first.</summary>
     protected virtual bool OwnFacesShowNow => true;
 
+    /// <summary>
+    /// The owner's picture and name, shown and kept on this copy: the copy's own first tick shows its
+    /// picture and name again, and the call can arrive before the owner's stream has brought them.
+    /// </summary>
     [RemoteCallable]
-    public void CmdActivePicIdAndName(int _picId, string _name) => RpcUpdatePicIdAndName(_picId, _name);
+    public void CmdActivePicIdAndName(int _picId, string _name)
+    {
+        picId = _picId;
+        myName = _name;
+        RpcUpdatePicIdAndName(_picId, _name);
+    }
 
     public void RpcUpdatePicIdAndName(int _picId, string _name)
     {

@@ -202,10 +202,11 @@ public abstract partial class SeatController : Behaviour
             RpcUpdatePicIdAndName(picId, myName);
             previosCameraChildCount = SeatCount;
         }
+        // The detection card's reveal reaches every seat of this device, also the copies other devices play.
+        DetectionSignals();
         // A copy of a seat that another device plays only keeps its panels in place.
         if (!DrivenHere)
             return;
-        DetectionSignals();
         ChallengeCountdown(deltaTime);
         CommitDiamonds();
         CommitMagicCards();
