@@ -9,7 +9,8 @@ using Zelmar.Table;
 namespace Zelmar.Server.Tests.Table;
 
 /// <summary>
-/// What the online table shares with the bot table's controls: Escape never leaves by itself, the clock
+/// What the online table shares with the bot table's controls: the waiting overlay goes once the four
+/// seats are there, Escape never leaves by itself, the clock
 /// shows over the pages that cover the hand, and the picture a player chose (a bought character too) is
 /// what the other machines show.
 /// </summary>
@@ -26,7 +27,7 @@ public class OnlineTableControlsTests
         Assert.True(game.Game.Input.PressKey(key) is not null, $"a button answers the key {key}");
 
     [Fact]
-    public async Task Escape_asks_before_leaving_and_the_clock_shows_over_a_page_on_the_players_turn_with_the_last_three_seconds_cued()
+    public async Task The_waiting_overlay_goes_Escape_asks_before_leaving_and_the_clock_shows_over_a_page_on_the_players_turn_with_the_last_three_seconds_cued()
     {
         await using var table = await FourAtTheTable.StartAsync(seed: 11);
         table.Scripted.Clear();
@@ -34,6 +35,11 @@ public class OnlineTableControlsTests
         var user = table.Games.First(g => FourAtTheTable.LocalSeat(g) is { } s && s.playerTurn == s.playerId);
         var waiting = table.Games.First(g => g != user);
         var leave = Leave(waiting);
+
+        // The waiting overlay goes on every machine once the four seats are there: each owner hides it once, for all.
+        await table.Until(() => table.Games.All(g => !g.Game.Scenes.FindNode($"{SceneNames.OnlineTable}/hud/LoadingConnected")!.ActiveSelf),
+            "the waiting overlay gone everywhere", script: false);
+        Assert.Equal(4, table.Sent("TimeShow"));
 
         // Escape with nothing open shows the confirmation, a second one takes it away; a page open is closed first.
         Press(waiting, "escape");
