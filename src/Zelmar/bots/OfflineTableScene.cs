@@ -1,8 +1,5 @@
-using System.Numerics;
 using Zelmar.Engine;
-using Zelmar.Shell.Sound;
 using Zelmar.Table;
-using Zelmar.UI;
 
 namespace Zelmar.Bots;
 
@@ -13,7 +10,7 @@ namespace Zelmar.Bots;
 /// </summary>
 public static class OfflineTableScene
 {
-    public const string CameraName = "MainCamera";
+    public const string CameraName = TableFrame.CameraName;
 
     public static void Build(Scene scene) => Build(scene, DeckData.Standard);
 
@@ -24,19 +21,8 @@ public static class OfflineTableScene
         var game = scene.Game;
         var screen = game.ScreenSize;
 
-        var root = scene.Add(Widgets.Background("table", screen, TableLook.Felt));
-        root.Add(new PlaySound());
-        root.AddChild(Widgets.Panel("felt", new Vector2(0, -40), new Vector2(760, 380), TableLook.FeltEdge, 190));
-
-        var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
-        camera.Rect.Size = screen;
-        TableRound.Add(scene, Rules.TableSettings.BotTable);
-
-        var low = scene.Add(ScreenLayer("hud", screen));
-        var effects = scene.Add(ScreenLayer("effects", screen));
-        effects.Add(new TableEffects());
-        var controls = scene.Add(ScreenLayer("controls", screen));
-        var high = scene.Add(ScreenLayer("pages", screen));
+        var frame = TableFrame.Build(scene, Rules.TableSettings.BotTable);
+        var (camera, low, controls, high) = (frame.Camera, frame.Hud, frame.Controls, frame.Pages);
         var hud = TableHudLayout.Build<AfterPlayDataOffline>(low, high, game, () => SeatsUnder(camera));
 
         var texts = new Localization.Localizer(game.Store);
@@ -48,7 +34,7 @@ public static class OfflineTableScene
         var social = TableSocialLayout.Build(controls, texts, leave);
 
         // The player's clock over the pages that cover the hand, above everything else of the table.
-        var clockLayer = scene.Add(ScreenLayer("turnClock", screen));
+        var clockLayer = scene.Add(TableFrame.Layer("turnClock", screen));
         TurnClockLayout.Build(clockLayer, () => SeatsUnder(camera)[0],
             [magic.CardPage, magic.ExplainCard1, magic.ExplainCard2, social.ChatHolder, social.EmojiHolder, hud.HelpBtn]);
 
@@ -73,12 +59,6 @@ public static class OfflineTableScene
         });
     }
 
-    private static Node ScreenLayer(string name, Vector2 screen)
-    {
-        var node = new Node(name);
-        node.Rect.Size = screen;
-        return node;
-    }
 
     private static IReadOnlyList<SeatController?> SeatsUnder(Node camera)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zelmar.Engine;
 using Zelmar.Localization;
 using Zelmar.Platform;
-using Zelmar.Shell.Sound;
 using Zelmar.Table;
 using Zelmar.UI;
 
@@ -16,7 +15,7 @@ namespace Zelmar.Online.Table;
 /// </summary>
 public static class OnlineTableScene
 {
-    public const string CameraName = "MainCamera";
+    public const string CameraName = TableFrame.CameraName;
 
     public static void Build(Scene scene) => Build(scene, DeckData.Standard);
 
@@ -28,19 +27,8 @@ public static class OnlineTableScene
         var texts = new Localizer(game.Store);
         var rooms = game.Services.Rooms;
 
-        var root = scene.Add(Widgets.Background("table", screen, TableLook.Felt));
-        root.Add(new PlaySound());
-        root.AddChild(Widgets.Panel("felt", new Vector2(0, -40), new Vector2(760, 380), TableLook.FeltEdge, 190));
-
-        var camera = scene.Add(new Node(CameraName) { Tag = TableTags.MainCamera });
-        camera.Rect.Size = screen;
-        TableRound.Add(scene, Rules.TableSettings.Online);
-
-        var low = scene.Add(Layer("hud", screen));
-        var effects = scene.Add(Layer("effects", screen));
-        effects.Add(new TableEffects());
-        var controls = scene.Add(Layer("controls", screen));
-        var high = scene.Add(Layer("pages", screen));
+        var frame = TableFrame.Build(scene, Rules.TableSettings.Online);
+        var (camera, low, controls, high) = (frame.Camera, frame.Hud, frame.Controls, frame.Pages);
         var hud = TableHudLayout.Build<AfterPlayData>(low, high, game, () => SeatsUnder(camera));
         // A new round is a new room: the online result screen has no next round.
         hud.Result.Node.FindDeep("nextRoundButton")?.SetActive(false);
@@ -53,7 +41,7 @@ public static class OnlineTableScene
         var social = Bots.TableSocialLayout.Build(controls, texts, leave);
 
         // The player's clock over the pages that cover the hand, above everything else of the table.
-        var clockLayer = scene.Add(Layer("turnClock", screen));
+        var clockLayer = scene.Add(TableFrame.Layer("turnClock", screen));
         TurnClockLayout.Build(clockLayer, () => LocalSeat(camera),
             [magic.CardPage, magic.ExplainCard1, magic.ExplainCard2, social.ChatHolder, social.EmojiHolder, hud.HelpBtn]);
 
@@ -89,12 +77,6 @@ public static class OnlineTableScene
         scene.Add(new Node("gameController")).Add(new GameController());
     }
 
-    private static Node Layer(string name, Vector2 screen)
-    {
-        var node = new Node(name);
-        node.Rect.Size = screen;
-        return node;
-    }
 
     private static IReadOnlyList<SeatController?> SeatsUnder(Node camera)
     {
