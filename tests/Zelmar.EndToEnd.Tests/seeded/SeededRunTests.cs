@@ -39,7 +39,7 @@ public class SeededRunTests
     {
         using var game = new GameProcess();
         if (run.Profile.Length > 0)
-            WriteProfile(game.ProfilePath, run.Profile);
+            ProfileFiles.Write(game.ProfilePath, run.Profile);
         List<string> arguments = ["--fast", "--offline", .. run.Arguments];
         if (run.Script is { } script)
             arguments.AddRange(["--script", game.WriteScript("run.txt", script)]);
@@ -93,32 +93,6 @@ public class SeededRunTests
             rows.Add((key, reader.GetString(1), value));
         }
         return rows;
-    }
-
-    /// <summary>A profile file holding the given keys, as the game writes one.</summary>
-    private static void WriteProfile(string path, (string Key, string Kind, object Value)[] keys)
-    {
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var setup = connection.CreateCommand();
-            setup.CommandText = """
-                PRAGMA application_id = 1514949970;
-                PRAGMA user_version = 1;
-                CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID;
-                """;
-            setup.ExecuteNonQuery();
-            foreach (var (key, kind, value) in keys)
-            {
-                using var insert = connection.CreateCommand();
-                insert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value)";
-                insert.Parameters.AddWithValue("$key", key);
-                insert.Parameters.AddWithValue("$kind", kind);
-                insert.Parameters.AddWithValue("$value", value);
-                insert.ExecuteNonQuery();
-            }
-        }
-        SqliteConnection.ClearAllPools();
     }
 
     private static string RecordingsFolder([CallerFilePath] string source = "")
