@@ -155,6 +155,7 @@ public sealed record Call(
 
 /// <summary>One write of an object's streamed state, from the member that drives the object.</summary>
 [MessagePackObject]
+[MessagePackFormatter(typeof(StreamStateFormatter))]
 public sealed record StreamState(
     [property: Key(0)] int ViewId,
     [property: Key(1)] WireValue[] Values) : ClientMessage

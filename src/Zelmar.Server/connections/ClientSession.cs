@@ -53,7 +53,7 @@ public sealed class ClientSession : IRoomPeer
 
     public void Send(byte[] message) => _outbox.Send(message);
 
-    public void Queue(byte[] message) => _outbox.Queue(message);
+    public void Queue(ReadOnlyMemory<byte> message) => _outbox.Queue(message);
 
     public void Flush() => _outbox.Flush();
 

@@ -38,7 +38,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     }
 
     /// <summary>Queues a message for the next <see cref="Flush"/>.</summary>
-    public void Queue(byte[] message)
+    public void Queue(ReadOnlyMemory<byte> message)
     {
         var overflowed = false;
         lock (_lock)

@@ -12,7 +12,7 @@ public interface IRoomPeer
     void Send(byte[] message);
 
     /// <summary>Queues one server message in wire form until the next <see cref="Flush"/>; never blocks.</summary>
-    void Queue(byte[] message);
+    void Queue(ReadOnlyMemory<byte> message);
 
     /// <summary>Sends what is queued.</summary>
     void Flush();

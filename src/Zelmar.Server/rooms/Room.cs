@@ -266,7 +266,7 @@ public sealed class Room
         if (call.Target == CallTarget.AllBuffered)
         {
             var seq = _store.NextSeq();
-            var bytes = Wire.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
+            var bytes = _store.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
             var discarded = _store.AddCall(seq, member.Actor, bytes);
             if (discarded > 0)
                 _events.StoredCallsDiscarded(discarded);
@@ -276,7 +276,7 @@ public sealed class Room
         {
             // Kept too, for members that come back after a drop: they get what they missed, exactly once.
             var seq = _store.NextSeq();
-            var bytes = Wire.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
+            var bytes = _store.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
             var discarded = _store.AddRelayed(seq, member.Actor, bytes);
             if (discarded > 0)
                 _events.StoredCallsDiscarded(discarded);
@@ -449,7 +449,7 @@ public sealed class Room
     }
 
     /// <summary>Queues a message to a connection; it leaves at <see cref="FlushQueued"/>, with the rest of the batch.</summary>
-    private void Deliver(IRoomPeer peer, byte[] bytes)
+    private void Deliver(IRoomPeer peer, ReadOnlyMemory<byte> bytes)
     {
         peer.Queue(bytes);
         if (!_queuedTo.Contains(peer))
@@ -468,7 +468,7 @@ public sealed class Room
 
     private void Broadcast(ServerMessage message, IRoomPeer? except = null) => SendToActive(Wire.Encode(message), except);
 
-    private void SendToActive(byte[] bytes, IRoomPeer? except)
+    private void SendToActive(ReadOnlyMemory<byte> bytes, IRoomPeer? except)
     {
         _recipients.Clear();
         foreach (var peer in _byPeer.Keys)

@@ -1,36 +1,44 @@
 using System.Diagnostics;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Zelmar.Protocol;
 
 namespace Zelmar.Server.Rooms;
 
 /// <summary>
-/// Hosts one <see cref="Room"/> on a single loop: every message for the room goes through one channel
-/// and is handled one at a time, so a sender's messages keep their order by construction and the room
-/// needs no locks. A fault in handling one message is logged and the room goes on; it never reaches
-/// another room.
+/// Hosts one <see cref="Room"/>: every message for the room goes through one queue and is handled one
+/// at a time, so a sender's messages keep their order by construction and the room needs no locks. The
+/// thread that queues a command to an idle room handles it at once (and whatever others queue
+/// meanwhile), so a member's frame reaches the other members' sockets without waiting for a pool thread;
+/// a room that stays busy hands its queue to the pool after a while so that no one sender's thread is
+/// kept. A fault in handling one message is logged and the room goes on; it never reaches another room.
 /// </summary>
-public sealed class RoomActor
+public sealed class RoomActor : IThreadPoolWorkItem
 {
     private const int QueueCapacity = 8192;
     private const int FlushEvery = 32;
+    // Commands handled on a sender's thread before the rest goes to the pool.
+    private const int InlineBudget = 256;
 
-    private readonly Channel<RoomCommand> _queue = Channel.CreateBounded<RoomCommand>(
-        new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly ConcurrentQueue<RoomCommand> _queue = new();
+    // Free places in the queue: a sender waits while the room is this far behind.
+    private readonly SemaphoreSlim _space = new(QueueCapacity, QueueCapacity);
     private readonly Room _room;
     private readonly Action<RoomActor> _ended;
     private readonly ILogger _log;
     private readonly Timer _expiry;
     private readonly List<long> _readAt = [];
-    private bool _over;
+    // 1 while one thread handles the room's queue.
+    private int _handling;
+    private volatile bool _started;
+    private volatile bool _over;
 
     public RoomActor(Room room, Action<RoomActor> ended, ILogger log)
     {
         _room = room;
         _ended = ended;
         _log = log;
-        _expiry = new Timer(_ => _queue.Writer.TryWrite(new RoomCommand.ExpireDue()));
+        _expiry = new Timer(_ => Enqueue(new RoomCommand.ExpireDue { TookSpace = false }));
     }
 
     public string Name => _room.Name;
@@ -41,16 +49,18 @@ public sealed class RoomActor
     /// <summary>The room itself, for tests that look inside once the loop has stopped handling messages.</summary>
     internal Room Room => _room;
 
-    public Task Completion { get; private set; } = Task.CompletedTask;
-
-    /// <summary>Starts the loop. Commands queued before it starts (the creator's join) are handled first.</summary>
-    public void Start() => Completion = Task.Run(RunAsync);
+    /// <summary>Starts handling. Commands queued before it starts (the creator's join) are handled first.</summary>
+    public void Start()
+    {
+        _started = true;
+        Schedule();
+    }
 
     /// <summary>The room is not made after all (another process holds its name): joins queued meanwhile are answered Gone.</summary>
     public void Abandon()
     {
         _over = true;
-        _queue.Writer.TryComplete();
+        _expiry.Dispose();
         Start();
     }
 
@@ -58,8 +68,7 @@ public sealed class RoomActor
     public Task<JoinOutcome?> JoinAsync(IRoomPeer peer, RejoinTicket? ticket)
     {
         var answer = new TaskCompletionSource<JoinOutcome?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_queue.Writer.TryWrite(new RoomCommand.JoinRoom(peer, ticket, answer)))
-            _ = PostSlowAsync(new RoomCommand.JoinRoom(peer, ticket, answer), answer);
+        _ = Write(new RoomCommand.JoinRoom(peer, ticket, answer), CancellationToken.None).AsTask();
         return answer.Task;
     }
 
@@ -75,44 +84,59 @@ public sealed class RoomActor
         Write(new RoomCommand.LeaveRoom(peer, becomeInactive), token);
 
     /// <summary>The connection is gone; never waits and never fails.</summary>
-    public void Dropped(IRoomPeer peer)
+    public void Dropped(IRoomPeer peer) => Enqueue(new RoomCommand.Dropped(peer) { TookSpace = false });
+
+    private ValueTask Write(RoomCommand command, CancellationToken token)
     {
-        if (!_queue.Writer.TryWrite(new RoomCommand.Dropped(peer)))
-            _ = Write(new RoomCommand.Dropped(peer), CancellationToken.None).AsTask();
+        if (_space.Wait(0))
+        {
+            Enqueue(command);
+            return ValueTask.CompletedTask;
+        }
+        return WriteWhenThereIsSpaceAsync(command, token);
     }
 
-    private async ValueTask Write(RoomCommand command, CancellationToken token)
+    private async ValueTask WriteWhenThereIsSpaceAsync(RoomCommand command, CancellationToken token)
     {
         try
         {
-            await _queue.Writer.WriteAsync(command, token).ConfigureAwait(false);
+            await _space.WaitAsync(token).ConfigureAwait(false);
         }
-        catch (ChannelClosedException)
+        catch (OperationCanceledException)
         {
-            // The room has ended; a member's late message has nothing left to act on.
+            // The sender is closing: its message is dropped, as the connection is. A join is answered Gone.
+            (command as RoomCommand.JoinRoom)?.Answer.TrySetResult(null);
+            throw;
         }
+        Enqueue(command);
     }
 
-    private async Task PostSlowAsync(RoomCommand command, TaskCompletionSource<JoinOutcome?> answer)
+    /// <summary>Queues a command and handles the queue here if the room is idle.</summary>
+    private void Enqueue(RoomCommand command)
     {
-        try
-        {
-            await _queue.Writer.WriteAsync(command).ConfigureAwait(false);
-        }
-        catch (ChannelClosedException)
-        {
-            answer.TrySetResult(null);
-        }
+        _queue.Enqueue(command);
+        if (_started)
+            HandleQueued(InlineBudget);
     }
 
-    private async Task RunAsync()
+    private void Schedule() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+
+    void IThreadPoolWorkItem.Execute() => HandleQueued(int.MaxValue);
+
+    /// <summary>
+    /// Handles what is queued, if no other thread is doing so. The room is released before looking at the
+    /// queue one last time, so a command queued while the last one was handled is never left waiting.
+    /// </summary>
+    private void HandleQueued(int budget)
     {
-        var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (Interlocked.CompareExchange(ref _handling, 1, 0) == 0)
         {
             var handled = 0;
-            while (reader.TryRead(out var command))
+            var handedOn = false;
+            while (_queue.TryDequeue(out var command))
             {
+                if (command.TookSpace)
+                    _space.Release();
                 if (_over)
                 {
                     if (command is RoomCommand.JoinRoom late)
@@ -125,12 +149,24 @@ public sealed class RoomActor
                 // What the handled commands queued to the members leaves together, and never waits long behind a busy queue.
                 if (++handled % FlushEvery == 0)
                     Flush();
+                if (handled >= budget && !_queue.IsEmpty)
+                {
+                    handedOn = true;
+                    break;
+                }
             }
             Flush();
             if (!_over)
                 ScheduleExpiry();
+            Volatile.Write(ref _handling, 0);
+            if (handedOn)
+            {
+                Schedule();
+                return;
+            }
+            if (_queue.IsEmpty)
+                return;
         }
-        _expiry.Dispose();
     }
 
     private void Handle(RoomCommand command)
@@ -146,7 +182,12 @@ public sealed class RoomActor
                 case RoomCommand.FromMember m:
                     _readAt.Add(m.ReadAt);
                     foreach (var message in m.Messages)
+                    {
                         HandleOne(m.Peer, message, now);
+                        // Relayed and forgotten: the stream's values go back for the next stream read.
+                        if (message is StreamState stream)
+                            StreamValuesPool.Return(stream.Values);
+                    }
                     break;
                 case RoomCommand.LeaveRoom leave:
                     _room.Leave(leave.Peer, leave.BecomeInactive, now);
@@ -204,7 +245,7 @@ public sealed class RoomActor
     private void End()
     {
         _over = true;
-        _queue.Writer.TryComplete();
+        _expiry.Dispose();
         _ended(this);
     }
 }
@@ -212,6 +253,9 @@ public sealed class RoomActor
 /// <summary>What the room's loop is asked to do.</summary>
 internal abstract record RoomCommand
 {
+    /// <summary>Whether the command holds a place in the room's bounded queue (a dropped connection and the expiry timer never wait for one).</summary>
+    public bool TookSpace { get; init; } = true;
+
     public sealed record JoinRoom(IRoomPeer Peer, RejoinTicket? Ticket, TaskCompletionSource<JoinOutcome?> Answer) : RoomCommand;
     public sealed record FromMember(IRoomPeer Peer, ClientMessage[] Messages, long ReadAt) : RoomCommand;
     public sealed record LeaveRoom(IRoomPeer Peer, bool BecomeInactive) : RoomCommand;

@@ -1,3 +1,5 @@
+using Zelmar.Protocol;
+
 namespace Zelmar.Server.Rooms;
 
 /// <summary>
@@ -12,9 +14,10 @@ namespace Zelmar.Server.Rooms;
 /// </summary>
 internal sealed class RoomStore(int maxCalls, int maxCallBytes)
 {
-    private readonly List<(long Seq, int Actor, byte[] Message)> _objects = [];
+    private readonly List<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> _objects = [];
     private readonly BoundedLog _calls = new(maxCalls, maxCallBytes);
     private readonly BoundedLog _relayed = new(maxCalls, maxCallBytes);
+    private readonly WireChunks _callBytes = new();
     private long _lastSeq;
 
     public long LastSeq => _lastSeq;
@@ -28,13 +31,16 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
 
     public long NextSeq() => ++_lastSeq;
 
+    /// <summary>A call's wire form, written where the store keeps its calls (it goes to the members from there too).</summary>
+    public ReadOnlyMemory<byte> Encode(ServerMessage call) => _callBytes.Add(call);
+
     public void AddObject(long seq, int owner, byte[] message) => _objects.Add((seq, owner, message));
 
     /// <summary>Stores an all-buffered call; returns how many old calls were discarded to stay within the bound.</summary>
-    public int AddCall(long seq, int sender, byte[] message) => _calls.Add(seq, sender, message);
+    public int AddCall(long seq, int sender, ReadOnlyMemory<byte> message) => _calls.Add(seq, sender, message);
 
     /// <summary>Keeps an all-via-server call for members that resume; returns how many old ones were discarded.</summary>
-    public int AddRelayed(long seq, int sender, byte[] message) => _relayed.Add(seq, sender, message);
+    public int AddRelayed(long seq, int sender, ReadOnlyMemory<byte> message) => _relayed.Add(seq, sender, message);
 
     /// <summary>
     /// The stored events after <paramref name="seq"/>, in order (objects and calls merged by sequence),
@@ -42,7 +48,7 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
     /// resuming has run its own already), and with the all-via-server calls after
     /// <paramref name="relayedAfter"/>, the sender's own included (it runs them only when they come back).
     /// </summary>
-    public IEnumerable<byte[]> After(long seq, int exceptActor = 0, long relayedAfter = long.MaxValue)
+    public IEnumerable<ReadOnlyMemory<byte>> After(long seq, int exceptActor = 0, long relayedAfter = long.MaxValue)
     {
         var objects = _objects.Where(o => o.Seq > seq && o.Actor != exceptActor);
         var calls = _calls.Entries.Where(c => c.Seq > seq && c.Actor != exceptActor);
@@ -50,8 +56,8 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
         return Merge(Merge(objects, calls), relayed).Select(e => e.Message);
     }
 
-    private static IEnumerable<(long Seq, int Actor, byte[] Message)> Merge(
-        IEnumerable<(long Seq, int Actor, byte[] Message)> first, IEnumerable<(long Seq, int Actor, byte[] Message)> second)
+    private static IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> Merge(
+        IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> first, IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> second)
     {
         using var a = first.GetEnumerator();
         using var b = second.GetEnumerator();
@@ -75,13 +81,13 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
     /// <summary>Calls in sequence order, the oldest discarded beyond a count and a byte bound.</summary>
     private sealed class BoundedLog(int maxCount, int maxBytes)
     {
-        private readonly Queue<(long Seq, int Actor, byte[] Message)> _entries = new();
+        private readonly Queue<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> _entries = new();
 
         public int Count => _entries.Count;
         public long Bytes { get; private set; }
-        public IEnumerable<(long Seq, int Actor, byte[] Message)> Entries => _entries;
+        public IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> Entries => _entries;
 
-        public int Add(long seq, int actor, byte[] message)
+        public int Add(long seq, int actor, ReadOnlyMemory<byte> message)
         {
             _entries.Enqueue((seq, actor, message));
             Bytes += message.Length;
