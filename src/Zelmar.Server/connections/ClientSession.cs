@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using Microsoft.Extensions.Logging;
 using Zelmar.Protocol;
 using Zelmar.Server.Rooms;
@@ -149,7 +150,13 @@ public sealed class ClientSession : IRoomPeer
                 }
                 _server.Metrics.MessagesIn.Inc(frame.Messages.Count);
                 // A run of in-room messages goes to the room as one command: one trip through its queue,
-                // and what the run makes the room send leaves in one frame to each member.
+                // and what the run makes the room send leaves in one frame to each member. A frame of room
+                // traffic only (as a member's frames are) goes as it was read.
+                if (_room is not null && frame.Messages is ClientMessage[] { Length: > 0 } read && AllSoundRoomTraffic(read))
+                {
+                    await _room.PostAsync(this, read, token).ConfigureAwait(false);
+                    continue;
+                }
                 var run = new List<ClientMessage>();
                 foreach (var message in frame.Messages)
                 {
@@ -177,6 +184,14 @@ public sealed class ClientSession : IRoomPeer
         }
     }
 
+    private static bool AllSoundRoomTraffic(ClientMessage[] messages)
+    {
+        foreach (var message in messages)
+            if (!IsRoomTraffic(message) || message.Problem() is not null)
+                return false;
+        return true;
+    }
+
     /// <summary>Messages the current room handles as they are (anything but greeting, lobby, nickname, joining and leaving).</summary>
     private static bool IsRoomTraffic(ClientMessage message) =>
         message is not (Hello or JoinLobby or LeaveLobby or SetNickname or CreateRoom or JoinRoom or JoinOrCreateRoom or LeaveRoom);
@@ -196,7 +211,9 @@ public sealed class ClientSession : IRoomPeer
     /// at the size of a usual frame and grows only for a larger one. One over the limit is read to its
     /// end and reported, up to a hard cap.
     /// </summary>
-    private async Task<(byte[] Buffer, int Length, WebSocketMessageType Type, bool TooLarge)> ReadFrameAsync(CancellationToken token)
+    // Pooled: a connection reads ten and more frames a second, and each wait for one would otherwise leave an object behind.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<(byte[] Buffer, int Length, WebSocketMessageType Type, bool TooLarge)> ReadFrameAsync(CancellationToken token)
     {
         var first = await _socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
         if (first.MessageType == WebSocketMessageType.Close)

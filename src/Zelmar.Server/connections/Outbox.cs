@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using Zelmar.Protocol;
 
 namespace Zelmar.Server.Connections;
@@ -134,7 +135,8 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     /// written into a buffer from the pool for as long as the socket takes it: a connection keeps no
     /// frame buffer between its frames.
     /// </summary>
-    private async Task SendQueuedAsync(CancellationToken token)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask SendQueuedAsync(CancellationToken token)
     {
         var start = 0;
         while (start < _sending.Count)

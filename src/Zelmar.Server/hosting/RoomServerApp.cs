@@ -24,6 +24,7 @@ public static class RoomServerApp
     public static WebApplication Build(WebApplicationBuilder builder, RoomServerOptions options)
     {
         var gate = new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress, options.LimitLoopback);
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = options.InlineSockets);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

@@ -38,6 +38,14 @@ public sealed class RoomServerOptions
     /// </summary>
     public bool PublicTablesScale { get; set; }
 
+    /// <summary>
+    /// Whether a socket's reads and writes continue on the thread that saw them ready, instead of a hop to
+    /// the pool for each: under load the hops were a good part of a message's way through the server. Every
+    /// handler on that way only hands work on and never waits; off for an embedding program that prefers
+    /// the plain scheduling.
+    /// </summary>
+    public bool InlineSockets { get; set; } = true;
+
     public RemoteTexts Texts { get; set; } = new();
 
     /// <summary>The leaderboard's SQLite file; ":memory:" keeps it for the run only.</summary>
