@@ -103,7 +103,6 @@ public class MainPlayers : SeatController
         if (OwnedHere && OwnerActive && claimButton is not null)
         {
             claimButton.Interactable = true;
-            Effect(fx => fx.ClaimOpened(this));
         }
     }
 

@@ -39,6 +39,5 @@ public sealed class MainPlayersOffline : SeatController
             return;
         if (claimButton is not null)
             claimButton.Interactable = true;
-        Effect(fx => fx.ClaimOpened(this));
     }
 }

@@ -73,7 +73,7 @@ internal sealed class SeatBooking(SeatController seat)
         var won = seat.playerId == seat.playerTurn;
         if (!won)
             BookLoss();
-        seat.Effect(fx => fx.RoundEnded(seat, won));
+        seat.Table?.ReachRoundEnd(seat, won);
     }
 
     /// <summary>A challenge that ran out, unless the round is booked already: one more played, and lost.</summary>

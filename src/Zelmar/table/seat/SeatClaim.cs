@@ -63,7 +63,6 @@ internal sealed class SeatClaim(SeatController seat)
         seat.CmdWinGo(seat.playerId, seat.Stake);
         seat.afterWin?.GetPlayersMiniData();
         seat.CmdActiveHand(true);
-        seat.Effect(fx => fx.HandClaimed(seat));
     }
 
     /// <summary>The local player's claim (the claim button): +3 stakes and a win, then the round ends.</summary>
@@ -79,7 +78,6 @@ internal sealed class SeatClaim(SeatController seat)
             seat.claimButton.Interactable = false;
         if (Profile.Keys.StartChallange.Has(seat.Game.Store))
             seat.Invoke(nameof(SeatController.ShowCompleteBtn), TableRules.ChallengePageDelaySeconds);
-        seat.Effect(fx => fx.HandClaimed(seat));
     }
 
     /// <summary>Shares the hand: every seat stops (the round is over), this one shows its hand marker and lays its cards open.</summary>

@@ -35,7 +35,6 @@ public abstract class SeatController : SeatParts
     private readonly SeatProfile _profile;
     private readonly SeatPages _pages;
     private Node? _camera;
-    private ITableEffects _effects = NoTableEffects.Instance;
 
     protected SeatController()
     {
@@ -106,7 +105,6 @@ public abstract class SeatController : SeatParts
         table.Seat(this);
         vtrn = Game.Scenes.FindWithTag(Veteran.TagName)?.Get<Veteran>();
         afterWin ??= SceneSearch.First<ResultScreen>(_camera.Scene);
-        _effects = SceneSearch.First<ITableEffects>(_camera.Scene) ?? NoTableEffects.Instance;
         _booking.Start();
         _slots.SetUpTaps();
         if (IsLocalSeat)
@@ -188,9 +186,6 @@ public abstract class SeatController : SeatParts
             case RoundEventKind.ClaimClosed: WhenNotCollectFour(); break;
         }
     }
-
-    /// <summary>Runs the table's screen effects of the round (nothing when the table has none).</summary>
-    protected internal void Effect(Action<ITableEffects> effect) => effect(_effects);
 
     /// <summary>Refreshes the list of seats from the camera's children.</summary>
     public void SetPlayers()

@@ -103,9 +103,6 @@ internal sealed class SeatPassing(SeatController seat)
     public void CardLanded(int slot)
     {
         seat.ShowSlot(slot);
-        var passer = seat.playersScripts[TableRules.Previous(seat.playerId)];
-        if (passer is not null)
-            seat.Effect(fx => fx.CardArrived(passer, passer.fakeSendCard, seat, slot));
         var hand = Round.Seat(seat.playerId);
         var alike = hand.FourAlike();
         seat.sameCardCount = alike >= 0 ? hand.CountOf(alike) : 0;
