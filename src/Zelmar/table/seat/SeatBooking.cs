@@ -1,4 +1,3 @@
-using Zelmar.Engine;
 using Zelmar.Flow;
 using Zelmar.Platform;
 using Zelmar.Profile;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zelmar.Economy.Stake;
-using Zelmar.Engine;
 using Zelmar.Profile;
 
 namespace Zelmar.Table;

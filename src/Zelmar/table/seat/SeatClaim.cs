@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zelmar.Engine;
 using Zelmar.Rules;
 
 namespace Zelmar.Table;

@@ -1,8 +1,6 @@
-using Zelmar.Content;
 using Zelmar.Economy.Stake;
 using Zelmar.Engine;
 using Zelmar.Flow;
-using Zelmar.Localization;
 using Zelmar.Profile;
 using Zelmar.Rules;
 
@@ -11,11 +9,11 @@ namespace Zelmar.Table;
 /// <summary>
 /// One seat of a table, written once for the bot table (<see cref="MainPlayersOffline"/>), the online table
 /// and the practice game: the view and adapter of the table's one <see cref="Rules.Round"/> (held by
-/// <see cref="TableRound"/>). It holds the seat's named parts and values, runs its frame and contacts in a
-/// fixed order, hands the round's events about it to the part that shows them, and keeps the operations
-/// taps, timers and the other devices call by name. Each job is a part of its own: the card slots, passing,
-/// the claim, the books, the turn clock, the challenge countdown, the magic cards and their reveal, the
-/// panels' places, the profile and the pages.
+/// <see cref="TableRound"/>). On its named objects and values (<see cref="SeatParts"/>) it runs its frame and
+/// its contacts in a fixed order, hands the round's events about it to the part that shows them, and keeps
+/// the operations that taps, timers and the other devices call by name, each handed to the part whose job it
+/// is: the card slots, passing, the claim, the books, the turn clock, the challenge countdown, the magic
+/// cards and their reveal, the panels' places, the profile and the pages.
 ///
 /// The variants state only their differences: who the seat is and how its identity arrives
 /// (<see cref="TakeSeatId"/>, <see cref="SetUpOtherSeat"/>), what opening a claim shows (<see cref="OpenClaim"/>)
@@ -60,7 +58,6 @@ public abstract class SeatController : SeatParts
     public abstract bool IsLocalSeat { get; }
 
     protected internal ProcessValues Values => Game.Shared<ProcessValues>();
-    protected Localizer Texts => new(Game.Store);
     /// <summary>Whether this device plays this seat's turns (its passes, its claim); at a table on one device every seat.</summary>
     protected internal virtual bool DrivenHere => true;
     /// <summary>Whether this device's copy of the seat sends its layout calls.</summary>

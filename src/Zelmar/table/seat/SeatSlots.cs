@@ -1,4 +1,3 @@
-using Zelmar.Engine;
 using Zelmar.Profile;
 
 namespace Zelmar.Table;
@@ -71,9 +70,7 @@ internal sealed class SeatSlots(SeatController seat)
     public void YourCards()
     {
         seat.NumCard = Keys.NewCards.Get(seat.Game.Store);
-        // A design index from an older or damaged profile falls back to the first design.
-        var designs = seat.CardsImgSelect;
-        var design = seat.NumCard >= 0 && seat.NumCard < designs.Count ? designs[seat.NumCard] : designs[0];
+        var design = DesignPicture(seat.NumCard);
         foreach (var back in seat.hideImgs)
             back.Picture = design;
     }
@@ -92,7 +89,7 @@ internal sealed class SeatSlots(SeatController seat)
             back.Enabled = shown;
     }
 
-    /// <summary>The design's card picture of a card design index; a damaged index shows the first design.</summary>
+    /// <summary>The picture of a card design; an index from an older or damaged profile shows the first design.</summary>
     public string DesignPicture(int design) =>
         design >= 0 && design < seat.CardsImgSelect.Count ? seat.CardsImgSelect[design] : seat.CardsImgSelect[0];
 }
