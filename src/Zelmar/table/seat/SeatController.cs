@@ -32,7 +32,6 @@ public abstract class SeatController : SeatParts
     private readonly SeatPlacement _placement;
     private readonly SeatProfile _profile;
     private readonly SeatPages _pages;
-    private Node? _camera;
 
     protected SeatController()
     {
@@ -51,9 +50,6 @@ public abstract class SeatController : SeatParts
 
     /// <summary>Whether this device counts this seat's clock down while it is on turn; at the bot table every seat.</summary>
     public virtual bool RunsClockHere => true;
-    /// <summary>The table's camera object; its children are the seats present.</summary>
-    public Node? Camera => _camera;
-    public int SeatCount => _camera?.ChildCount ?? 0;
     /// <summary>Whether this seat is the player of this device: it takes taps, shows the controls and books.</summary>
     public abstract bool IsLocalSeat { get; }
 
@@ -95,13 +91,14 @@ public abstract class SeatController : SeatParts
         Node.Name = $"seat{playerId}";
         if (IsLocalSeat)
             Node.Alias = "local";
-        _camera = Game.Scenes.FindWithTag(TableTags.MainCamera)
+        var camera = Game.Scenes.FindWithTag(TableTags.MainCamera)
             ?? throw new InvalidOperationException("the table has no camera object tagged MainCamera to seat the players under");
-        _camera.AddChild(Node);
+        Camera = camera;
+        camera.AddChild(Node);
         var table = Table ?? throw new InvalidOperationException("the table has no round (a TableRound) for its seats");
         table.Seat(this);
         vtrn = Game.Scenes.FindWithTag(Veteran.TagName)?.Get<Veteran>();
-        afterWin ??= SceneSearch.First<ResultScreen>(_camera.Scene);
+        afterWin ??= SceneSearch.First<ResultScreen>(camera.Scene);
         _booking.Start();
         _slots.SetUpTaps();
         if (IsLocalSeat)
@@ -188,14 +185,11 @@ public abstract class SeatController : SeatParts
     public void SetPlayers()
     {
         for (var i = 0; i < playersScripts.Length; i++)
-            playersScripts[i] = _camera?.GetChild(i)?.Get<SeatController>();
+            playersScripts[i] = Camera?.GetChild(i)?.Get<SeatController>();
     }
 
     // The card slots (SeatSlots).
     [RemoteCallable] public void GettingFourCardsId() => _slots.GettingFourCardsId();
-    public bool HoldsCardIn(int slot) => _slots.HoldsCardIn(slot);
-    /// <summary>The card id in a slot; -1 for an empty slot.</summary>
-    public int CardIdIn(int slot) => _slots.CardIdIn(slot);
     public void ShowSlots() => _slots.ShowSlots();
     protected internal void ShowSlot(int slot) => _slots.ShowSlot(slot);
     public void RpcUpdateActivation(int clcdCrdIndx, int fkSdNm) => _slots.ShowEmptied(clcdCrdIndx);
@@ -222,7 +216,6 @@ public abstract class SeatController : SeatParts
 
     // The claim (SeatClaim) and the round's end and books (SeatBooking).
     [RemoteCallable] public void CheckIfPlayerWins(int __fourOrFive) => _claim.CheckIfPlayerWins(__fourOrFive);
-    public bool HoldsFourAlike() => Round.Seat(playerId).HoldsFourAlike;
     protected internal virtual void WhenCollectFour() => _claim.WhenCollectFour();
     public virtual void WhenNotCollectFour() => _claim.WhenNotCollectFour();
     public void ShowWin() => _claim.ShowWin();

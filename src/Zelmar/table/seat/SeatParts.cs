@@ -9,9 +9,9 @@ namespace Zelmar.Table;
 /// <summary>
 /// What a seat is made of, by the names the design gives it: the objects the seat template and the table's
 /// builders wire onto it (slots, backs, panels, buttons, labels, pages), the values it keeps (its id, the
-/// purchase counters, its records, its layout flags) and what it reads from the table's round (whose turn,
-/// its clock, the cards it passed and received). No behaviour: <see cref="SeatController"/> and its parts
-/// act on these.
+/// purchase counters, its records, its layout flags) and what it reads from the table and its round (whose
+/// turn, its clock, its cards, the cards it passed and received, the stake, the seats present). No
+/// behaviour: <see cref="SeatController"/> and its parts act on these.
 /// </summary>
 public abstract class SeatParts : Behaviour
 {
@@ -139,7 +139,7 @@ public abstract class SeatParts : Behaviour
     /// <summary>Copies of the mode keys' values.</summary>
     public int OnlineGame3, OfflineGame3;
 
-    // What the seat reads from the round.
+    // What the seat reads from the round and the table.
     /// <summary>The table's round; a seat outside a table scene gets none and fails clearly.</summary>
     public Round Round => (Table ?? throw new InvalidOperationException("the table has no round (a TableRound) for its seats")).Round;
 
@@ -164,6 +164,18 @@ public abstract class SeatParts : Behaviour
     /// <summary>Whether the local player's result of this round is booked (claim, round end, time-out, leave).</summary>
     public bool RoundBooked { get; internal set; }
 
+    /// <summary>Whether slot 0..4 holds a card, and the card id in a slot (-1 for an empty slot), in the round.</summary>
+    public bool HoldsCardIn(int slot) => Round.Seat(playerId).Holds(slot);
+    public int CardIdIn(int slot) => Round.Seat(playerId)[slot];
+
+    /// <summary>Whether the seat holds four like cards now.</summary>
+    public bool HoldsFourAlike() => Round.Seat(playerId).HoldsFourAlike;
+
     /// <summary>The stake of the table.</summary>
     public int Stake => vtrn?.currentAmount ?? 0;
+
+    /// <summary>The table's camera object, once the seat sits under it; its children are the seats present.</summary>
+    public Node? Camera { get; private protected set; }
+
+    public int SeatCount => Camera?.ChildCount ?? 0;
 }

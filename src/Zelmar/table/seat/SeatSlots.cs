@@ -40,10 +40,6 @@ internal sealed class SeatSlots(SeatController seat)
         seat.known = Hand.HasHand;
     }
 
-    public bool HoldsCardIn(int slot) => Hand.Holds(slot);
-
-    public int CardIdIn(int slot) => Hand[slot];
-
     public void ShowSlots()
     {
         for (var slot = 0; slot < seat.cardsImgs.Length; slot++)
