@@ -79,7 +79,6 @@ public class MainPlayersExper : SeatController
         if (claimButton is not null)
             claimButton.Interactable = true;
         Arrow2?.SetActive(true);
-        Effect(fx => fx.ClaimOpened(this));
     }
 
     public override void WhenNotCollectFour()
@@ -98,7 +97,6 @@ public class MainPlayersExper : SeatController
             claimButton.Interactable = false;
         Arrow2?.SetActive(false);
         Invoke(nameof(ShowWinPage), ResultDelaySeconds);
-        Effect(fx => fx.HandClaimed(this));
     }
 
     /// <summary>One round played and one won, whatever the profile held before; then the result screen.</summary>

@@ -1,17 +1,20 @@
 using System.Numerics;
 using Zelmar.Content;
 using Zelmar.Engine;
+using Zelmar.Rules;
 using Zelmar.UI;
 
 namespace Zelmar.Table;
 
 /// <summary>
-/// The table's moments, on screen: a passed card travels from the passer's emptied slot to the receiver's
-/// slot (the receiver's slot holds the card at once, as the rules say, and shows it when the travelling card
-/// lands); the claim pops the hand marker; the end of the round sounds a win or a loss. Nothing here is read
-/// by the rules.
+/// The table's moments, on screen, read from the round's events as the table's round hands them on after
+/// the seats: a passed card travels from the passer's emptied slot to the receiver's slot (the receiver's
+/// slot holds the card at once, as the rules say, and shows it when the travelling card lands); a claim
+/// that opens pops the claim button that became usable; the claim made on this device pops the hand marker;
+/// the end of the round at the local seat sounds a win or a loss under a banner. The places come from the
+/// seats' views; nothing here is read by the rules.
 /// </summary>
-public sealed class TableEffects : Behaviour, ITableEffects
+public sealed class TableEffects : Behaviour
 {
     private sealed class Travel
     {
@@ -30,11 +33,45 @@ public sealed class TableEffects : Behaviour, ITableEffects
 
     private readonly List<Travel> _travels = [];
     private readonly List<Pop> _pops = [];
+    private TableRound? _table;
 
     /// <summary>Cards on their way, for tests and the window's look.</summary>
     public int CardsTravelling => _travels.Count;
 
-    public void CardArrived(SeatController passer, Node? fromSlot, SeatController receiver, int slot)
+    protected internal override void Start()
+    {
+        _table = TableRound.Of(Node);
+        if (_table is null)
+            return;
+        _table.Shown += OnRoundEvent;
+        _table.RoundEndReached += RoundEnded;
+    }
+
+    private void OnRoundEvent(RoundEvent e)
+    {
+        if (_table?.SeatView(e.Seat) is not { } seat)
+            return;
+        switch (e.Kind)
+        {
+            case RoundEventKind.CardLanded:
+                // From the passer as the receiver knows it, out of the slot its pass emptied.
+                if (seat.playersScripts[TableRules.Previous(e.Seat)] is { } passer)
+                    CardArrived(passer, passer.fakeSendCard, seat, e.Slot);
+                break;
+            case RoundEventKind.ClaimOpened:
+                // What a claim opening shows is the seat's to say: here, only a claim button it made usable.
+                if (seat.claimButton is { Interactable: true } claim)
+                    _pops.Add(new Pop { Node = claim.Node });
+                break;
+            case RoundEventKind.RoundWon:
+                // A claim is made on the device that plays the seat; the others see the hand shared.
+                if (seat.DrivenHere && seat.hand is { } hand)
+                    _pops.Add(new Pop { Node = hand });
+                break;
+        }
+    }
+
+    private void CardArrived(SeatController passer, Node? fromSlot, SeatController receiver, int slot)
     {
         var to = receiver.cardsImgs[slot].Node;
         var from = fromSlot ?? passer.p_cnvs_rt ?? to;
@@ -68,22 +105,10 @@ public sealed class TableEffects : Behaviour, ITableEffects
         _travels.Add(travel);
     }
 
-    public void ClaimOpened(SeatController seat)
-    {
-        if (seat.claimButton is { } claim)
-            _pops.Add(new Pop { Node = claim.Node });
-    }
-
-    public void HandClaimed(SeatController winner)
-    {
-        if (winner.hand is { } hand)
-            _pops.Add(new Pop { Node = hand });
-    }
-
     /// <summary>The banner of the round's end, while it shows.</summary>
     public Node? Banner { get; private set; }
 
-    public void RoundEnded(SeatController localSeat, bool won)
+    private void RoundEnded(SeatController localSeat, bool won)
     {
         Play(won ? Sounds.Win : Sounds.Lose);
         var texts = new Localization.Localizer(Game.Store);
@@ -136,6 +161,11 @@ public sealed class TableEffects : Behaviour, ITableEffects
 
     protected internal override void OnDestroyed()
     {
+        if (_table is not null)
+        {
+            _table.Shown -= OnRoundEvent;
+            _table.RoundEndReached -= RoundEnded;
+        }
         foreach (var t in _travels)
             t.Slot.Rect.Scale = 1f;
         _travels.Clear();

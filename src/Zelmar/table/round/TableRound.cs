@@ -5,7 +5,8 @@ namespace Zelmar.Table;
 
 /// <summary>
 /// The one round of a table scene, and its link to the screen: it holds the <see cref="Rules.Round"/>,
-/// hands each of its events to the seat it concerns, and lets time pass for the round once a frame, after
+/// hands each of its events to the seat it concerns and then to the table's listeners (the effects),
+/// and lets time pass for the round once a frame, after
 /// the seats have ticked (the clock of the seat on turn; the automatic pass). A seat that this device does
 /// not run (online) is on turn: the round's clock is left alone.
 /// </summary>
@@ -21,6 +22,17 @@ public sealed class TableRound : Behaviour
 
     /// <summary>The round, made with the game's random source the first time it is asked for.</summary>
     public Round Round => _round ??= Make();
+
+    /// <summary>Every event of the round, once the seat it concerns has shown it.</summary>
+    public event Action<RoundEvent>? Shown;
+
+    /// <summary>
+    /// The round-end marker reached this device's local seat, whose player won or lost: the end of the
+    /// round on screen, which the round itself does not report (it ended with the claim).
+    /// </summary>
+    public event Action<SeatController, bool>? RoundEndReached;
+
+    internal void ReachRoundEnd(SeatController localSeat, bool won) => RoundEndReached?.Invoke(localSeat, won);
 
     /// <summary>The seat view of a seat id, once it has sat down.</summary>
     public SeatController? SeatView(int seat) => TableShape.IsSeat(seat) ? _seats[seat] : null;
@@ -57,6 +69,7 @@ public sealed class TableRound : Behaviour
         {
             if (SeatView(e.Seat) is { } seat)
                 seat.OnRoundEvent(e);
+            Shown?.Invoke(e);
         };
         return round;
     }

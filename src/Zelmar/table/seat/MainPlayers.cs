@@ -21,7 +21,7 @@ public class MainPlayers : SeatController
     public override bool IsLocalSeat => OwnedHere;
 
     /// <summary>The owner's device, or the master client's once the owner is gone.</summary>
-    protected override bool DrivenHere => Room?.DrivenHere ?? false;
+    protected internal override bool DrivenHere => Room?.DrivenHere ?? false;
 
     /// <summary>
     /// How long a device that has just taken a seat over (its owner left and this device is the master now)
@@ -54,18 +54,18 @@ public class MainPlayers : SeatController
     }
 
     /// <summary>Only the local seat lays the table out and sends its layout calls, while its owner is in.</summary>
-    protected override bool LaysOutHere => OwnedHere && OwnerActive;
+    protected internal override bool LaysOutHere => OwnedHere && OwnerActive;
 
     private bool OwnerActive => Room?.OwnerActive ?? false;
 
     protected override int TakeSeatId() => Room?.SeatId ?? Game.Shared<OnlineHandOver>().PlayerIds;
 
     /// <summary>The whole table turns so that the local player sits at place 0.</summary>
-    protected override int PlaceOf(int seatId) =>
+    protected internal override int PlaceOf(int seatId) =>
         (seatId - Game.Shared<OnlineHandOver>().PlayerIds + TableRules.Seats) % TableRules.Seats;
 
     /// <summary>The local player's faces show once all four seats are there.</summary>
-    protected override bool OwnFacesShowNow => SeatCount == TableRules.Seats;
+    protected internal override bool OwnFacesShowNow => SeatCount == TableRules.Seats;
 
     /// <summary>
     /// The seats arrive two seconds apart in seat-id order, so that the camera's child i is seat i; a seat
@@ -91,7 +91,7 @@ public class MainPlayers : SeatController
     }
 
     /// <summary>The four-alike test of "CheckIfPlayerWins": the claim is usable only on the device of the seat's own player, while it is in.</summary>
-    protected override void WhenCollectFour()
+    protected internal override void WhenCollectFour()
     {
         if (OwnedHere && OwnerActive && Round.Seat(playerId).ClaimOpen && claimButton is not null)
             claimButton.Interactable = true;
@@ -103,7 +103,6 @@ public class MainPlayers : SeatController
         if (OwnedHere && OwnerActive && claimButton is not null)
         {
             claimButton.Interactable = true;
-            Effect(fx => fx.ClaimOpened(this));
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class MainPlayersOffline : SeatController
 {
     public override bool IsLocalSeat => playerId == 0;
 
-    protected override bool PlaysChallenge => true;
+    protected internal override bool PlaysChallenge => true;
 
     protected override int TakeSeatId() => Values.GameControllerOffline.PlayerIds;
 
@@ -39,6 +39,5 @@ public sealed class MainPlayersOffline : SeatController
             return;
         if (claimButton is not null)
             claimButton.Interactable = true;
-        Effect(fx => fx.ClaimOpened(this));
     }
 }

@@ -1,0 +1,181 @@
+using Zelmar.Content;
+using Zelmar.Economy.Stake;
+using Zelmar.Engine;
+using Zelmar.Profile;
+using Zelmar.Rules;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// What a seat is made of, by the names the design gives it: the objects the seat template and the table's
+/// builders wire onto it (slots, backs, panels, buttons, labels, pages), the values it keeps (its id, the
+/// purchase counters, its records, its layout flags) and what it reads from the table and its round (whose
+/// turn, its clock, its cards, the cards it passed and received, the stake, the seats present). No
+/// behaviour: <see cref="SeatController"/> and its parts act on these.
+/// </summary>
+public abstract class SeatParts : Behaviour
+{
+    private TableRound? _table;
+
+    // The table.
+    /// <summary>The card sound.</summary>
+    public string CardSound = Sounds.CardPass;
+    /// <summary>Overlay shown while the seats arrive; hidden at round start.</summary>
+    public Node? LoadingConnected;
+    /// <summary>The templates of the pass carrier and of the round-end marker.</summary>
+    public Func<Node> messenger = Messenger.Template, winGo = RoundEndMarker.Template;
+    /// <summary>The seat id 0..3.</summary>
+    public int playerId;
+    /// <summary>The four seats, by position under the camera.</summary>
+    public SeatController?[] playersScripts = new SeatController?[TableRules.Seats];
+    /// <summary>The stake selector; its <c>currentAmount</c> is the stake.</summary>
+    public Veteran? vtrn;
+    /// <summary>The table's result screen.</summary>
+    public ResultScreen? afterWin;
+    /// <summary>The four seats have all arrived once.</summary>
+    public bool allPlayersIn;
+    /// <summary>Builds the controls of the local player (claim button, pot, magic cards...) onto this seat.</summary>
+    public Action<SeatController>? buildLocalControls;
+    /// <summary>How the seat's operations reach the other devices' copies; none at a table on one device.</summary>
+    public ISeatLink? Link;
+
+    // The card slots and passing.
+    /// <summary>The seat's dealt card ids.</summary>
+    public int[] fourCardsId = new int[TableRules.HandSize];
+    /// <summary>The deck object the seat last touched.</summary>
+    public DeckObject? cardsStngs;
+    /// <summary>Entries 0..3: the round's four pictures, by card id.</summary>
+    public string?[] cardsSprites = new string?[TableRules.CardIds];
+    /// <summary>The seat's copy of the card picture list, in the deck object's order.</summary>
+    public IReadOnlyList<string> cardsSpritesList = DeckData.Standard.CardPictures;
+    /// <summary>The face images of slots A..E (they show the round's cards; no rule reads them), and the backs over them.</summary>
+    public Image[] cardsImgs = [], hideImgs = [];
+    /// <summary>The hand has been taken from the deck object.</summary>
+    public bool known;
+    /// <summary>The seat's card panel, and the face image of the slot emptied by the last pass.</summary>
+    public Node? p_cnvs_rt, fakeSendCard;
+    /// <summary>The slot 0..4 chosen for the pass.</summary>
+    public int clickedCardIndex;
+    /// <summary>The card designs; every seat's backs show the local player's chosen design.</summary>
+    public IReadOnlyList<string> CardsImgSelect = Pictures.CardBacks;
+    /// <summary>The local player's card design (stored "NewCards").</summary>
+    public int NumCard;
+
+    // The claim and the books.
+    /// <summary>Slots examined by the four-alike test (A..E once the seat has started), and the running count of like cards.</summary>
+    public int fourOrFiveC = TableRules.HandSize, sameCardCount;
+    /// <summary>The local player's claim button; interactive only while a claim is open.</summary>
+    public Button? claimButton;
+    /// <summary>The hand marker: shown on the seat that claimed.</summary>
+    public Node? hand;
+    /// <summary>The coin balance this seat believes in.</summary>
+    public float ownedCoins;
+    /// <summary>The value written to the coins' pending-change marker "OnlineCoins".</summary>
+    public int BuyCoins = Keys.OnlineCoins.WrittenValue;
+
+    // The turn clock and the challenge.
+    /// <summary>The turn ring; its fill is the time left over the turn's length.</summary>
+    public Image? turnImg;
+    /// <summary>The pot label, and the challenge countdown (shown when the seat starts while a challenge runs).</summary>
+    public Text? passwordText, TimerTxt;
+    /// <summary>Seconds left in a challenge round; every load of the table starts again from the full time.</summary>
+    public float timer = TableRules.ChallengeSeconds;
+    /// <summary>The challenge countdown runs (from round start).</summary>
+    public bool isActive;
+    /// <summary>The separator between minutes and seconds.</summary>
+    public char charactor = ':';
+    /// <summary>The notice shown when the challenge time runs out.</summary>
+    public Node? FinishChallange;
+
+    // The magic cards.
+    /// <summary>The seat's copy of the diamond balance, and its label.</summary>
+    public int DiamondPlayPage;
+    public Text? PlayerDiamondStore;
+    /// <summary>Values written to the signal keys "CardMagic1" and "CardMagic2"; only their presence matters.</summary>
+    public int CardMagic1 = 1, CardMagic2 = 1;
+    /// <summary>Owned counts of the extra-time and the detection card; price and number of the cards chosen for purchase.</summary>
+    public Text? NMagicCard1, NMagicCard2, DiamondCard1, DiamondCard2, CountCard1, CountCard2;
+    public int CountC1, CountC2, DiamondC1, DiamondC2;
+    /// <summary>The three tabs of the local player's panel.</summary>
+    public Node? EmojiPage, ChatPage, CardPage;
+    /// <summary>The buttons that play each card (shown only while one is owned) and their counts.</summary>
+    public Node? IncTimeCard, DetectionCard;
+    public Text? NIncTimeCard, NDetectionCard;
+    public Node? ExplainCard1, ExplainCard2, AnimMagicCard1, AnimMagicCard2, MessageDiamond;
+    /// <summary>The values written to the diamond and magic-card pending-change markers.</summary>
+    public int BuyDiamond = Keys.Diamond.WrittenValue, BuyMagic = Keys.Magic.WrittenValue;
+    /// <summary>The seat id of the player who last played a detection card on this device.</summary>
+    public int PlayerWhoPlay = -1;
+
+    // The panels, the profile and the pages.
+    /// <summary>The seat's name-and-picture panel, and its bubbles (messages, emoji, chat), moved beside it by place.</summary>
+    public Node? playerPicName, bubbles;
+    /// <summary>Where the name-and-picture panels go, by place.</summary>
+    public IReadOnlyList<PanelSpot> PicPositions = TablePlaces.NamePanels;
+    public Image? myPic;
+    public Text? myNameText;
+    /// <summary>Index of the seat's picture in <see cref="playerPicSprites"/>.</summary>
+    public int picId;
+    public string myName = "";
+    /// <summary>The profile pictures by picture id: the avatars, then the store's characters.</summary>
+    public IReadOnlyList<string> playerPicSprites = Pictures.ProfilePictures;
+    /// <summary>The panels are in place for the current seat count.</summary>
+    public bool AdjustPos;
+    /// <summary>The seat count seen last.</summary>
+    public int previosCameraChildCount;
+    /// <summary>The panels of the seat at each place have been placed (the turn is applied once).</summary>
+    public bool[] adjustOtherPlayers = new bool[TableRules.Seats];
+    /// <summary>The seat messages of seats 0, 1 and 2, shown as the seats arrive in the online-looking mode.</summary>
+    public Node? Message1, Message2, Message3;
+    /// <summary>The table's profile panel.</summary>
+    public ProfilePanel? ProfileBtn;
+    /// <summary>The local player's coins at start; a bot's coins.</summary>
+    public float TotalCoins;
+    public int TotalCoinsTx;
+    /// <summary>The seat's record, as read when it started; a bot's card design.</summary>
+    public int TotalPlayed, TotalWins, TotalLoss, NuCard;
+    /// <summary>The help page and the button that opens it.</summary>
+    public Node? HelpBtn, ShowHelpBtn;
+    /// <summary>Copies of the mode keys' values.</summary>
+    public int OnlineGame3, OfflineGame3;
+
+    // What the seat reads from the round and the table.
+    /// <summary>The table's round; a seat outside a table scene gets none and fails clearly.</summary>
+    public Round Round => (Table ?? throw new InvalidOperationException("the table has no round (a TableRound) for its seats")).Round;
+
+    internal TableRound? Table => _table ??= TableRound.Of(Node);
+
+    /// <summary>The id of the seat on turn (after a win, the winner): the round's one turn, starting at 0.</summary>
+    public int playerTurn => Round.Turn;
+
+    /// <summary>The round is over (won, or a challenge ran out): passes, arrivals and claims are refused.</summary>
+    public bool playerWin => Round.IsOver;
+
+    /// <summary>The card id this seat passed last, and the one it received last.</summary>
+    public int fakeSendNum => Round.Seat(playerId).PassedLast;
+    public int recievedNum => Round.Seat(playerId).ReceivedLast;
+
+    /// <summary>The length of the seat's turn in seconds: 10, or 20 while the extra-time card is in force.</summary>
+    public float timeToPlay => Round.Seat(playerId).TimeToPlay;
+
+    /// <summary>Seconds left in the turn.</summary>
+    public float turnTimer => Round.Seat(playerId).TimeLeft;
+
+    /// <summary>Whether the local player's result of this round is booked (claim, round end, time-out, leave).</summary>
+    public bool RoundBooked { get; internal set; }
+
+    /// <summary>Whether slot 0..4 holds a card, and the card id in a slot (-1 for an empty slot), in the round.</summary>
+    public bool HoldsCardIn(int slot) => Round.Seat(playerId).Holds(slot);
+    public int CardIdIn(int slot) => Round.Seat(playerId)[slot];
+
+    /// <summary>Whether the seat holds four like cards now.</summary>
+    public bool HoldsFourAlike() => Round.Seat(playerId).HoldsFourAlike;
+
+    /// <summary>The stake of the table.</summary>
+    public int Stake => vtrn?.currentAmount ?? 0;
+
+    /// <summary>The table's camera object, once the seat sits under it; its children are the seats present.</summary>
+    public Node? Camera { get; private protected set; }
+
+    public int SeatCount => Camera?.ChildCount ?? 0;
+}

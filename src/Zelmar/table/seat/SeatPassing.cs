@@ -1,0 +1,133 @@
+using System.Globalization;
+using Zelmar.Profile;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// Passing at one seat: a tap (or the clock) becomes the round's pass, the pass shows as the emptied slot
+/// and a carrier on its way to the next seat, and the carrier's arrival becomes the receiver's Receive. On
+/// the online table the device that plays the seat tells every copy, and a pass told from elsewhere is
+/// taken by this device's round.
+/// </summary>
+internal sealed class SeatPassing(SeatController seat)
+{
+    private bool _passFromElsewhere;
+
+    private Rules.Round Round => seat.Round;
+
+    /// <summary>A tap on one of the seat's slots: the pass, then the card sound.</summary>
+    public void SlotTapped(int slot)
+    {
+        if (!seat.TakesTaps)
+            return;
+        seat.clickedCardIndex = slot;
+        seat.CardClick();
+        seat.CardSounds();
+    }
+
+    /// <summary>The pass of slot <see cref="SeatController.clickedCardIndex"/>, if the round lets the seat; the claim is given up.</summary>
+    public void CardClick()
+    {
+        // A copy that another device plays only restarts its clock: the pass itself comes with "CmdActivation".
+        Round.Pass(seat.playerId, seat.DrivenHere ? seat.clickedCardIndex : -1);
+        seat.WhenNotCollectFour();
+    }
+
+    /// <summary>The round took the pass: the slot empties and a carrier takes the card to the next seat.</summary>
+    public void CardLeft(int slot, int card, bool automatic)
+    {
+        seat.clickedCardIndex = slot;
+        seat.Game.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"table: seat {seat.playerId} passes card {card} from slot {(char)('A' + slot)} at {seat.Game.Time:0.000} s"));
+        if (seat.Link is { } link && !_passFromElsewhere)
+        {
+            // The device that plays the seat tells every copy; its own "CmdActivation", run here at once,
+            // finds the pass taken already and changes nothing.
+            if (automatic)
+                link.Everywhere(nameof(SeatController.CardClick), true);
+            link.Everywhere(nameof(SeatController.DoCardClick), true, slot);
+            link.Everywhere(nameof(SeatController.CmdActivation), true, slot, card);
+        }
+        seat.RpcUpdateActivation(slot, card);
+        var carrier = seat.messenger();
+        carrier.Get<Messenger>()?.CmdSendedCardNum(card);
+        seat.Node.Scene?.Add(carrier);
+        if (automatic)
+            seat.CardSounds();
+    }
+
+    /// <summary>A pass as the wire carries it: taken if the seat holds that card there and may pass now.</summary>
+    public void CmdActivation(int slot, int card)
+    {
+        if (slot is < 0 or >= TableRules.Slots || seat.CardIdIn(slot) != card)
+            return;
+        seat.clickedCardIndex = slot;
+        // A pass played on another device: this device's round takes it, and its report shows it here.
+        _passFromElsewhere = true;
+        try
+        {
+            Round.Pass(seat.playerId, slot);
+        }
+        finally
+        {
+            _passFromElsewhere = false;
+        }
+    }
+
+    /// <summary>A pass carrier arrived: the seat it was passed to takes the card; the round moves the turn on.</summary>
+    public void Arrival(Messenger carrier)
+    {
+        seat.SetPlayers();
+        if (Round.InFlightTo == seat.playerId)
+        {
+            var card = carrier.sendedCardNum;
+            seat.Everywhere(nameof(SeatController.CmdActiveRecievedCard), true, () => seat.CmdActiveRecievedCard(card), card);
+        }
+    }
+
+    public void CmdActiveRecievedCard(int card) =>
+        seat.Everywhere(nameof(SeatController.RpcUpdateRecivedCard), true, () => seat.RpcUpdateRecivedCard(card), card);
+
+    /// <summary>The card passed to this seat arrives (once per pass; a repeat changes nothing).</summary>
+    public void RpcUpdateRecivedCard(int card)
+    {
+        if (card is < 0 or >= TableRules.CardIds)
+            return;
+        Round.Receive(seat.playerId, card);
+        // Online every run asks every device for the four-alike test (the round has made it already here).
+        seat.Link?.Everywhere(nameof(SeatController.CheckIfPlayerWins), true, seat.fourOrFiveC);
+    }
+
+    /// <summary>The card landed in a slot and shows there; an arrival without four alike gives the claim up.</summary>
+    public void CardLanded(int slot)
+    {
+        seat.ShowSlot(slot);
+        var hand = Round.Seat(seat.playerId);
+        var alike = hand.FourAlike();
+        seat.sameCardCount = alike >= 0 ? hand.CountOf(alike) : 0;
+        if (alike < 0)
+            seat.WhenNotCollectFour();
+    }
+
+    /// <summary>Plays the card sound unless the player muted the game, which sets the master volume to 0.</summary>
+    public void CardSounds()
+    {
+        var game = seat.Game;
+        if (Keys.Muted.Get(game.Store) != 0)
+        {
+            game.Audio.MasterVolume = 0f;
+            return;
+        }
+        game.Audio.MasterVolume = 1f;
+        game.Audio.Play(seat.CardSound);
+    }
+
+    /// <summary>Passes a card as the seat's clock does when its time is up (the table's choice of slot), if it is on turn.</summary>
+    public void PlayAuto()
+    {
+        if (seat.playerId != seat.playerTurn)
+            return;
+        seat.clickedCardIndex = Rules.Bots.ChooseSlot(Round.Settings, seat.Game.Random);
+        seat.CardClick();
+    }
+}

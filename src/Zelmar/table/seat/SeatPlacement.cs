@@ -1,0 +1,94 @@
+using System.Numerics;
+using Zelmar.Engine;
+using Zelmar.Profile;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// Where the seat's panels sit around the table: placed once per seat count (a seat at another place is
+/// turned only once), with the card design put on the backs, the seat's message shown as it arrives in
+/// the online-looking mode, and the local player's own cards turned face up.
+/// </summary>
+internal sealed class SeatPlacement(SeatController seat, SeatSlots slots)
+{
+    private bool _ownBacksOff;
+
+    /// <summary>Places the panels, once per seat count; a seat at another place is turned only once.</summary>
+    public void PlayerPos()
+    {
+        if (seat.AdjustPos)
+            return;
+        seat.AdjustPos = true;
+        seat.SetPlayers();
+        if (seat.LaysOutHere)
+        {
+            seat.Everywhere(nameof(SeatController.YourCards), true, seat.YourCards);
+            switch (seat.playerId)
+            {
+                case 0: seat.Everywhere(nameof(SeatController.ShowMessage1), true, seat.ShowMessage1); break;
+                case 1: seat.Everywhere(nameof(SeatController.ShowMessage2), true, seat.ShowMessage2); break;
+                case 2: seat.Everywhere(nameof(SeatController.ShowMessage3), true, seat.ShowMessage3); break;
+            }
+        }
+        var place = seat.PlaceOf(seat.playerId);
+        if (place == 0)
+        {
+            PlaceAt(place);
+        }
+        else if (!seat.adjustOtherPlayers[place])
+        {
+            PlaceAt(place);
+            seat.adjustOtherPlayers[place] = true;
+        }
+        // The local player sees their own cards face up.
+        if (seat.IsLocalSeat && !_ownBacksOff && seat.OwnFacesShowNow)
+        {
+            _ownBacksOff = true;
+            slots.SetBackPictures(false);
+        }
+    }
+
+    /// <summary>A seat count not seen before: the panels are placed again and the picture and name shown again.</summary>
+    public void FollowSeatCount()
+    {
+        if (seat.SeatCount == seat.previosCameraChildCount)
+            return;
+        seat.AdjustPos = false;
+        seat.RpcUpdatePicIdAndName(seat.picId, seat.myName);
+        seat.previosCameraChildCount = seat.SeatCount;
+    }
+
+    private void PlaceAt(int place)
+    {
+        Place(seat.p_cnvs_rt, TablePlaces.CardPanels[place]);
+        Place(seat.playerPicName, seat.PicPositions[place]);
+        if (seat.bubbles is not null)
+            seat.bubbles.Rect.Position = TablePlaces.BubbleOffsets[place];
+    }
+
+    private static void Place(Node? panel, PanelSpot spot)
+    {
+        if (panel is null)
+            return;
+        panel.Rect.Anchor = Vector2.Zero;
+        panel.Rect.Position = spot.Position;
+        panel.Rect.Rotation = spot.Rotation;
+        panel.Rect.Scale = spot.Scale;
+    }
+
+    /// <summary>A seat message shows only in the online-looking mode; each showing hides itself after its time.</summary>
+    public void ShowSeatMessage(Node? message, string hide, float seconds)
+    {
+        var store = seat.Game.Store;
+        if (Keys.OnlineGame.Has(store))
+        {
+            seat.OnlineGame3 = store.GetInt(Keys.OnlineGame.Name);
+            message?.SetActive(true);
+            seat.Invoke(hide, seconds);
+        }
+        else
+        {
+            seat.OfflineGame3 = store.GetInt(Keys.OfflineGame.Name);
+        }
+    }
+}

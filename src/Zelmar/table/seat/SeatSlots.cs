@@ -1,0 +1,91 @@
+using Zelmar.Profile;
+
+namespace Zelmar.Table;
+
+/// <summary>
+/// The seat's five card slots on screen: the hand taken in from the deck object, each face showing the
+/// card the round holds there, the backs over them (their design, shown or taken away, their pictures
+/// lifted), and which slots take taps.
+/// </summary>
+internal sealed class SeatSlots(SeatController seat)
+{
+    private Rules.SeatHand Hand => seat.Round.Seat(seat.playerId);
+
+    /// <summary>Only a seat that takes taps keeps its slots as buttons (with their keys); the others' cards are pictures.</summary>
+    public void SetUpTaps()
+    {
+        foreach (var face in seat.cardsImgs)
+        {
+            if (face.Node.Button is { } button && !seat.TakesTaps)
+            {
+                button.Interactable = false;
+                button.Shortcut = null;
+            }
+            face.Node.Find("keyHint")?.SetActive(seat.TakesTaps);
+        }
+    }
+
+    /// <summary>Copies the round's pictures and this seat's four ids from the deck object and takes the hand into slots A..D.</summary>
+    public void GettingFourCardsId()
+    {
+        // A deck without its deal (the online table's, before the master's values arrive) gives no hand.
+        if (seat.cardsStngs is not { Dealt: true } deck)
+            return;
+        for (var id = 0; id < TableRules.CardIds; id++)
+            seat.cardsSprites[id] = seat.cardsSpritesList[deck.Sym(id)];
+        for (var k = 0; k < TableRules.HandSize; k++)
+            seat.fourCardsId[k] = deck.HandCard(seat.playerId, k);
+        // Before the round has its deal (online, until the master's deal arrives) the hand waits.
+        seat.Round.TakeHand(seat.playerId);
+        seat.known = Hand.HasHand;
+    }
+
+    public void ShowSlots()
+    {
+        for (var slot = 0; slot < seat.cardsImgs.Length; slot++)
+            ShowSlot(slot);
+    }
+
+    /// <summary>A slot's face shows the card the round holds there, or nothing.</summary>
+    public void ShowSlot(int slot)
+    {
+        var card = Hand[slot];
+        if (card >= 0)
+            seat.cardsImgs[slot].Picture = seat.cardsSprites[card];
+        seat.cardsImgs[slot].Node.SetActive(card >= 0);
+    }
+
+    /// <summary>The face image of the slot a pass emptied hides.</summary>
+    public void ShowEmptied(int slot)
+    {
+        seat.fakeSendCard = seat.cardsImgs[slot].Node;
+        seat.fakeSendCard.SetActive(false);
+    }
+
+    /// <summary>Puts the local player's card design on all five backs.</summary>
+    public void YourCards()
+    {
+        seat.NumCard = Keys.NewCards.Get(seat.Game.Store);
+        var design = DesignPicture(seat.NumCard);
+        foreach (var back in seat.hideImgs)
+            back.Picture = design;
+    }
+
+    /// <summary>Shows (true) or takes away (false) the objects of the five card backs.</summary>
+    public void SetBacksActive(bool shown)
+    {
+        foreach (var back in seat.hideImgs)
+            back.Node.SetActive(shown);
+    }
+
+    /// <summary>Switches the five backs' pictures on or off, leaving their objects as they are.</summary>
+    public void SetBackPictures(bool shown)
+    {
+        foreach (var back in seat.hideImgs)
+            back.Enabled = shown;
+    }
+
+    /// <summary>The picture of a card design; an index from an older or damaged profile shows the first design.</summary>
+    public string DesignPicture(int design) =>
+        design >= 0 && design < seat.CardsImgSelect.Count ? seat.CardsImgSelect[design] : seat.CardsImgSelect[0];
+}
