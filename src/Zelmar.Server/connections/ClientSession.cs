@@ -74,6 +74,9 @@ public sealed class ClientSession : IRoomPeer
         // A process that stops serving closes each connection with "going away", and the client answers the close.
         using var goingAway = _server.GoingAway.Register(() => Close("going away", "the server is going away", status: WebSocketCloseStatus.EndpointUnavailable));
         var token = linked.Token;
+        // Reads and writes take no token each (a registration per frame cost more than the frame's own
+        // work): once the session or the server closes, the socket is aborted and a pending read or write ends.
+        using var aborting = token.Register(() => _socket.Abort());
         _server.Metrics.Connections.Inc();
         var sending = _outbox.RunAsync(token);
         // Only the start needs it: it goes once hello has been said.
@@ -215,7 +218,7 @@ public sealed class ClientSession : IRoomPeer
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     private async ValueTask<(byte[] Buffer, int Length, WebSocketMessageType Type, bool TooLarge)> ReadFrameAsync(CancellationToken token)
     {
-        var first = await _socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+        var first = await _socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None).ConfigureAwait(false);
         if (first.MessageType == WebSocketMessageType.Close)
             return ([], 0, WebSocketMessageType.Close, false);
         if (first.EndOfMessage)
@@ -232,7 +235,7 @@ public sealed class ClientSession : IRoomPeer
                 buffer = larger;
             }
             var space = buffer.AsMemory(Math.Min(filled, WireLimits.MaxFrameBytes));
-            var result = await _socket.ReceiveAsync(space, token).ConfigureAwait(false);
+            var result = await _socket.ReceiveAsync(space, CancellationToken.None).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 ArrayPool<byte>.Shared.Return(buffer);

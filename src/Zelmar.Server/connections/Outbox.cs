@@ -18,7 +18,6 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     private readonly object _lock = new();
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _stopping = new();
-    private CancellationToken _token;
     private List<ReadOnlyMemory<byte>> _queued = [];
     private List<ReadOnlyMemory<byte>> _sending = [];
     private long _pendingBytes;
@@ -93,7 +92,6 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     /// <summary>Runs until the connection is done: everything queued before <see cref="Complete"/> has been sent, or the socket failed.</summary>
     public async Task RunAsync(CancellationToken token)
     {
-        _token = token;
         using (token.Register(() => _done.TrySetResult()))
             await _done.Task.ConfigureAwait(false);
     }
@@ -119,7 +117,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
                         return;
                     }
                 }
-                await SendQueuedAsync(_token).ConfigureAwait(false);
+                await SendQueuedAsync(CancellationToken.None).ConfigureAwait(false);
             }
         }
         catch (Exception)
