@@ -120,7 +120,9 @@ public sealed class RunSummary
             output.WriteLine($"server CPU: {ServerCores:F2} cores busy of {ServerAllowed} allowed");
             output.WriteLine($"server resident set: {ServerRssMbStart:F0} MB at the start of the window, {ServerRssMbEnd:F0} MB at its end ({ServerRssMbEnd * 1024 / Math.Max(1, Clients):F1} KB per connection at the end)");
             if (StoredCalls > 0)
-                output.WriteLine($"stored calls at the end: {StoredCalls:N0} calls, {StoredCallBytes / 1048576:F1} MB of wire forms (about {(StoredCallBytes + StoredCalls * 48) / 1048576:F1} MB held with their arrays and queue slots)");
+                output.WriteLine($"stored calls at the end: {StoredCalls:N0} calls, {StoredCallBytes / 1048576:F1} MB of wire forms (about {(StoredCallBytes + StoredCalls * 40) / 1048576:F1} MB held with the queue slots that order them)");
+            if (StoredCalls > 0)
+                output.WriteLine($"server resident set at the end, stored calls aside: {ServerRssMbEnd - (StoredCallBytes + StoredCalls * 40) / 1048576:F0} MB");
         }
         output.WriteLine($"load generator CPU: {LoadCores:F2} cores busy of {LoadAllowed} allowed; its own GC: {LoadGcs} collections, paused {LoadGcPauseMs:F0} ms in all (summed over its processes)");
         output.WriteLine($"load generator ticks: worst {WorstTickLateMs:F1} ms late, {LateSlots} of {Slots} slots over 10 ms late; packets held back by a busy socket: {BusyFlushes}");
