@@ -5,7 +5,7 @@ namespace Zelmar.LoadGen;
 /// <summary>CPU of the server and of the load generator over the measured window, with the cores each may use and the machine's load.</summary>
 public sealed class RunCpu(int serverPid, Uri? metrics = null)
 {
-    private double _storedCalls, _storedCallBytes;
+    private double _storedCalls, _storedCallBytes, _storedCallHeld;
     private readonly Stopwatch _wall = new();
     private double _serverBefore, _serverAfter, _selfBefore, _selfAfter;
     private string _loadBefore = "", _loadAfter = "";
@@ -29,7 +29,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
         _wall.Stop();
         _serverAfter = ProcessCpu(serverPid);
         _rssAfter = ResidentMb(serverPid);
-        (_storedCalls, _storedCallBytes) = StoredCalls(metrics);
+        (_storedCalls, _storedCallBytes, _storedCallHeld) = StoredCalls(metrics);
         _selfAfter = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         _pausedAfter = GC.GetTotalPauseDuration();
         _gcsAfter = GC.CollectionCount(0);
@@ -49,6 +49,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
             summary.ServerRssMbEnd = _rssAfter;
             summary.StoredCalls = _storedCalls;
             summary.StoredCallBytes = _storedCallBytes;
+            summary.StoredCallHeldBytes = _storedCallHeld;
         }
         summary.LoadCores = (_selfAfter - _selfBefore) / seconds;
         summary.LoadAllowed = Environment.ProcessorCount;
@@ -74,22 +75,22 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
         return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
     }
 
-    /// <summary>The rooms' stored calls as the server's metrics count them (count, bytes); zeros where there are none (the relay).</summary>
-    private static (double Calls, double Bytes) StoredCalls(Uri? metrics)
+    /// <summary>The rooms' stored calls as the server's metrics count them (count, wire bytes, memory held); zeros where there are none (the relay).</summary>
+    private static (double Calls, double Bytes, double Held) StoredCalls(Uri? metrics)
     {
         if (metrics is null)
-            return (0, 0);
+            return (0, 0, 0);
         try
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
             var text = http.GetStringAsync(metrics).GetAwaiter().GetResult();
             double Value(string name) => text.Split('\n').Where(l => l.StartsWith(name + " ", StringComparison.Ordinal))
                 .Select(l => double.Parse(l[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
-            return (Value("zelmar_stored_calls"), Value("zelmar_stored_call_bytes"));
+            return (Value("zelmar_stored_calls"), Value("zelmar_stored_call_bytes"), Value("zelmar_stored_call_held_bytes"));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or FormatException)
         {
-            return (0, 0);
+            return (0, 0, 0);
         }
     }
 

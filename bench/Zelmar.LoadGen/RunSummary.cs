@@ -20,6 +20,7 @@ public sealed class RunSummary
     public double ServerRssMbEnd { get; set; }
     public double StoredCalls { get; set; }
     public double StoredCallBytes { get; set; }
+    public double StoredCallHeldBytes { get; set; }
     public int Rooms { get; set; }
     public int Clients { get; set; }
     public long Expected { get; set; }
@@ -72,6 +73,7 @@ public sealed class RunSummary
             ServerRssMbEnd = parts.Max(p => p.ServerRssMbEnd),
             StoredCalls = parts.Max(p => p.StoredCalls),
             StoredCallBytes = parts.Max(p => p.StoredCallBytes),
+            StoredCallHeldBytes = parts.Max(p => p.StoredCallHeldBytes),
             Rooms = parts.Sum(p => p.Rooms),
             Clients = parts.Sum(p => p.Clients),
             Expected = parts.Sum(p => p.Expected),
@@ -120,9 +122,9 @@ public sealed class RunSummary
             output.WriteLine($"server CPU: {ServerCores:F2} cores busy of {ServerAllowed} allowed");
             output.WriteLine($"server resident set: {ServerRssMbStart:F0} MB at the start of the window, {ServerRssMbEnd:F0} MB at its end ({ServerRssMbEnd * 1024 / Math.Max(1, Clients):F1} KB per connection at the end)");
             if (StoredCalls > 0)
-                output.WriteLine($"stored calls at the end: {StoredCalls:N0} calls, {StoredCallBytes / 1048576:F1} MB of wire forms (about {(StoredCallBytes + StoredCalls * 40) / 1048576:F1} MB held with the queue slots that order them)");
+                output.WriteLine($"stored calls at the end: {StoredCalls:N0} calls, {StoredCallBytes / 1048576:F1} MB of wire forms (about {StoredCallHeldBytes / 1048576:F1} MB held with their chunks and the slots that order them, as the server counts them)");
             if (StoredCalls > 0)
-                output.WriteLine($"server resident set at the end, stored calls aside: {ServerRssMbEnd - (StoredCallBytes + StoredCalls * 40) / 1048576:F0} MB");
+                output.WriteLine($"server resident set at the end, stored calls aside: {ServerRssMbEnd - StoredCallHeldBytes / 1048576:F0} MB");
         }
         output.WriteLine($"load generator CPU: {LoadCores:F2} cores busy of {LoadAllowed} allowed; its own GC: {LoadGcs} collections, paused {LoadGcPauseMs:F0} ms in all (summed over its processes)");
         output.WriteLine($"load generator ticks: worst {WorstTickLateMs:F1} ms late, {LateSlots} of {Slots} slots over 10 ms late; packets held back by a busy socket: {BusyFlushes}");

@@ -84,9 +84,10 @@ public static class RoomServerApp
         {
             server.Metrics.Rooms.Set(server.Rooms.Count);
             server.Metrics.LobbyMembers.Set(server.Lobby.MemberCount);
-            var (storedCalls, storedBytes) = server.Rooms.StoredCalls();
+            var (storedCalls, storedBytes, heldBytes) = server.Rooms.StoredCalls();
             server.Metrics.StoredCalls.Set(storedCalls);
             server.Metrics.StoredCallBytes.Set(storedBytes);
+            server.Metrics.StoredCallHeldBytes.Set(heldBytes);
             context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
             await server.Metrics.Registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
         });

@@ -61,6 +61,9 @@ public sealed class Room
 
     /// <summary>Bytes of the wire forms of the stored calls, all-buffered and kept all-via-server.</summary>
     public long StoredCallBytes => _store.CallBytes + _store.RelayedBytes;
+
+    /// <summary>About the memory the stored calls take (wire forms, the chunks' spare room, the slots that order them).</summary>
+    public long StoredCallHeldBytes => _store.HeldBytes;
     /// <summary>All-via-server calls kept for members that come back.</summary>
     public int KeptRelayedCallCount => _store.RelayedCount;
 

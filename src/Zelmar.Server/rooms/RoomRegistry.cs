@@ -24,15 +24,16 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
     /// The stored calls of every room (all-buffered and kept all-via-server), for the metrics: read beside the rooms' loops, so a figure may be
     /// a message behind, never torn.
     /// </summary>
-    public (long Calls, long Bytes) StoredCalls()
+    public (long Calls, long Bytes, long Held) StoredCalls()
     {
-        long calls = 0, bytes = 0;
+        long calls = 0, bytes = 0, held = 0;
         foreach (var room in _rooms.Values)
         {
             calls += room.Room.StoredCallCount + room.Room.KeptRelayedCallCount;
             bytes += room.Room.StoredCallBytes;
+            held += room.Room.StoredCallHeldBytes;
         }
-        return (calls, bytes);
+        return (calls, bytes, held);
     }
 
     /// <summary>The live room of that name, for tests.</summary>

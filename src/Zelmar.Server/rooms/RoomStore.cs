@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zelmar.Protocol;
 
 namespace Zelmar.Server.Rooms;
@@ -28,6 +29,9 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
     public int RelayedCount => _relayed.Count;
 
     public long RelayedBytes => _relayed.Bytes;
+
+    /// <summary>About what the kept calls hold in memory: their chunks and the slots that order them.</summary>
+    public long HeldBytes => _calls.HeldBytes + _relayed.HeldBytes + _callBytes.SpareBytes;
 
     public long NextSeq() => ++_lastSeq;
 
@@ -85,6 +89,7 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
 
         public int Count => _entries.Count;
         public long Bytes { get; private set; }
+        public long HeldBytes => Bytes + (long)_entries.Capacity * Unsafe.SizeOf<(long, int, ReadOnlyMemory<byte>)>();
         public IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> Entries => _entries;
 
         public int Add(long seq, int actor, ReadOnlyMemory<byte> message)

@@ -11,51 +11,39 @@ namespace Zelmar.Server.Rooms;
 /// here a chunk holds some hundreds. A message is a slice of its chunk, and a chunk lives as long as
 /// anything (the room's store, a connection's outbox) holds one of its slices.
 /// </summary>
-internal sealed class WireChunks : IBufferWriter<byte>
+internal sealed class WireChunks
 {
     private const int FirstChunk = 2 * 1024;
     private const int LargestChunk = 32 * 1024;
 
+    // The encoder asks for far more room than a message takes; it writes here first, and the chunk gets
+    // the message's exact bytes. A room is handled by one thread at a time, so one buffer per thread serves.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _scratch;
+
     private byte[] _chunk = [];
     private int _written;
-    private int _messageStart;
     private int _nextSize = FirstChunk;
+
+    /// <summary>The current chunk's room not yet written.</summary>
+    public int SpareBytes => _chunk.Length - _written;
 
     /// <summary>Writes a server message in wire form into the current chunk and returns its bytes there.</summary>
     public ReadOnlyMemory<byte> Add(ServerMessage message)
     {
-        _messageStart = _written;
-        MessagePackSerializer.Serialize(this, message, Wire.Options);
-        return _chunk.AsMemory(_messageStart, _written - _messageStart);
-    }
-
-    public void Advance(int count) => _written += count;
-
-    public Memory<byte> GetMemory(int sizeHint = 0)
-    {
-        Reserve(sizeHint);
-        return _chunk.AsMemory(_written);
-    }
-
-    public Span<byte> GetSpan(int sizeHint = 0)
-    {
-        Reserve(sizeHint);
-        return _chunk.AsSpan(_written);
-    }
-
-    /// <summary>A message is one slice: when the chunk is full, the part written so far moves to a new one.</summary>
-    private void Reserve(int sizeHint)
-    {
-        var needed = Math.Max(sizeHint, 1);
-        if (_chunk.Length - _written >= needed)
-            return;
-        var partial = _written - _messageStart;
-        var size = Math.Max(_nextSize, (partial + needed) * 2);
-        _nextSize = Math.Min(_nextSize * 2, LargestChunk);
-        var next = new byte[size];
-        _chunk.AsSpan(_messageStart, partial).CopyTo(next);
-        _chunk = next;
-        _messageStart = 0;
-        _written = partial;
+        var scratch = _scratch ??= new ArrayBufferWriter<byte>(256);
+        scratch.ResetWrittenCount();
+        MessagePackSerializer.Serialize(scratch, message, Wire.Options);
+        var bytes = scratch.WrittenSpan;
+        if (_chunk.Length - _written < bytes.Length)
+        {
+            _chunk = new byte[Math.Max(_nextSize, bytes.Length)];
+            _written = 0;
+            _nextSize = Math.Min(_nextSize * 2, LargestChunk);
+        }
+        bytes.CopyTo(_chunk.AsSpan(_written));
+        var slice = _chunk.AsMemory(_written, bytes.Length);
+        _written += bytes.Length;
+        return slice;
     }
 }

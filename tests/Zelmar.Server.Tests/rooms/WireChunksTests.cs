@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MessagePack;
 using Zelmar.Protocol;
 using Zelmar.Server.Rooms;
@@ -23,6 +24,13 @@ public class WireChunksTests
             var call = new CallDelivered(seq, 1 + seq % 4, 1001, "CmdActivePicIdAndName", CallTarget.AllBuffered, args);
             written.Add((chunks.Add(call), call));
         }
+
+        // The chunks hold the messages with little room to spare (the encoder's own large requests for
+        // room once made every chunk 64 KB for a few hundred bytes).
+        var chunkBytes = written.Select(w => MemoryMarshal.TryGetArray(w.Bytes, out var segment) ? segment.Array! : throw new InvalidOperationException())
+            .Distinct().Sum(chunk => (long)chunk.Length);
+        var messageBytes = written.Sum(w => (long)w.Bytes.Length);
+        Assert.InRange(chunkBytes, messageBytes, 2 * messageBytes + 32 * 1024);
 
         foreach (var (bytes, call) in written)
         {
