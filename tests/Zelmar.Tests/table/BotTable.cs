@@ -84,6 +84,20 @@ internal sealed class BotTable
         }
     }
 
+    /// <summary>Hands in which one circle of passes brings seat 0 its fourth 0: each seat passes the card it holds one of.</summary>
+    public void ArrangeFourthZeroForSeat0() =>
+        Arrange([0, 0, 0, 1], [1, 1, 2, 2], [2, 2, 3, 3], [3, 3, 1, 0]);
+
+    /// <summary>That circle: the player passes its 1, then the bots their single cards; seat 0 then holds four 0s.</summary>
+    public void PlayCircleToFourthZero()
+    {
+        Tap(3);
+        Frames();
+        Pass(1, 2);
+        Pass(2, 2);
+        Pass(3, 3);
+    }
+
     /// <summary>The local player taps a slot (0..4), as a click would.</summary>
     public TapOutcome Tap(int slot) => Game.Input.Tap(Seat(0).cardsImgs[slot].Node);
 

@@ -47,12 +47,8 @@ public class ChallengeTableTests
     public void A_won_challenge_round_opens_the_challenge_page_four_seconds_after_the_claim()
     {
         var table = Challenge();
-        table.Arrange([0, 0, 0, 1], [1, 1, 2, 2], [2, 2, 3, 3], [3, 3, 1, 0]);
-        table.Tap(3);
-        table.Frames();
-        table.Pass(1, 2);
-        table.Pass(2, 2);
-        table.Pass(3, 3);
+        table.ArrangeFourthZeroForSeat0();
+        table.PlayCircleToFourthZero();
         table.Run(1.05);
         table.Game.Input.PressKey("enter");
         Assert.Equal(10_000f + 6000, Keys.PCoins.Get(table.Store));

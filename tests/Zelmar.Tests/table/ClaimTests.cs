@@ -15,12 +15,8 @@ public class ClaimTests
     private static BotTable FourthZeroArrivesAtSeat0()
     {
         var table = Table();
-        table.Arrange([0, 0, 0, 1], [1, 1, 2, 2], [2, 2, 3, 3], [3, 3, 1, 0]);
-        table.Tap(3);
-        table.Frames();
-        table.Pass(1, 2);
-        table.Pass(2, 2);
-        table.Pass(3, 3);
+        table.ArrangeFourthZeroForSeat0();
+        table.PlayCircleToFourthZero();
         Assert.Equal([0, 0, 0, 0, -1], table.Hand(0));
         return table;
     }

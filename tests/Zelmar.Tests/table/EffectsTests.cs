@@ -15,7 +15,7 @@ public class EffectsTests
     public void A_landed_card_travels_into_the_receivers_slot_which_shows_it_on_arrival()
     {
         var table = BotTable.Started();
-        table.Arrange([0, 0, 0, 1], [1, 1, 2, 2], [2, 2, 3, 3], [3, 3, 1, 0]);
+        table.ArrangeFourthZeroForSeat0();
         Assert.Equal(0, Effects(table).CardsTravelling);
 
         table.Tap(3);
@@ -34,12 +34,8 @@ public class EffectsTests
     public void The_players_claim_button_pops_when_the_claim_opens_and_the_hand_marker_when_the_player_claims()
     {
         var table = BotTable.Started();
-        table.Arrange([0, 0, 0, 1], [1, 1, 2, 2], [2, 2, 3, 3], [3, 3, 1, 0]);
-        table.Tap(3);
-        table.Frames();
-        table.Pass(1, 2);
-        table.Pass(2, 2);
-        table.Pass(3, 3);
+        table.ArrangeFourthZeroForSeat0();
+        table.PlayCircleToFourthZero();
         var seat = table.Seat(0);
         table.RunUntil(() => seat.claimButton!.Interactable, 2);
         table.Frames();
