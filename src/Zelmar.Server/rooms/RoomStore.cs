@@ -85,12 +85,12 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes)
     /// <summary>Calls in sequence order, the oldest discarded beyond a count and a byte bound.</summary>
     private sealed class BoundedLog(int maxCount, int maxBytes)
     {
-        private readonly Queue<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> _entries = new();
+        private readonly SegmentedQueue<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> _entries = new();
 
         public int Count => _entries.Count;
         public long Bytes { get; private set; }
-        public long HeldBytes => Bytes + (long)_entries.Capacity * Unsafe.SizeOf<(long, int, ReadOnlyMemory<byte>)>();
-        public IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> Entries => _entries;
+        public long HeldBytes => Bytes + _entries.Capacity * Unsafe.SizeOf<(long, int, ReadOnlyMemory<byte>)>();
+        public IEnumerable<(long Seq, int Actor, ReadOnlyMemory<byte> Message)> Entries => _entries.Items();
 
         public int Add(long seq, int actor, ReadOnlyMemory<byte> message)
         {

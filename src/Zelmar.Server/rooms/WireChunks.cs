@@ -9,7 +9,8 @@ namespace Zelmar.Server.Rooms;
 /// A room keeps thousands of calls for members that come later or come back, and as separate arrays each
 /// of them was an object the collector had to find and move on every collection while the room lived;
 /// here a chunk holds some hundreds. A message is a slice of its chunk, and a chunk lives as long as
-/// anything (the room's store, a connection's outbox) holds one of its slices.
+/// anything (the room's store, a connection's outbox) holds one of its slices. Chunks are made on the
+/// pinned heap: what a room keeps lives long, and there it is never copied from generation to generation.
 /// </summary>
 internal sealed class WireChunks
 {
@@ -37,7 +38,7 @@ internal sealed class WireChunks
         var bytes = scratch.WrittenSpan;
         if (_chunk.Length - _written < bytes.Length)
         {
-            _chunk = new byte[Math.Max(_nextSize, bytes.Length)];
+            _chunk = GC.AllocateUninitializedArray<byte>(Math.Max(_nextSize, bytes.Length), pinned: true);
             _written = 0;
             _nextSize = Math.Min(_nextSize * 2, LargestChunk);
         }
