@@ -117,7 +117,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
                         return;
                     }
                 }
-                await SendQueuedAsync(CancellationToken.None).ConfigureAwait(false);
+                await SendQueuedAsync().ConfigureAwait(false);
             }
         }
         catch (Exception)
@@ -134,7 +134,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     /// frame buffer between its frames.
     /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask SendQueuedAsync(CancellationToken token)
+    private async ValueTask SendQueuedAsync()
     {
         var start = 0;
         while (start < _sending.Count)
@@ -151,7 +151,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
             try
             {
                 var length = Write(frame, start, count);
-                await socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
+                await socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
                 lock (_lock)
                     _pendingBytes -= bytes - FrameCodec.EnvelopeBytes;
                 sent(count, length);

@@ -17,8 +17,9 @@ internal sealed class WireChunks
     private const int FirstChunk = 2 * 1024;
     private const int LargestChunk = 32 * 1024;
 
-    // The encoder asks for far more room than a message takes; it writes here first, and the chunk gets
-    // the message's exact bytes. A room is handled by one thread at a time, so one buffer per thread serves.
+    // A message must be one slice of one chunk, and its length is known only once it is written: it is
+    // written here first and the chunk gets its exact bytes. A room is handled by one thread at a time, so
+    // one buffer per thread serves.
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? _scratch;
 

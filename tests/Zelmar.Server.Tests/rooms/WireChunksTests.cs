@@ -25,8 +25,8 @@ public class WireChunksTests
             written.Add((chunks.Add(call), call));
         }
 
-        // The chunks hold the messages with little room to spare (the encoder's own large requests for
-        // room once made every chunk 64 KB for a few hundred bytes).
+        // The chunks hold the messages with little room to spare: a new chunk is started only when the
+        // next message does not fit, and chunks grow to a bound.
         var chunkBytes = written.Select(w => MemoryMarshal.TryGetArray(w.Bytes, out var segment) ? segment.Array! : throw new InvalidOperationException())
             .Distinct().Sum(chunk => (long)chunk.Length);
         var messageBytes = written.Sum(w => (long)w.Bytes.Length);
