@@ -136,7 +136,7 @@ public class RefereeBench
         public string UserId => name;
         public string Nickname => name;
         public void Send(byte[] message) { }
-        public void Queue(ReadOnlyMemory<byte> message) { }
+        public void Queue(ReadOnlySpan<byte> message) { }
         public void Flush() { }
         public void Refuse(RefusalCode code, string detail) => Refusals++;
         public void Replaced() { }

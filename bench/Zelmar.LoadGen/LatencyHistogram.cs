@@ -5,13 +5,20 @@ namespace Zelmar.LoadGen;
 
 /// <summary>
 /// Relay latencies in buckets of 10 µs up to 5 s (the rest kept one by one), filled from many receiving
-/// threads at once: a long run at thousands of rooms records tens of millions of deliveries.
+/// threads at once: a long run at thousands of rooms records tens of millions of deliveries. Each
+/// second of the run also counts its deliveries and those over <see cref="LateMs"/>, to tell a tail made
+/// of a few stalls from one spread over the whole run.
 /// </summary>
 internal sealed class LatencyHistogram
 {
     private const double BucketMs = 0.01;
     private readonly long[] _buckets = new long[500_000];
     private readonly ConcurrentBag<double> _beyond = [];
+    public const double LateMs = 10;
+    private readonly long _origin = Stopwatch.GetTimestamp();
+    private readonly DateTime _originUtc = DateTime.UtcNow;
+    private readonly long[] _timedBySecond = new long[3600];
+    private readonly long[] _lateBySecond = new long[3600];
     private double _maxMs;
     private long _count;
 
@@ -26,6 +33,13 @@ internal sealed class LatencyHistogram
         else
             _beyond.Add(ms);
         Interlocked.Increment(ref _count);
+        var second = (toTicks - _origin) / Stopwatch.Frequency;
+        if (second >= 0 && second < _timedBySecond.Length)
+        {
+            Interlocked.Increment(ref _timedBySecond[second]);
+            if (ms > LateMs)
+                Interlocked.Increment(ref _lateBySecond[second]);
+        }
         double seen;
         while (ms > (seen = Volatile.Read(ref _maxMs)) && Interlocked.CompareExchange(ref _maxMs, ms, seen) != seen)
         {
@@ -33,6 +47,16 @@ internal sealed class LatencyHistogram
     }
 
     public double MaxMs => Volatile.Read(ref _maxMs);
+
+    /// <summary>Deliveries and late deliveries in each second of the run from the first second that had any, and when that second began.</summary>
+    public (long[] Timed, long[] Late, DateTime FirstSecondUtc) BySecond()
+    {
+        var first = Array.FindIndex(_timedBySecond, n => n > 0);
+        var last = Array.FindLastIndex(_timedBySecond, n => n > 0);
+        if (first < 0)
+            return ([], [], _originUtc);
+        return (_timedBySecond[first..(last + 1)], _lateBySecond[first..(last + 1)], _originUtc.AddSeconds(first));
+    }
 
     /// <summary>The filled buckets (index, count) and the latencies beyond the last bucket, to merge the figures of several generators.</summary>
     public (SortedDictionary<int, long> Buckets, List<double> Beyond) Export()

@@ -5,6 +5,7 @@ using Zelmar.LoadGen.Relay;
 // dotnet bench/Zelmar.LoadGen/bin/Release/net10.0/Zelmar.LoadGen.dll [--rooms N] [--warmup S] [--seconds S]
 //     [--server ws://127.0.0.1:7720] [--server-pid PID] [--first-room N] [--summary FILE]
 //     [--client light|game] [--senders N (default one per 1 250 devices, 2 to 8)] [--pass-ms MS] [--seed N]
+//     [--in-step]   (every room's first round passes at the same moments, as before rooms were spread)
 //   dotnet .../Zelmar.LoadGen.dll --merge FILE...   (the figures of several generators run at once)
 //   dotnet .../Zelmar.LoadGen.dll --relay PORT      (the bare relay: the reference that checks nothing)
 if (args is ["--merge", .. var files])
@@ -53,7 +54,7 @@ if (client == "game")
 }
 else
 {
-    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", Math.Clamp(rooms * 4 / 1250, 2, 8)), Arg("--pass-ms", 3000), Arg("--seed", 1));
+    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", Math.Clamp(rooms * 4 / 1250, 2, 8)), Arg("--pass-ms", 3000), Arg("--seed", 1), inStep: args.Contains("--in-step"));
     await run.ConnectAsync();
     Console.WriteLine($"all {rooms * 4} clients connected after {connecting.Elapsed.TotalSeconds:F1} s");
     run.Play(TimeSpan.FromSeconds(warmUp), TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(2), cpu.Start, cpu.Stop);

@@ -34,6 +34,9 @@ public sealed class RunSummary
     public SortedDictionary<int, long> Buckets { get; set; } = [];
     public List<double> Beyond { get; set; } = [];
     public double MaxMs { get; set; }
+    public long[] TimedBySecond { get; set; } = [];
+    public long[] LateBySecond { get; set; } = [];
+    public DateTime FirstSecondUtc { get; set; }
     public double ServerCores { get; set; }
     public string ServerAllowed { get; set; } = "";
     public double LoadCores { get; set; }
@@ -102,7 +105,34 @@ public sealed class RunSummary
         foreach (var part in parts)
             foreach (var (index, count) in part.Buckets)
                 merged.Buckets[index] = merged.Buckets.GetValueOrDefault(index) + count;
+        // The processes start within a second or so of each other: their seconds are summed as they line up.
+        merged.TimedBySecond = SumBySecond(parts.Select(p => p.TimedBySecond));
+        merged.LateBySecond = SumBySecond(parts.Select(p => p.LateBySecond));
+        merged.FirstSecondUtc = first.FirstSecondUtc;
         return merged;
+    }
+
+    private static long[] SumBySecond(IEnumerable<long[]> series)
+    {
+        var all = series.ToList();
+        var sum = new long[all.Max(s => s.Length)];
+        foreach (var s in all)
+            for (var i = 0; i < s.Length; i++)
+                sum[i] += s[i];
+        return sum;
+    }
+
+    /// <summary>How the deliveries over the late mark spread over the seconds of the window: the three worst seconds and their share.</summary>
+    private string LateSpread()
+    {
+        var late = LateBySecond.Sum();
+        if (late == 0)
+            return $"no delivery over {LatencyHistogram.LateMs:F0} ms";
+        var timed = Math.Max(1, TimedBySecond.Sum());
+        var worst = LateBySecond.Select((n, second) => (n, second)).OrderByDescending(x => x.n).Take(3).ToList();
+        var seconds = string.Join(", ", worst.Select(w => $"second {w.second + 1}: {w.n:N0} of {TimedBySecond[w.second]:N0}"));
+        return $"{late:N0} deliveries over {LatencyHistogram.LateMs:F0} ms ({100.0 * late / timed:F2} % of the timed); "
+            + $"the worst 3 of {LateBySecond.Length} seconds hold {100.0 * worst.Sum(w => w.n) / late:F0} % of them ({seconds}; second 1 began at {FirstSecondUtc:HH:mm:ss.fff} UTC)";
     }
 
     public void Print(TextWriter output)
@@ -114,6 +144,8 @@ public sealed class RunSummary
         if (Generator == "light")
             output.WriteLine($"rounds played to their claim: {Rounds:N0}; passes {Passes:N0} ({AutoPlayed:N0} by auto-play); deliveries that no check covered: {Unchecked:N0}");
         output.WriteLine($"relay latency ms: p50 {P(0.50):F2}  p99 {P(0.99):F2}  p99.9 {P(0.999):F2}  max {MaxMs:F2}");
+        if (TimedBySecond.Length > 0)
+            output.WriteLine($"late deliveries: {LateSpread()}");
         output.WriteLine($"lost {lost:N0} of the whole run ({(Expected == 0 ? 0 : 100.0 * lost / Expected):F3} %), {ExpectedMeasured - ReceivedMeasured:N0} of the window; reordered {Reordered:N0}; refusals {Refusals}; closed {Closed}");
         foreach (var cause in ClosedCauses)
             output.WriteLine($"  closed: {cause}");

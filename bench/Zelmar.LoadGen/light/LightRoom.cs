@@ -136,7 +136,7 @@ internal sealed class LightRoom
                 {
                     _phase = Phase.Starting;
                     _startedAt = now;
-                    _nextPassAt = now + _run.PassMs;
+                    _nextPassAt = now + _run.PassMs + FirstPassDelay();
                 }
                 break;
             case Phase.Starting:
@@ -150,6 +150,15 @@ internal sealed class LightRoom
                 break;
         }
     }
+
+    /// <summary>
+    /// The first round of every room starts at about the same moment: without a wait of its own, each room
+    /// would pass in step with all the others, a burst of thousands of passes every few seconds that no
+    /// server's tables make. The wait spreads the rooms evenly over a pass's time (by the golden ratio,
+    /// so any number of rooms spreads well); later rounds start whenever the earlier ones end.
+    /// </summary>
+    private long FirstPassDelay() =>
+        _run.InStep || _roundNumber > 1 ? 0 : (long)(_index * 0.6180339887498949 % 1.0 * _run.PassMs);
 
     /// <summary>What a seat sends when it starts: picture and name, card backs, its message, then for each copy the turn ring request and the hand.</summary>
     private static void Start(LightClient client)

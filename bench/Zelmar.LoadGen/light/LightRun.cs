@@ -8,7 +8,7 @@ namespace Zelmar.LoadGen.Light;
 /// 50 ms; no timer or delay per device) and receive loops that only read and check. Nothing is
 /// allocated per message once the rooms play.
 /// </summary>
-public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int senders = 2, int passMs = 3000, int seed = 1)
+public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int senders = 2, int passMs = 3000, int seed = 1, bool inStep = false)
 {
     private const int SlotMs = 5;
     private const int SlotsPerPacket = 10;
@@ -25,6 +25,13 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
     internal LatencyHistogram Latency { get; } = new();
     internal int PassMs { get; } = passMs;
     internal int Seed { get; } = seed;
+
+    /// <summary>
+    /// Every room's first round passes at the same moments (all rooms start together), as the generator
+    /// did before rooms were spread: kept to compare. Otherwise each room's first pass waits its own
+    /// share of a pass's time, so that the rooms pass at their own moments as a room server's tables do.
+    /// </summary>
+    internal bool InStep { get; } = inStep;
     internal string RoomPrefix { get; } = $"lb{firstRoom}x";
     internal bool Closing { get; private set; }
 
@@ -197,6 +204,9 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
             Buckets = buckets,
             Beyond = beyond,
             MaxMs = Latency.MaxMs,
+            TimedBySecond = Latency.BySecond().Timed,
+            LateBySecond = Latency.BySecond().Late,
+            FirstSecondUtc = Latency.BySecond().FirstSecondUtc,
             WorstTickLateMs = _worstLateMs,
             LateSlots = _lateSlots,
             Slots = _slots,

@@ -65,13 +65,23 @@ public static class FrameCodec
 
     public static DecodedFrame<ClientMessage> DecodeClient(ReadOnlyMemory<byte> frame) => Decode<ClientMessage>(frame);
 
+    /// <summary>
+    /// Reads a client frame into an array from <paramref name="pool"/>, which the caller gives back when it
+    /// is done with the messages (a server reads tens of thousands of frames a second).
+    /// </summary>
+    public static DecodedFrame<ClientMessage> DecodeClient(ReadOnlyMemory<byte> frame, ArrayPool<ClientMessage> pool) => Decode(frame, pool);
+
     public static DecodedFrame<ServerMessage> DecodeServer(ReadOnlyMemory<byte> frame) => Decode<ServerMessage>(frame);
 
-    /// <summary>Reads a frame. Never throws: whatever the bytes, the answer is the messages or the reason there are none.</summary>
-    public static DecodedFrame<T> Decode<T>(ReadOnlyMemory<byte> frame)
+    /// <summary>
+    /// Reads a frame. Never throws: whatever the bytes, the answer is the messages or the reason there are
+    /// none. With a pool, the messages are in an array rented from it (none when the frame is refused).
+    /// </summary>
+    public static DecodedFrame<T> Decode<T>(ReadOnlyMemory<byte> frame, ArrayPool<T>? pool = null)
     {
         if (frame.Length > WireLimits.MaxFrameBytes)
             return Fail<T>(FrameError.TooLarge, $"a frame of {frame.Length} bytes is over the limit of {WireLimits.MaxFrameBytes}");
+        T[]? messages = null;
         try
         {
             var reader = new MessagePackReader(frame);
@@ -87,27 +97,34 @@ public static class FrameCodec
             var count = reader.ReadArrayHeader();
             if (count > WireLimits.MaxMessagesPerFrame)
                 return Fail<T>(FrameError.Undecodable, $"more than {WireLimits.MaxMessagesPerFrame} messages in one frame");
-            var messages = new T[count];
+            messages = count == 0 ? [] : pool?.Rent(count) ?? new T[count];
             for (var i = 0; i < count; i++)
             {
                 if (reader.NextMessagePackType == MessagePackType.Nil)
-                    return Fail<T>(FrameError.Undecodable, $"message {i + 1} is nil");
+                    return Fail(FrameError.Undecodable, $"message {i + 1} is nil", messages, pool);
                 messages[i] = MessagePackSerializer.Deserialize<T>(ref reader, Wire.Options)
                     ?? throw new MessagePackSerializationException($"message {i + 1} is nil");
             }
             if (!reader.End)
-                return Fail<T>(FrameError.Undecodable, "bytes after the end of the frame");
-            return new DecodedFrame<T>(messages, FrameError.None, "");
+                return Fail(FrameError.Undecodable, "bytes after the end of the frame", messages, pool);
+            return new DecodedFrame<T>(messages, count, FrameError.None, "");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // MessagePack reports bad input in several ways (its own exception, end of stream, overflow,
             // a union key it does not know); all of them mean the same here.
-            return Fail<T>(FrameError.Undecodable, "the frame cannot be read: " + Shorten(e.Message));
+            return Fail(FrameError.Undecodable, "the frame cannot be read: " + Shorten(e.Message), messages, pool);
         }
     }
 
-    private static DecodedFrame<T> Fail<T>(FrameError error, string detail) => new([], error, detail);
+    private static DecodedFrame<T> Fail<T>(FrameError error, string detail) => new([], 0, error, detail);
+
+    private static DecodedFrame<T> Fail<T>(FrameError error, string detail, T[]? rented, ArrayPool<T>? pool)
+    {
+        if (pool is not null && rented is { Length: > 0 })
+            pool.Return(rented, clearArray: true);
+        return Fail<T>(error, detail);
+    }
 
     private static string Shorten(string text) => text.Length <= 160 ? text : text[..160] + "…";
 }

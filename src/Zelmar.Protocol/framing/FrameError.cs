@@ -9,8 +9,13 @@ public enum FrameError
     UnknownVersion,
 }
 
-/// <summary>The messages of one frame, or why there are none.</summary>
-public readonly record struct DecodedFrame<T>(IReadOnlyList<T> Messages, FrameError Error, string Detail)
+/// <summary>
+/// The messages of one frame, or why there are none: the first <see cref="Count"/> items of
+/// <see cref="Items"/>, which is longer when it came from a pool.
+/// </summary>
+public readonly record struct DecodedFrame<T>(T[] Items, int Count, FrameError Error, string Detail)
 {
     public bool Ok => Error == FrameError.None;
+
+    public IReadOnlyList<T> Messages => Count == Items.Length ? Items : new ArraySegment<T>(Items, 0, Count);
 }

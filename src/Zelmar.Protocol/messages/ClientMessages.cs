@@ -140,6 +140,7 @@ public sealed record Instantiate(
 
 /// <summary>A remote call by name on a networked object, with typed arguments.</summary>
 [MessagePackObject]
+[MessagePackFormatter(typeof(CallFormatter))]
 public sealed record Call(
     [property: Key(0)] int ViewId,
     [property: Key(1)] string Name,

@@ -6,12 +6,10 @@ namespace Zelmar.Protocol;
 /// <summary>
 /// A stream's wire form, <c>[viewId, [values...]]</c>, read and written as the standard object form would
 /// (nil for no stream or no values, keys past the second skipped), except that the values are read into
-/// an array from <see cref="StreamValuesPool"/>.
+/// an array from <see cref="WireValuesPool"/>.
 /// </summary>
 public sealed class StreamStateFormatter : IMessagePackFormatter<StreamState?>
 {
-    private static readonly WireValueFormatter Values = new();
-
     public void Serialize(ref MessagePackWriter writer, StreamState? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -21,14 +19,7 @@ public sealed class StreamStateFormatter : IMessagePackFormatter<StreamState?>
         }
         writer.WriteArrayHeader(2);
         writer.Write(value.ViewId);
-        if (value.Values is null)
-        {
-            writer.WriteNil();
-            return;
-        }
-        writer.WriteArrayHeader(value.Values.Length);
-        foreach (var v in value.Values)
-            Values.Serialize(ref writer, v, options);
+        WireValueFormatter.WriteArray(ref writer, value.Values);
     }
 
     public StreamState? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
@@ -49,7 +40,7 @@ public sealed class StreamStateFormatter : IMessagePackFormatter<StreamState?>
                         viewId = reader.ReadInt32();
                         break;
                     case 1:
-                        values = ReadValues(ref reader, options);
+                        values = WireValueFormatter.ReadPooledArray(ref reader, options);
                         break;
                     default:
                         reader.Skip();
@@ -57,24 +48,6 @@ public sealed class StreamStateFormatter : IMessagePackFormatter<StreamState?>
                 }
             }
             return new StreamState(viewId, values!);
-        }
-        finally
-        {
-            reader.Depth--;
-        }
-    }
-
-    private static WireValue[]? ReadValues(ref MessagePackReader reader, MessagePackSerializerOptions options)
-    {
-        if (reader.TryReadNil())
-            return null;
-        options.Security.DepthStep(ref reader);
-        try
-        {
-            var values = StreamValuesPool.Rent(reader.ReadArrayHeader());
-            for (var i = 0; i < values.Length; i++)
-                values[i] = Values.Deserialize(ref reader, options);
-            return values;
         }
         finally
         {

@@ -62,6 +62,20 @@ public static class RemoteCallTable
 
     private static readonly Dictionary<string, RemoteCallSpec> ByName = All.ToDictionary(c => c.Name, StringComparer.Ordinal);
 
+    private static readonly (byte[] Utf8, string Name)[] Names = All.Select(c => (System.Text.Encoding.UTF8.GetBytes(c.Name), c.Name)).ToArray();
+
+    /// <summary>
+    /// The table's own string for a call name read as UTF-8, or null for a name that does not travel: a
+    /// server reads tens of thousands of calls a second, and each of them needs no string of its own.
+    /// </summary>
+    public static string? NameOf(ReadOnlySpan<byte> utf8)
+    {
+        foreach (var (bytes, name) in Names)
+            if (utf8.SequenceEqual(bytes))
+                return name;
+        return null;
+    }
+
     /// <summary>The row of a call name (exact, case-sensitive), or null for a name that does not travel.</summary>
     public static RemoteCallSpec? Find(string name) => ByName.GetValueOrDefault(name);
 }

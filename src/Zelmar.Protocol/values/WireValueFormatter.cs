@@ -10,7 +10,11 @@ namespace Zelmar.Protocol;
 /// </summary>
 public sealed class WireValueFormatter : IMessagePackFormatter<WireValue>
 {
-    public void Serialize(ref MessagePackWriter writer, WireValue value, MessagePackSerializerOptions options)
+    public void Serialize(ref MessagePackWriter writer, WireValue value, MessagePackSerializerOptions options) => Write(ref writer, value);
+
+    public WireValue Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options) => Read(ref reader);
+
+    private static void Write(ref MessagePackWriter writer, WireValue value)
     {
         switch (value.Kind)
         {
@@ -38,7 +42,7 @@ public sealed class WireValueFormatter : IMessagePackFormatter<WireValue>
         }
     }
 
-    public WireValue Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    private static WireValue Read(ref MessagePackReader reader)
     {
         switch (reader.NextMessagePackType)
         {
@@ -65,6 +69,38 @@ public sealed class WireValueFormatter : IMessagePackFormatter<WireValue>
                 return WireValue.Of(new Vector3(x, y, z));
             default:
                 throw new MessagePackSerializationException($"{reader.NextMessagePackType} is not a wire value");
+        }
+    }
+
+    /// <summary>Writes values as a MessagePack array (nil for none), each in its own type.</summary>
+    public static void WriteArray(ref MessagePackWriter writer, WireValue[]? values)
+    {
+        if (values is null)
+        {
+            writer.WriteNil();
+            return;
+        }
+        writer.WriteArrayHeader(values.Length);
+        foreach (var value in values)
+            Write(ref writer, value);
+    }
+
+    /// <summary>Reads an array of values (null for nil) into an array from <see cref="WireValuesPool"/>.</summary>
+    public static WireValue[]? ReadPooledArray(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        if (reader.TryReadNil())
+            return null;
+        options.Security.DepthStep(ref reader);
+        try
+        {
+            var values = WireValuesPool.Rent(reader.ReadArrayHeader());
+            for (var i = 0; i < values.Length; i++)
+                values[i] = Read(ref reader);
+            return values;
+        }
+        finally
+        {
+            reader.Depth--;
         }
     }
 

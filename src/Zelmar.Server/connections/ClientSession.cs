@@ -54,7 +54,7 @@ public sealed class ClientSession : IRoomPeer
 
     public void Send(byte[] message) => _outbox.Send(message);
 
-    public void Queue(ReadOnlyMemory<byte> message) => _outbox.Queue(message);
+    public void Queue(ReadOnlySpan<byte> message) => _outbox.Queue(message);
 
     public void Flush() => _outbox.Flush();
 
@@ -140,45 +140,37 @@ public sealed class ClientSession : IRoomPeer
                     BadFrame(RefusalCode.Undecodable, "frames are binary MessagePack, not text");
                     continue;
                 }
-                var frame = FrameCodec.DecodeClient(buffer.AsMemory(0, length));
+                var frame = FrameCodec.DecodeClient(buffer.AsMemory(0, length), RoomActor.MessageArrays);
                 if (!frame.Ok)
                 {
                     BadFrame(frame.Error == FrameError.UnknownVersion ? RefusalCode.UnknownVersion : RefusalCode.Undecodable, frame.Detail);
                     continue;
                 }
-                if (!_messages.TryTake(frame.Messages.Count, now))
+                var messages = frame.Items.AsMemory(0, frame.Count);
+                if (!_messages.TryTake(frame.Count, now))
                 {
+                    ReturnMessages(frame.Items);
                     Close("flood", "more messages than a client may send", RefusalCode.RateLimited);
                     return;
                 }
-                _server.Metrics.MessagesIn.Inc(frame.Messages.Count);
+                _server.Metrics.MessagesIn.Inc(frame.Count);
                 // A run of in-room messages goes to the room as one command: one trip through its queue,
                 // and what the run makes the room send leaves in one frame to each member. A frame of room
-                // traffic only (as a member's frames are) goes as it was read.
-                if (_room is not null && frame.Messages is ClientMessage[] { Length: > 0 } read && AllSoundRoomTraffic(read))
+                // traffic only (as a member's frames are) goes as it was read, and the room gives its array back.
+                if (_room is not null && frame.Count > 0 && AllSoundRoomTraffic(messages.Span))
                 {
-                    await _room.PostAsync(this, read, token).ConfigureAwait(false);
+                    await _room.PostPooledAsync(this, frame.Items, frame.Count, token).ConfigureAwait(false);
                     continue;
                 }
-                var run = new List<ClientMessage>();
-                foreach (var message in frame.Messages)
+                try
                 {
-                    if (token.IsCancellationRequested || _closeReason is not null)
-                        return;
-                    var problem = message.Problem();
-                    if (problem is null && _room is not null && IsRoomTraffic(message))
-                    {
-                        run.Add(message);
-                        continue;
-                    }
-                    await PostRunAsync(run, token).ConfigureAwait(false);
-                    if (problem is not null)
-                        Refuse(RefusalCode.BadMessage, problem);
-                    else
-                        await DispatchAsync(message, token).ConfigureAwait(false);
+                    await HandleOneByOneAsync(messages, token).ConfigureAwait(false);
                 }
-                await PostRunAsync(run, token).ConfigureAwait(false);
-        }
+                finally
+                {
+                    ReturnMessages(frame.Items);
+                }
+            }
             finally
             {
                 if (buffer.Length > 0)
@@ -187,7 +179,37 @@ public sealed class ClientSession : IRoomPeer
         }
     }
 
-    private static bool AllSoundRoomTraffic(ClientMessage[] messages)
+    /// <summary>Messages one after another: runs of room traffic go to the room together, anything else is dispatched in its place.</summary>
+    private async Task HandleOneByOneAsync(ReadOnlyMemory<ClientMessage> messages, CancellationToken token)
+    {
+        var run = new List<ClientMessage>();
+        for (var i = 0; i < messages.Length; i++)
+        {
+            var message = messages.Span[i];
+            if (token.IsCancellationRequested || _closeReason is not null)
+                return;
+            var problem = message.Problem();
+            if (problem is null && _room is not null && IsRoomTraffic(message))
+            {
+                run.Add(message);
+                continue;
+            }
+            await PostRunAsync(run, token).ConfigureAwait(false);
+            if (problem is not null)
+                Refuse(RefusalCode.BadMessage, problem);
+            else
+                await DispatchAsync(message, token).ConfigureAwait(false);
+        }
+        await PostRunAsync(run, token).ConfigureAwait(false);
+    }
+
+    private static void ReturnMessages(ClientMessage[] messages)
+    {
+        if (messages.Length > 0)
+            RoomActor.MessageArrays.Return(messages, clearArray: true);
+    }
+
+    private static bool AllSoundRoomTraffic(ReadOnlySpan<ClientMessage> messages)
     {
         foreach (var message in messages)
             if (!IsRoomTraffic(message) || message.Problem() is not null)

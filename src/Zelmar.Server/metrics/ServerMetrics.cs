@@ -30,7 +30,7 @@ public sealed class ServerMetrics
         StoredCallsDiscarded = factory.CreateCounter("zelmar_stored_calls_discarded_total", "Stored all-buffered calls discarded at a room's bound.");
         StoredCalls = factory.CreateGauge("zelmar_stored_calls", "Calls the rooms keep for later arrivals and returning members (all-buffered and all-via-server).");
         StoredCallBytes = factory.CreateGauge("zelmar_stored_call_bytes", "Bytes of the stored calls' wire forms.");
-        StoredCallHeldBytes = factory.CreateGauge("zelmar_stored_call_held_bytes", "About the memory the stored calls hold: wire forms, their chunks' spare room, the slots that order them.");
+        StoredCallHeldBytes = factory.CreateGauge("zelmar_stored_call_held_bytes", "The memory the stored calls hold: the native blocks their wire forms are written in.");
         RoomFaults = factory.CreateCounter("zelmar_room_faults_total", "Messages whose handling failed inside a room (the room went on).");
         Redirects = factory.CreateCounter("zelmar_redirects_total", "Creates and joins sent on to the process of the cluster that holds the room.");
         // From the moment a member's frame was read to the moment what it made the room send was handed to the sockets.

@@ -11,8 +11,8 @@ public interface IRoomPeer
     /// <summary>Queues one server message in wire form and sends it at once; never blocks.</summary>
     void Send(byte[] message);
 
-    /// <summary>Queues one server message in wire form until the next <see cref="Flush"/>; never blocks.</summary>
-    void Queue(ReadOnlyMemory<byte> message);
+    /// <summary>Copies one server message in wire form to the connection's queue until the next <see cref="Flush"/>; never blocks.</summary>
+    void Queue(ReadOnlySpan<byte> message);
 
     /// <summary>Sends what is queued.</summary>
     void Flush();

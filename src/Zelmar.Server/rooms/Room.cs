@@ -62,7 +62,7 @@ public sealed class Room
     /// <summary>Bytes of the wire forms of the stored calls, all-buffered and kept all-via-server.</summary>
     public long StoredCallBytes => _store.CallBytes + _store.RelayedBytes;
 
-    /// <summary>About the memory the stored calls take (wire forms, the chunks' spare room, the slots that order them).</summary>
+    /// <summary>The memory the stored calls take: the blocks their wire forms are written in.</summary>
     public long StoredCallHeldBytes => _store.HeldBytes;
     /// <summary>All-via-server calls kept for members that come back.</summary>
     public int KeptRelayedCallCount => _store.RelayedCount;
@@ -82,6 +82,10 @@ public sealed class Room
     {
         get
         {
+            // Asked after every batch the room handles: a room whose members are all here has no expiry,
+            // and walking the sorted members would leave an enumerator's stack behind each time.
+            if (_byPeer.Count == _members.Count)
+                return null;
             long? next = null;
             foreach (var m in _members.Values)
                 if (!m.IsActive)
@@ -266,25 +270,16 @@ public sealed class Room
         }
         if (entry.Name == RemoteCallTable.ClaimCall)
             _claimers.Add(member.Actor);
-        if (call.Target == CallTarget.AllBuffered)
-        {
-            var seq = _store.NextSeq();
-            var bytes = _store.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
-            var discarded = _store.AddCall(seq, member.Actor, bytes);
-            if (discarded > 0)
-                _events.StoredCallsDiscarded(discarded);
-            SendToActive(bytes, except: peer);
-        }
-        else
-        {
-            // Kept too, for members that come back after a drop: they get what they missed, exactly once.
-            var seq = _store.NextSeq();
-            var bytes = _store.Encode(new CallDelivered(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args));
-            var discarded = _store.AddRelayed(seq, member.Actor, bytes);
-            if (discarded > 0)
-                _events.StoredCallsDiscarded(discarded);
-            SendToActive(bytes, except: null);
-        }
+        var seq = _store.NextSeq();
+        var wire = WireScratch.Call(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args);
+        // All-via-server calls are kept too, for members that come back after a drop: they get what they
+        // missed, exactly once.
+        var discarded = call.Target == CallTarget.AllBuffered
+            ? _store.AddCall(seq, member.Actor, wire)
+            : _store.AddRelayed(seq, member.Actor, wire);
+        if (discarded > 0)
+            _events.StoredCallsDiscarded(discarded);
+        SendToActive(wire, except: call.Target == CallTarget.AllBuffered ? peer : null);
     }
 
     private void HandleStream(RoomMember member, StreamState stream, long now)
@@ -312,7 +307,7 @@ public sealed class Room
             if (stripped > 0)
                 _events.DealValuesStripped(stripped);
         }
-        SendToActive(Wire.Encode(new StreamDelivered(member.Actor, stream.ViewId, values)), except: peer);
+        SendToActive(WireScratch.Stream(member.Actor, stream.ViewId, values), except: peer);
     }
 
     private void HandleInstantiate(RoomMember member, Instantiate create)
@@ -359,6 +354,9 @@ public sealed class Room
         Broadcast(new RoomStateChanged(IsOpen, IsVisible));
         ListingMayHaveChanged();
     }
+
+    /// <summary>The room is over (its last member is gone): what it kept is let go at once.</summary>
+    public void Release() => _store.Dispose();
 
     // ---- who drives what ----
 
@@ -445,14 +443,14 @@ public sealed class Room
             : _store.After(-1);
         foreach (var message in stored)
         {
-            Deliver(peer, message);
+            Deliver(peer, message.Span);
             sent++;
         }
         _events.Sent(sent);
     }
 
     /// <summary>Queues a message to a connection; it leaves at <see cref="FlushQueued"/>, with the rest of the batch.</summary>
-    private void Deliver(IRoomPeer peer, ReadOnlyMemory<byte> bytes)
+    private void Deliver(IRoomPeer peer, ReadOnlySpan<byte> bytes)
     {
         peer.Queue(bytes);
         if (!_queuedTo.Contains(peer))
@@ -471,7 +469,7 @@ public sealed class Room
 
     private void Broadcast(ServerMessage message, IRoomPeer? except = null) => SendToActive(Wire.Encode(message), except);
 
-    private void SendToActive(ReadOnlyMemory<byte> bytes, IRoomPeer? except)
+    private void SendToActive(ReadOnlySpan<byte> bytes, IRoomPeer? except)
     {
         _recipients.Clear();
         foreach (var peer in _byPeer.Keys)

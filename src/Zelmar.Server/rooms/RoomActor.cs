@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
@@ -38,7 +39,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
         _room = room;
         _ended = ended;
         _log = log;
-        _expiry = new Timer(_ => Enqueue(new RoomCommand.ExpireDue { TookSpace = false }));
+        _expiry = new Timer(_ => Enqueue(RoomCommand.ExpireDue()));
     }
 
     public string Name => _room.Name;
@@ -68,23 +69,33 @@ public sealed class RoomActor : IThreadPoolWorkItem
     public Task<JoinOutcome?> JoinAsync(IRoomPeer peer, RejoinTicket? ticket)
     {
         var answer = new TaskCompletionSource<JoinOutcome?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = Write(new RoomCommand.JoinRoom(peer, ticket, answer), CancellationToken.None).AsTask();
+        _ = Write(RoomCommand.Join(peer, ticket, answer), CancellationToken.None).AsTask();
         return answer.Task;
     }
 
     /// <summary>Queues an in-room message of a member, waiting while the room's queue is full.</summary>
     public ValueTask PostAsync(IRoomPeer peer, ClientMessage message, CancellationToken token) =>
-        Write(new RoomCommand.FromMember(peer, [message], Stopwatch.GetTimestamp()), token);
+        Write(RoomCommand.FromMember(peer, [message], 1, pooled: false, Stopwatch.GetTimestamp()), token);
 
     /// <summary>Queues in-room messages of a member, handled one after another in this order.</summary>
     public ValueTask PostAsync(IRoomPeer peer, ClientMessage[] messages, CancellationToken token) =>
-        Write(new RoomCommand.FromMember(peer, messages, Stopwatch.GetTimestamp()), token);
+        Write(RoomCommand.FromMember(peer, messages, messages.Length, pooled: false, Stopwatch.GetTimestamp()), token);
+
+    /// <summary>
+    /// Queues the first <paramref name="count"/> messages of an array rented from <see cref="MessageArrays"/>:
+    /// the room gives the array back once it has handled them (also when the sender is closing and they are dropped).
+    /// </summary>
+    public ValueTask PostPooledAsync(IRoomPeer peer, ClientMessage[] messages, int count, CancellationToken token) =>
+        Write(RoomCommand.FromMember(peer, messages, count, pooled: true, Stopwatch.GetTimestamp()), token);
+
+    /// <summary>Where the arrays of a member's frames come from: one per frame, for the time the room takes to handle it.</summary>
+    public static ArrayPool<ClientMessage> MessageArrays => ArrayPool<ClientMessage>.Shared;
 
     public ValueTask LeaveAsync(IRoomPeer peer, bool becomeInactive, CancellationToken token) =>
-        Write(new RoomCommand.LeaveRoom(peer, becomeInactive), token);
+        Write(RoomCommand.Leave(peer, becomeInactive), token);
 
     /// <summary>The connection is gone; never waits and never fails.</summary>
-    public void Dropped(IRoomPeer peer) => Enqueue(new RoomCommand.Dropped(peer) { TookSpace = false });
+    public void Dropped(IRoomPeer peer) => Enqueue(RoomCommand.Dropped(peer));
 
     private ValueTask Write(RoomCommand command, CancellationToken token)
     {
@@ -105,7 +116,8 @@ public sealed class RoomActor : IThreadPoolWorkItem
         catch (OperationCanceledException)
         {
             // The sender is closing: its message is dropped, as the connection is. A join is answered Gone.
-            (command as RoomCommand.JoinRoom)?.Answer.TrySetResult(null);
+            command.Answer?.TrySetResult(null);
+            Release(command);
             throw;
         }
         Enqueue(command);
@@ -139,8 +151,8 @@ public sealed class RoomActor : IThreadPoolWorkItem
                     _space.Release();
                 if (_over)
                 {
-                    if (command is RoomCommand.JoinRoom late)
-                        late.Answer.TrySetResult(null);
+                    command.Answer?.TrySetResult(null);
+                    Release(command);
                     continue;
                 }
                 Handle(command);
@@ -169,33 +181,36 @@ public sealed class RoomActor : IThreadPoolWorkItem
         }
     }
 
-    private void Handle(RoomCommand command)
+    private void Handle(in RoomCommand command)
     {
         var now = Environment.TickCount64;
         try
         {
-            switch (command)
+            switch (command.Kind)
             {
-                case RoomCommand.JoinRoom join:
-                    join.Answer.TrySetResult(_room.Join(join.Peer, join.Ticket, now));
+                case RoomCommandKind.Join:
+                    command.Answer!.TrySetResult(_room.Join(command.Peer!, command.Ticket, now));
                     break;
-                case RoomCommand.FromMember m:
-                    _readAt.Add(m.ReadAt);
-                    foreach (var message in m.Messages)
+                case RoomCommandKind.FromMember:
+                    _readAt.Add(command.ReadAt);
+                    for (var i = 0; i < command.Count; i++)
                     {
-                        HandleOne(m.Peer, message, now);
-                        // Relayed and forgotten: the stream's values go back for the next stream read.
+                        var message = command.Messages![i];
+                        HandleOne(command.Peer!, message, now);
+                        // Relayed and forgotten: the values go back for the next stream or call read.
                         if (message is StreamState stream)
-                            StreamValuesPool.Return(stream.Values);
+                            WireValuesPool.Return(stream.Values);
+                        else if (message is Call call)
+                            WireValuesPool.Return(call.Args);
                     }
                     break;
-                case RoomCommand.LeaveRoom leave:
-                    _room.Leave(leave.Peer, leave.BecomeInactive, now);
+                case RoomCommandKind.Leave:
+                    _room.Leave(command.Peer!, command.BecomeInactive, now);
                     break;
-                case RoomCommand.Dropped dropped:
-                    _room.Drop(dropped.Peer, now);
+                case RoomCommandKind.Dropped:
+                    _room.Drop(command.Peer!, now);
                     break;
-                case RoomCommand.ExpireDue:
+                case RoomCommandKind.ExpireDue:
                     _room.Expire(now);
                     break;
             }
@@ -203,10 +218,20 @@ public sealed class RoomActor : IThreadPoolWorkItem
         catch (Exception e)
         {
             _room.Events.Fault();
-            _log.LogError(e, "room '{Room}': handling {Command} failed; the room goes on", Room.Printable(_room.Name), command.GetType().Name);
-            if (command is RoomCommand.JoinRoom failed)
-                failed.Answer.TrySetResult(JoinOutcome.Refused(RoomFailure.Unavailable, "the room could not take the join"));
+            _log.LogError(e, "room '{Room}': handling {Command} failed; the room goes on", Room.Printable(_room.Name), command.Kind);
+            command.Answer?.TrySetResult(JoinOutcome.Refused(RoomFailure.Unavailable, "the room could not take the join"));
         }
+        finally
+        {
+            Release(command);
+        }
+    }
+
+    /// <summary>A member's frame read into a rented array goes back to the pool once handled or dropped.</summary>
+    private static void Release(in RoomCommand command)
+    {
+        if (command.Pooled)
+            MessageArrays.Return(command.Messages!, clearArray: true);
     }
 
     /// <summary>One message of a member's run: a fault in it is logged and the rest of the run goes on.</summary>
@@ -246,19 +271,48 @@ public sealed class RoomActor : IThreadPoolWorkItem
     {
         _over = true;
         _expiry.Dispose();
+        _room.Release();
         _ended(this);
     }
 }
 
-/// <summary>What the room's loop is asked to do.</summary>
-internal abstract record RoomCommand
-{
-    /// <summary>Whether the command holds a place in the room's bounded queue (a dropped connection and the expiry timer never wait for one).</summary>
-    public bool TookSpace { get; init; } = true;
+internal enum RoomCommandKind : byte { Join, FromMember, Leave, Dropped, ExpireDue }
 
-    public sealed record JoinRoom(IRoomPeer Peer, RejoinTicket? Ticket, TaskCompletionSource<JoinOutcome?> Answer) : RoomCommand;
-    public sealed record FromMember(IRoomPeer Peer, ClientMessage[] Messages, long ReadAt) : RoomCommand;
-    public sealed record LeaveRoom(IRoomPeer Peer, bool BecomeInactive) : RoomCommand;
-    public sealed record Dropped(IRoomPeer Peer) : RoomCommand;
-    public sealed record ExpireDue : RoomCommand;
+/// <summary>
+/// What the room's loop is asked to do. A struct: the queue holds it in place, so queuing a member's
+/// frame (tens of thousands a second on a busy server) leaves nothing behind.
+/// </summary>
+internal readonly struct RoomCommand
+{
+    public RoomCommandKind Kind { get; private init; }
+    public IRoomPeer? Peer { get; private init; }
+
+    /// <summary>A member's messages: the first <see cref="Count"/> of the array.</summary>
+    public ClientMessage[]? Messages { get; private init; }
+    public int Count { get; private init; }
+
+    /// <summary>The array is rented and goes back to the pool once the messages are handled.</summary>
+    public bool Pooled { get; private init; }
+
+    /// <summary>When the member's frame was read, to note how long it took to reach the other members.</summary>
+    public long ReadAt { get; private init; }
+    public RejoinTicket? Ticket { get; private init; }
+    public TaskCompletionSource<JoinOutcome?>? Answer { get; private init; }
+    public bool BecomeInactive { get; private init; }
+
+    /// <summary>Whether the command holds a place in the room's bounded queue (a dropped connection and the expiry timer never wait for one).</summary>
+    public bool TookSpace { get; private init; }
+
+    public static RoomCommand Join(IRoomPeer peer, RejoinTicket? ticket, TaskCompletionSource<JoinOutcome?> answer) =>
+        new() { Kind = RoomCommandKind.Join, Peer = peer, Ticket = ticket, Answer = answer, TookSpace = true };
+
+    public static RoomCommand FromMember(IRoomPeer peer, ClientMessage[] messages, int count, bool pooled, long readAt) =>
+        new() { Kind = RoomCommandKind.FromMember, Peer = peer, Messages = messages, Count = count, Pooled = pooled, ReadAt = readAt, TookSpace = true };
+
+    public static RoomCommand Leave(IRoomPeer peer, bool becomeInactive) =>
+        new() { Kind = RoomCommandKind.Leave, Peer = peer, BecomeInactive = becomeInactive, TookSpace = true };
+
+    public static RoomCommand Dropped(IRoomPeer peer) => new() { Kind = RoomCommandKind.Dropped, Peer = peer };
+
+    public static RoomCommand ExpireDue() => new() { Kind = RoomCommandKind.ExpireDue };
 }

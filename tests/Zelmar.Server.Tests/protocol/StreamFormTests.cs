@@ -55,7 +55,7 @@ public class StreamFormTests
         var first = new StreamState(1001, [WireValue.Of("first"), WireValue.Of(1), WireValue.Of(true)]);
         var second = new StreamState(1002, [WireValue.Of(2), WireValue.Of("second"), WireValue.Of(false)]);
         var read = (StreamState)MessagePackSerializer.Deserialize<ClientMessage>(Wire.Encode(first), Wire.Options);
-        StreamValuesPool.Return(read.Values);
+        WireValuesPool.Return(read.Values);
 
         var again = (StreamState)MessagePackSerializer.Deserialize<ClientMessage>(Wire.Encode(second), Wire.Options);
 

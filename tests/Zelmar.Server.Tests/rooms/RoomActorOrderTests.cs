@@ -57,7 +57,7 @@ public class RoomActorOrderTests
 
         public void Send(byte[] message) => Queue(message);
 
-        public void Queue(ReadOnlyMemory<byte> message)
+        public void Queue(ReadOnlySpan<byte> message)
         {
             // Two threads inside the room at once would show here.
             Assert.Equal(1, Interlocked.Increment(ref _inside));

@@ -1,0 +1,40 @@
+using System.Buffers;
+using MessagePack;
+using Zelmar.Protocol;
+
+namespace Zelmar.Server.Rooms;
+
+/// <summary>
+/// Where a room writes a message's wire form before it is copied to where it goes (the chunks of kept
+/// calls, the outboxes of its recipients), so that a relayed stream leaves nothing behind. A room is
+/// handled by one thread at a time, so one buffer per thread serves; what it returns is valid until the
+/// thread's next message is written here.
+/// </summary>
+internal static class WireScratch
+{
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _buffer;
+
+    public static ReadOnlySpan<byte> Call(long seq, int sender, int viewId, string name, CallTarget target, WireValue[] args)
+    {
+        var writer = Start(out var buffer);
+        DeliveryWire.WriteCall(ref writer, seq, sender, viewId, name, target, args);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    public static ReadOnlySpan<byte> Stream(int sender, int viewId, WireValue[] values)
+    {
+        var writer = Start(out var buffer);
+        DeliveryWire.WriteStream(ref writer, sender, viewId, values);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    private static MessagePackWriter Start(out ArrayBufferWriter<byte> buffer)
+    {
+        buffer = _buffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        return new MessagePackWriter(buffer);
+    }
+}
