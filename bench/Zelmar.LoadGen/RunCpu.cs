@@ -8,6 +8,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
     private double _storedCalls, _storedCallBytes, _storedCallHeld;
     private readonly Stopwatch _wall = new();
     private double _serverBefore, _serverAfter, _selfBefore, _selfAfter;
+    private double _serverUserBefore, _serverUserAfter, _selfUserBefore, _selfUserAfter;
     private string _loadBefore = "", _loadAfter = "";
     private TimeSpan _pausedBefore, _pausedAfter;
     private int _gcsBefore, _gcsAfter;
@@ -16,9 +17,9 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
     public void Start()
     {
         _loadBefore = LoadAverage();
-        _serverBefore = ProcessCpu(serverPid);
+        (_serverBefore, _serverUserBefore) = ProcessCpu(serverPid);
         _rssBefore = ResidentMb(serverPid);
-        _selfBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        (_selfBefore, _selfUserBefore) = SelfCpu();
         _pausedBefore = GC.GetTotalPauseDuration();
         _gcsBefore = GC.CollectionCount(0);
         _wall.Restart();
@@ -27,10 +28,10 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
     public void Stop()
     {
         _wall.Stop();
-        _serverAfter = ProcessCpu(serverPid);
+        (_serverAfter, _serverUserAfter) = ProcessCpu(serverPid);
         _rssAfter = ResidentMb(serverPid);
         (_storedCalls, _storedCallBytes, _storedCallHeld) = StoredCalls(metrics);
-        _selfAfter = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        (_selfAfter, _selfUserAfter) = SelfCpu();
         _pausedAfter = GC.GetTotalPauseDuration();
         _gcsAfter = GC.CollectionCount(0);
         _loadAfter = LoadAverage();
@@ -44,6 +45,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
         if (serverPid != 0)
         {
             summary.ServerCores = (_serverAfter - _serverBefore) / seconds;
+            summary.ServerUserCores = (_serverUserAfter - _serverUserBefore) / seconds;
             summary.ServerAllowed = AllowedCores(serverPid);
             summary.ServerRssMbStart = _rssBefore;
             summary.ServerRssMbEnd = _rssAfter;
@@ -52,6 +54,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
             summary.StoredCallHeldBytes = _storedCallHeld;
         }
         summary.LoadCores = (_selfAfter - _selfBefore) / seconds;
+        summary.LoadUserCores = (_selfUserAfter - _selfUserBefore) / seconds;
         summary.LoadAllowed = Environment.ProcessorCount;
         summary.LoadGcs = _gcsAfter - _gcsBefore;
         summary.LoadGcPauseMs = (_pausedAfter - _pausedBefore).TotalMilliseconds;
@@ -66,13 +69,20 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
     private static int CoresOnMachine() =>
         File.Exists("/proc/cpuinfo") ? File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal)) : Environment.ProcessorCount;
 
-    // Seconds of CPU a process used so far (utime + stime from /proc), or 0.
-    private static double ProcessCpu(int pid)
+    // Seconds of CPU a process used so far, in all and in user mode (utime + stime and utime from /proc), or 0.
+    // The rest is the kernel's: on loopback a send also runs the receiver's TCP stack, billed to the sender.
+    private static (double Total, double User) ProcessCpu(int pid)
     {
         if (pid == 0 || !File.Exists($"/proc/{pid}/stat"))
-            return 0;
+            return (0, 0);
         var fields = File.ReadAllText($"/proc/{pid}/stat").Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+        return ((long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0, long.Parse(fields[11]) / 100.0);
+    }
+
+    private static (double Total, double User) SelfCpu()
+    {
+        var self = Process.GetCurrentProcess();
+        return (self.TotalProcessorTime.TotalSeconds, self.UserProcessorTime.TotalSeconds);
     }
 
     /// <summary>The rooms' stored calls as the server's metrics count them (count, wire bytes, memory held); zeros where there are none (the relay).</summary>

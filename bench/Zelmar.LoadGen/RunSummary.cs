@@ -38,8 +38,10 @@ public sealed class RunSummary
     public long[] LateBySecond { get; set; } = [];
     public DateTime FirstSecondUtc { get; set; }
     public double ServerCores { get; set; }
+    public double ServerUserCores { get; set; }
     public string ServerAllowed { get; set; } = "";
     public double LoadCores { get; set; }
+    public double LoadUserCores { get; set; }
     public int LoadAllowed { get; set; }
     public int LoadGcs { get; set; }
     public double LoadGcPauseMs { get; set; }
@@ -90,8 +92,10 @@ public sealed class RunSummary
             Beyond = parts.SelectMany(p => p.Beyond).ToList(),
             MaxMs = parts.Max(p => p.MaxMs),
             ServerCores = first.ServerCores,
+            ServerUserCores = first.ServerUserCores,
             ServerAllowed = first.ServerAllowed,
             LoadCores = parts.Sum(p => p.LoadCores),
+            LoadUserCores = parts.Sum(p => p.LoadUserCores),
             LoadAllowed = first.LoadAllowed,
             LoadGcs = parts.Sum(p => p.LoadGcs),
             LoadGcPauseMs = parts.Sum(p => p.LoadGcPauseMs),
@@ -154,7 +158,7 @@ public sealed class RunSummary
             output.WriteLine($"server CPU: {ServerCores:F2} cores busy of {ServerAllowed} allowed");
             output.WriteLine($"server resident set: {ServerRssMbStart:F0} MB at the start of the window, {ServerRssMbEnd:F0} MB at its end ({ServerRssMbEnd * 1024 / Math.Max(1, Clients):F1} KB per connection at the end)");
             if (StoredCalls > 0)
-                output.WriteLine($"stored calls at the end: {StoredCalls:N0} calls, {StoredCallBytes / 1048576:F1} MB of wire forms (about {StoredCallHeldBytes / 1048576:F1} MB held with their chunks and the slots that order them, as the server counts them)");
+                output.WriteLine($"stored calls at the end: {StoredCalls:N0} calls, {StoredCallBytes / 1048576:F1} MB of wire forms ({StoredCallHeldBytes / 1048576:F1} MB held in the blocks they are written in, as the server counts them)");
             if (StoredCalls > 0)
                 output.WriteLine($"server resident set at the end, stored calls aside: {ServerRssMbEnd - StoredCallHeldBytes / 1048576:F0} MB");
         }
@@ -163,7 +167,10 @@ public sealed class RunSummary
         if (MeasuredSeconds > 0 && ReceivedMeasured > 0)
         {
             var perSecond = ReceivedMeasured / MeasuredSeconds;
-            output.WriteLine($"CPU per delivered message: server {ServerCores / perSecond * 1e6:F2} µs, load generator {LoadCores / perSecond * 1e6:F2} µs ({perSecond:N0} deliveries a second)");
+            double Micros(double cores) => cores / perSecond * 1e6;
+            output.WriteLine($"CPU per delivered message: server {Micros(ServerCores):F2} µs, load generator {Micros(LoadCores):F2} µs ({perSecond:N0} deliveries a second)");
+            output.WriteLine($"  of which in user mode (the process's own code and runtime; the rest is its system calls, which on loopback include the receiving side's TCP work): server {Micros(ServerUserCores):F2} µs, load generator {Micros(LoadUserCores):F2} µs"
+                + (ServerUserCores > 0 ? $" ({100 * LoadUserCores / ServerUserCores:F0} % of the server's)" : ""));
         }
         if (Refusals > 0)
             output.WriteLine($"THE SERVER REFUSED {Refusals:N0} MESSAGES: the load plays honest rounds, so a refusal is a fault of the run (of the generator or of the server's referee), and this run does not count.");

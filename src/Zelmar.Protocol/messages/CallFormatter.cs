@@ -28,42 +28,37 @@ public sealed class CallFormatter : IMessagePackFormatter<Call?>
 
     public Call? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        if (reader.TryReadNil())
-            return null;
-        options.Security.DepthStep(ref reader);
-        try
+        var fields = new Fields();
+        return ArrayForm.Read(ref reader, options, ref fields) ? new Call(fields.ViewId, fields.Name!, fields.Target, fields.Args!) : null;
+    }
+
+    private struct Fields : IArrayFields
+    {
+        public int ViewId;
+        public string? Name;
+        public CallTarget Target;
+        public WireValue[]? Args;
+
+        public void Read(ref MessagePackReader reader, int key, MessagePackSerializerOptions options)
         {
-            var keys = reader.ReadArrayHeader();
-            var viewId = 0;
-            string? name = null;
-            var target = default(CallTarget);
-            WireValue[]? args = null;
-            for (var key = 0; key < keys; key++)
+            switch (key)
             {
-                switch (key)
-                {
-                    case 0:
-                        viewId = reader.ReadInt32();
-                        break;
-                    case 1:
-                        name = ReadName(ref reader);
-                        break;
-                    case 2:
-                        target = (CallTarget)reader.ReadByte();
-                        break;
-                    case 3:
-                        args = WireValueFormatter.ReadPooledArray(ref reader, options);
-                        break;
-                    default:
-                        reader.Skip();
-                        break;
-                }
+                case 0:
+                    ViewId = reader.ReadInt32();
+                    break;
+                case 1:
+                    Name = ReadName(ref reader);
+                    break;
+                case 2:
+                    Target = (CallTarget)reader.ReadByte();
+                    break;
+                case 3:
+                    Args = WireValueFormatter.ReadPooledArray(ref reader, options);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
             }
-            return new Call(viewId, name!, target, args!);
-        }
-        finally
-        {
-            reader.Depth--;
         }
     }
 

@@ -24,34 +24,29 @@ public sealed class StreamStateFormatter : IMessagePackFormatter<StreamState?>
 
     public StreamState? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        if (reader.TryReadNil())
-            return null;
-        options.Security.DepthStep(ref reader);
-        try
+        var fields = new Fields();
+        return ArrayForm.Read(ref reader, options, ref fields) ? new StreamState(fields.ViewId, fields.Values!) : null;
+    }
+
+    private struct Fields : IArrayFields
+    {
+        public int ViewId;
+        public WireValue[]? Values;
+
+        public void Read(ref MessagePackReader reader, int key, MessagePackSerializerOptions options)
         {
-            var keys = reader.ReadArrayHeader();
-            var viewId = 0;
-            WireValue[]? values = null;
-            for (var key = 0; key < keys; key++)
+            switch (key)
             {
-                switch (key)
-                {
-                    case 0:
-                        viewId = reader.ReadInt32();
-                        break;
-                    case 1:
-                        values = WireValueFormatter.ReadPooledArray(ref reader, options);
-                        break;
-                    default:
-                        reader.Skip();
-                        break;
-                }
+                case 0:
+                    ViewId = reader.ReadInt32();
+                    break;
+                case 1:
+                    Values = WireValueFormatter.ReadPooledArray(ref reader, options);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
             }
-            return new StreamState(viewId, values!);
-        }
-        finally
-        {
-            reader.Depth--;
         }
     }
 }
