@@ -17,8 +17,9 @@ internal sealed class LatencyHistogram
     public const double LateMs = 10;
     private readonly long _origin = Stopwatch.GetTimestamp();
     private readonly DateTime _originUtc = DateTime.UtcNow;
-    private readonly long[] _timedBySecond = new long[3600];
-    private readonly long[] _lateBySecond = new long[3600];
+    private const int Seconds = 3600;
+    // Each receiving thread counts its own seconds (deliveries, then late ones): no shared counter to fight over.
+    private readonly ThreadLocal<long[]> _bySecond = new(() => new long[2 * Seconds], trackAllValues: true);
     private double _maxMs;
     private long _count;
 
@@ -34,11 +35,12 @@ internal sealed class LatencyHistogram
             _beyond.Add(ms);
         Interlocked.Increment(ref _count);
         var second = (toTicks - _origin) / Stopwatch.Frequency;
-        if (second >= 0 && second < _timedBySecond.Length)
+        if (second >= 0 && second < Seconds)
         {
-            Interlocked.Increment(ref _timedBySecond[second]);
+            var mine = _bySecond.Value!;
+            mine[second]++;
             if (ms > LateMs)
-                Interlocked.Increment(ref _lateBySecond[second]);
+                mine[Seconds + second]++;
         }
         double seen;
         while (ms > (seen = Volatile.Read(ref _maxMs)) && Interlocked.CompareExchange(ref _maxMs, ms, seen) != seen)
@@ -51,11 +53,19 @@ internal sealed class LatencyHistogram
     /// <summary>Deliveries and late deliveries in each second of the run from the first second that had any, and when that second began.</summary>
     public (long[] Timed, long[] Late, DateTime FirstSecondUtc) BySecond()
     {
-        var first = Array.FindIndex(_timedBySecond, n => n > 0);
-        var last = Array.FindLastIndex(_timedBySecond, n => n > 0);
+        var timed = new long[Seconds];
+        var late = new long[Seconds];
+        foreach (var counts in _bySecond.Values)
+            for (var i = 0; i < Seconds; i++)
+            {
+                timed[i] += counts[i];
+                late[i] += counts[Seconds + i];
+            }
+        var first = Array.FindIndex(timed, n => n > 0);
+        var last = Array.FindLastIndex(timed, n => n > 0);
         if (first < 0)
             return ([], [], _originUtc);
-        return (_timedBySecond[first..(last + 1)], _lateBySecond[first..(last + 1)], _originUtc.AddSeconds(first));
+        return (timed[first..(last + 1)], late[first..(last + 1)], _originUtc.AddSeconds(first));
     }
 
     /// <summary>The filled buckets (index, count) and the latencies beyond the last bucket, to merge the figures of several generators.</summary>
