@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Zelmar.Server.Rooms;
 
 /// <summary>
@@ -13,12 +11,15 @@ internal sealed class KeptLog : IDisposable
 {
     private const int FirstBlock = 1024;
     private const int LargestBlock = 16 * 1024;
-    // Before each message: its sequence number, its sender, its length.
-    private const int HeaderBytes = 8 + 4 + 4;
+    // Before each message, as variable-length numbers: how far its sequence number is past the previous
+    // message's, its sender, its length. A call of the table is some 26 bytes; its header is 3 or 4.
+    private const int LongestHeader = 3 * 10;
 
     private readonly List<NativeBlock> _blocks = [];
-    // Where the oldest message starts in the first block.
+    // Where the oldest message starts in the first block, and its sequence number.
     private int _oldestAt;
+    private long _oldestSeq;
+    private long _newestSeq;
     private int _nextSize = FirstBlock;
 
     public int Count { get; private set; }
@@ -29,9 +30,16 @@ internal sealed class KeptLog : IDisposable
     /// <summary>Bytes of the blocks held.</summary>
     public long HeldBytes { get; private set; }
 
+    /// <summary>Keeps a message; sequence numbers only grow.</summary>
     public void Add(long seq, int sender, ReadOnlySpan<byte> message)
     {
-        var length = HeaderBytes + message.Length;
+        if (Count > 0 && seq <= _newestSeq)
+            throw new ArgumentOutOfRangeException(nameof(seq), $"message {seq} is not after {_newestSeq}");
+        Span<byte> header = stackalloc byte[LongestHeader];
+        var headerLength = VarInt.Write(header, Count == 0 ? 0 : (ulong)(seq - _newestSeq));
+        headerLength += VarInt.Write(header[headerLength..], (uint)sender);
+        headerLength += VarInt.Write(header[headerLength..], (uint)message.Length);
+        var length = headerLength + message.Length;
         if (_blocks.Count == 0 || _blocks[^1].Free < length)
         {
             var block = new NativeBlock(Math.Max(_nextSize, length));
@@ -40,10 +48,11 @@ internal sealed class KeptLog : IDisposable
             _nextSize = Math.Min(_nextSize * 2, LargestBlock);
         }
         var record = _blocks[^1].Append(length);
-        BinaryPrimitives.WriteInt64LittleEndian(record, seq);
-        BinaryPrimitives.WriteInt32LittleEndian(record[8..], sender);
-        BinaryPrimitives.WriteInt32LittleEndian(record[12..], message.Length);
-        message.CopyTo(record[HeaderBytes..]);
+        header[..headerLength].CopyTo(record);
+        message.CopyTo(record[headerLength..]);
+        if (Count == 0)
+            _oldestSeq = seq;
+        _newestSeq = seq;
         Count++;
         Bytes += message.Length;
     }
@@ -54,8 +63,8 @@ internal sealed class KeptLog : IDisposable
         if (Count == 0)
             throw new InvalidOperationException("the log is empty");
         var first = _blocks[0];
-        var length = BinaryPrimitives.ReadInt32LittleEndian(first.GetSpan()[(_oldestAt + 12)..]);
-        _oldestAt += HeaderBytes + length;
+        var (_, _, length, next) = ReadHeader(first, _oldestAt);
+        _oldestAt = next + length;
         Count--;
         Bytes -= length;
         if (_oldestAt == first.Written && (_blocks.Count > 1 || Count == 0))
@@ -65,6 +74,8 @@ internal sealed class KeptLog : IDisposable
             ((IDisposable)first).Dispose();
             _oldestAt = 0;
         }
+        if (Count > 0)
+            _oldestSeq += (long)ReadHeader(_blocks[0], _oldestAt).SeqStep;
     }
 
     /// <summary>
@@ -74,16 +85,18 @@ internal sealed class KeptLog : IDisposable
     public IEnumerable<(long Seq, int Sender, ReadOnlyMemory<byte> Message)> Entries()
     {
         var at = _oldestAt;
+        var seq = _oldestSeq;
+        var first = true;
         foreach (var block in _blocks)
         {
             for (; at < block.Written;)
             {
-                var header = block.GetSpan().Slice(at, HeaderBytes);
-                var seq = BinaryPrimitives.ReadInt64LittleEndian(header);
-                var sender = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-                var length = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-                yield return (seq, sender, block.Memory.Slice(at + HeaderBytes, length));
-                at += HeaderBytes + length;
+                var (step, sender, length, start) = ReadHeader(block, at);
+                if (!first)
+                    seq += (long)step;
+                first = false;
+                yield return (seq, sender, block.Memory.Slice(start, length));
+                at = start + length;
             }
             at = 0;
         }
@@ -98,5 +111,43 @@ internal sealed class KeptLog : IDisposable
         _oldestAt = 0;
         Count = 0;
         Bytes = HeldBytes = 0;
+    }
+
+    private static (ulong SeqStep, int Sender, int Length, int MessageAt) ReadHeader(NativeBlock block, int at)
+    {
+        var bytes = block.GetSpan()[at..block.Written];
+        var read = VarInt.Read(bytes, out var step);
+        read += VarInt.Read(bytes[read..], out var sender);
+        read += VarInt.Read(bytes[read..], out var length);
+        return (step, (int)sender, (int)length, at + read);
+    }
+}
+
+/// <summary>Unsigned numbers in seven-bit groups, low first, the high bit set on all but the last.</summary>
+internal static class VarInt
+{
+    public static int Write(Span<byte> into, ulong value)
+    {
+        var at = 0;
+        while (value >= 0x80)
+        {
+            into[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        into[at++] = (byte)value;
+        return at;
+    }
+
+    public static int Read(ReadOnlySpan<byte> from, out ulong value)
+    {
+        value = 0;
+        for (var at = 0; at < 10; at++)
+        {
+            var b = from[at];
+            value |= (ulong)(b & 0x7F) << (7 * at);
+            if (b < 0x80)
+                return at + 1;
+        }
+        throw new InvalidDataException("a number of more than ten groups");
     }
 }

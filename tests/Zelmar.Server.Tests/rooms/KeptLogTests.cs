@@ -60,6 +60,23 @@ public class KeptLogTests
         Assert.Empty(log.Entries());
     }
 
+    [Theory]
+    [InlineData(0UL, 1)]
+    [InlineData(127UL, 1)]
+    [InlineData(128UL, 2)]
+    [InlineData(16_383UL, 2)]
+    [InlineData(16_384UL, 3)]
+    [InlineData(uint.MaxValue, 5)]
+    [InlineData(ulong.MaxValue, 10)]
+    public void Header_numbers_read_back_as_written_in_as_few_bytes_as_they_need(ulong value, int bytes)
+    {
+        var buffer = new byte[10];
+
+        Assert.Equal(bytes, VarInt.Write(buffer, value));
+        Assert.Equal(bytes, VarInt.Read(buffer, out var back));
+        Assert.Equal(value, back);
+    }
+
     private static void AssertHolds(Queue<(long Seq, int Sender, byte[] Message)> expected, KeptLog log)
     {
         var read = log.Entries().Select(e => (e.Seq, e.Sender, e.Message.ToArray())).ToList();
