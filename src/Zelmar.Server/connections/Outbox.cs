@@ -71,6 +71,7 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
         }
         _ = PumpAsync();
     }
+
     /// <summary>No more messages: what is queued is sent and the loop ends.</summary>
     public void Complete()
     {
