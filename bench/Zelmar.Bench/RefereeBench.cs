@@ -130,7 +130,7 @@ public class RefereeBench
         public int Range(int n) => random.Next(n);
     }
 
-    private sealed class Peer(string name) : IRoomPeer
+    private sealed class Peer(string name) : RoomPeer
     {
         public int Refusals;
         public string UserId => name;

@@ -8,10 +8,10 @@ namespace Zelmar.ClusterBench;
 public sealed class Probe : IAsyncDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
-    private readonly RoomConnection _connection;
+    private readonly WebSocketConnection _connection;
     private readonly Channel<ServerMessage> _inbox = Channel.CreateUnbounded<ServerMessage>();
 
-    private Probe(RoomConnection connection)
+    private Probe(WebSocketConnection connection)
     {
         _connection = connection;
         _connection.Received += m => _inbox.Writer.TryWrite(m);
@@ -19,7 +19,7 @@ public sealed class Probe : IAsyncDisposable
 
     public static async Task<Probe> ConnectAsync(string address, string name)
     {
-        var probe = new Probe(new RoomConnection(new Uri(address), sendRate: 100));
+        var probe = new Probe(new WebSocketConnection(new Uri(address), sendRate: 100));
         await probe._connection.ConnectAsync(Wait);
         await probe.SendAsync(new Hello(name, "", "1"));
         await probe.NextAsync<Welcome>();

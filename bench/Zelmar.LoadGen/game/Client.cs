@@ -19,7 +19,7 @@ internal sealed class Client(LoadRun run, BenchRoom room, int seat)
     private readonly Queue<int> _outgoing = new();
     private readonly int[] _lastFrom = new int[BenchRoom.MaxActors];
     private readonly WireValue[] _stream = new WireValue[SeatStream.Fields.Count];
-    private RoomConnection _connection = null!;
+    private WebSocketConnection _connection = null!;
     private int _nextSeq;
     private int _measureFrom = int.MaxValue;
     private int _measureTo = int.MaxValue;
@@ -34,7 +34,7 @@ internal sealed class Client(LoadRun run, BenchRoom room, int seat)
 
     public async Task ConnectAsync(Uri server)
     {
-        _connection = new RoomConnection(server, sendRate: 20);
+        _connection = new WebSocketConnection(server, sendRate: 20);
         _connection.Received += Received;
         _connection.Closed += cause => ClosedBecause ??= cause;
         _connection.Flushed += (count, at) =>

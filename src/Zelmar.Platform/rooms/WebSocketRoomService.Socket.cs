@@ -19,7 +19,7 @@ public sealed partial class WebSocketRoomService
     private void Open(Uri address)
     {
         var number = ++_socketNumber;
-        var connection = OpenConnection?.Invoke(address, _sendRate) ?? new RoomConnection(address, _sendRate, Trusted);
+        var connection = OpenConnection?.Invoke(address, _sendRate) ?? new WebSocketConnection(address, _sendRate, Trusted);
         connection.Received += message => Enqueue(new Incoming.Message(number, message));
         connection.Closed += cause => Enqueue(new Incoming.Ended(number, cause));
         _socket = new Socket(connection, number);

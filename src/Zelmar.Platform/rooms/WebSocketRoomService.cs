@@ -50,7 +50,7 @@ public sealed partial class WebSocketRoomService : RoomService, IDisposable
     private string _address;
 
     /// <summary>The socket of the moment and its number; what an older socket says is not heard.</summary>
-    private sealed record Socket(IRoomConnection Connection, int Number);
+    private sealed record Socket(RoomConnection Connection, int Number);
 
     public WebSocketRoomService(string serverAddress, DebugLog log)
     {
@@ -75,13 +75,13 @@ public sealed partial class WebSocketRoomService : RoomService, IDisposable
     internal TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Opens the socket to one process of the room service (the real WebSocket unless a test scripts one).</summary>
-    internal Func<Uri, int, IRoomConnection>? OpenConnection { get; init; }
+    internal Func<Uri, int, RoomConnection>? OpenConnection { get; init; }
 
     /// <summary>The process of the room service this device talks to now: the server's address, or where a redirect sent it (the room's process).</summary>
     public string CurrentAddress => _address;
 
     /// <summary>The socket of the moment, for tests and the load generator (to cut it as a lost network would).</summary>
-    internal IRoomConnection? Connection => _socket?.Connection;
+    internal RoomConnection? Connection => _socket?.Connection;
 
     /// <summary>The connection's state machine, for tests.</summary>
     internal RoomLink Link => _link;

@@ -2,7 +2,7 @@ namespace Zelmar.Server.Cluster.Grains;
 
 /// <summary>One leaderboard of the cluster, by its name; each entry belongs to one device key's hash.</summary>
 [Alias("zelmar.leaderboard")]
-public interface ILeaderboardGrain : IGrainWithStringKey
+public interface LeaderboardGrain : IGrainWithStringKey
 {
     /// <summary>Keeps the best of the entry's score and this one, and the latest name.</summary>
     [Alias("submit")]
@@ -25,7 +25,7 @@ public interface ILeaderboardGrain : IGrainWithStringKey
 
 /// <summary>The achievements of one device, by the hash of its key.</summary>
 [Alias("zelmar.achievements")]
-public interface IAchievementsGrain : IGrainWithStringKey
+public interface AchievementsGrain : IGrainWithStringKey
 {
     [Alias("unlock")]
     Task Unlock(string id);
@@ -56,9 +56,10 @@ public sealed class AchievementsState
     [Id(0)] public SortedSet<string> Ids { get; set; } = new(StringComparer.Ordinal);
 }
 
-public sealed class LeaderboardGrain(
+[GrainType("leaderboard")]
+public sealed class ClusterLeaderboard(
     [PersistentState("board", ClusterNames.Storage)] IPersistentState<BoardState> board,
-    Zelmar.Server.Hosting.RoomServerOptions options) : Grain, ILeaderboardGrain
+    Zelmar.Server.Hosting.RoomServerOptions options) : Grain, LeaderboardGrain
 {
     public Task Submit(string keyHash, string name, long score) => Change(entries =>
     {
@@ -114,7 +115,8 @@ public sealed class LeaderboardGrain(
     }
 }
 
-public sealed class AchievementsGrain([PersistentState("achievements", ClusterNames.Storage)] IPersistentState<AchievementsState> achievements) : Grain, IAchievementsGrain
+[GrainType("achievements")]
+public sealed class ClusterAchievements([PersistentState("achievements", ClusterNames.Storage)] IPersistentState<AchievementsState> achievements) : Grain, AchievementsGrain
 {
     public Task Unlock(string id) => Change(ids => ids.Add(id));
 

@@ -1,145 +1,42 @@
-using Orleans.GrainDirectory;
-using Orleans.Placement;
-using Orleans.Runtime;
-
 namespace Zelmar.Server.Cluster.Grains;
 
-/// <summary>Who holds a room name, kept in Redis so that a grain that moves (or comes back after a process died) still knows.</summary>
-[GenerateSerializer, Alias("zelmar.room-state")]
-public sealed class RoomHostState
-{
-    [Id(0)] public string Silo { get; set; } = "";
-    [Id(1)] public string Address { get; set; } = "";
-    [Id(2)] public string RoomId { get; set; } = "";
-
-    public RoomHostState Copy() => new() { Silo = Silo, Address = Address, RoomId = RoomId };
-}
-
 /// <summary>
-/// The record of a room name lives as long as its room: it goes when the room ends, and one whose process
-/// died expires (the holding process writes its records again well within their expiry).
+/// One per room name, across the cluster: it says which process holds the room of that name, so that
+/// there is never a second one. Placed on the process that first asks (the opener's), where its room lives.
 /// </summary>
-[PreferLocalPlacement]
-[GrainDirectory(GrainDirectoryName = ClusterNames.Directory)]
-public sealed class RoomGrain(
-    [PersistentState("host", ClusterNames.RoomStorage)] IPersistentState<RoomHostState> host,
-    IClusterMembershipService membership,
-    IServiceProvider services) : Grain, IRoomGrain
+[Alias("zelmar.room")]
+public interface RoomGrain : IGrainWithStringKey
 {
-    private static readonly TimeSpan ReadAgainAfter = TimeSpan.FromSeconds(1);
+    /// <summary>Gives the name to the room <paramref name="roomId"/> on <paramref name="host"/>, unless a living process holds it: then that one's address.</summary>
+    [Alias("claim")]
+    Task<RoomClaim> Claim(RoomHost host, string roomId);
 
-    // Kept in memory only: a grain that comes back says "open", and the holder's own answer settles it.
-    private bool _open = true;
-    private DateTime _readAt = DateTime.UtcNow;
+    /// <summary>Where the room is and whether it takes new members, or null when no living process holds it.</summary>
+    [Alias("locate")]
+    Task<RoomWhere?> Locate();
 
-    public async Task<RoomClaim> Claim(RoomHost claimant, string roomId)
-    {
-        // An empty record here may be stale: after a Redis restart another activation may have written it since.
-        if (host.State.RoomId.Length == 0)
-            await ReadAgainAsync();
-        var held = host.State;
-        if (held.RoomId.Length > 0 && held.Silo != claimant.Silo && IsAlive(held.Silo))
-            return new RoomClaim(false, held.Address);
-        await WriteAsync(claimant, roomId);
-        _open = true;
-        return new RoomClaim(true, claimant.Address);
-    }
+    /// <summary>The holding process says whether the room takes new members (its lobby listing came or went).</summary>
+    [Alias("set-open")]
+    Task SetOpen(string silo, bool open);
 
-    public async Task<RoomWhere?> Locate()
-    {
-        if (host.State.RoomId.Length == 0 && DateTime.UtcNow - _readAt > ReadAgainAfter)
-            await ReadAgainAsync();
-        return host.State.RoomId.Length > 0 && IsAlive(host.State.Silo) ? new RoomWhere(host.State.Address, _open) : null;
-    }
-
-    public Task SetOpen(string silo, bool open)
-    {
-        if (host.State.Silo == silo)
-            _open = open;
-        return Task.CompletedTask;
-    }
-
-    public async Task Release(string roomId)
-    {
-        if (host.State.RoomId != roomId)
-            return;
-        try
-        {
-            await host.ClearStateAsync();
-        }
-        catch (Orleans.Storage.InconsistentStateException)
-        {
-            // Redis lost the record or holds another one: only this room's own record is taken away.
-            await host.ReadStateAsync();
-            if (host.State.RoomId == roomId)
-                await host.ClearStateAsync();
-        }
-        host.State = new RoomHostState();
-        DeactivateOnIdle();
-    }
-
-    public async Task<bool> Reassert(RoomHost holder, string roomId)
-    {
-        var held = host.State;
-        if (held.RoomId.Length > 0 && held.RoomId != roomId && held.Silo != holder.Silo && IsAlive(held.Silo))
-            return false;
-        await WriteAsync(holder, roomId);
-        // After Redis lost its data this activation is in no directory: it registers again, and gives way
-        // to one registered meanwhile (which reads the record just written).
-        if (services.GetKeyedService<IGrainDirectory>(ClusterNames.Directory) is { } directory)
-        {
-            var registered = await directory.Register(GrainContext.Address, previousAddress: null);
-            if (registered is not null && registered.ActivationId != GrainContext.Address.ActivationId)
-                DeactivateOnIdle();
-        }
-        return true;
-    }
-
-    private async Task ReadAgainAsync()
-    {
-        await host.ReadStateAsync();
-        _readAt = DateTime.UtcNow;
-    }
-
-    /// <summary>Writes the name as held by <paramref name="holder"/>; a write that fails leaves the record as it was.</summary>
-    private async Task WriteAsync(RoomHost holder, string roomId)
-    {
-        var before = host.State.Copy();
-        host.State.Silo = holder.Silo;
-        host.State.Address = holder.Address;
-        host.State.RoomId = roomId;
-        try
-        {
-            await StoredState.WriteAsync(host, (mine, _) => mine);
-        }
-        catch
-        {
-            host.State = before;
-            throw;
-        }
-    }
+    /// <summary>The room <paramref name="roomId"/> ended: the name is free again (a later room's claim stays).</summary>
+    [Alias("release")]
+    Task Release(string roomId);
 
     /// <summary>
-    /// A process holds its rooms until the membership declares it dead (or it leaves). One the membership
-    /// does not know is alive only when it is newer than every process it knows (it joined a moment ago);
-    /// an older one is from an earlier run of the cluster, whose rooms are gone.
+    /// The holder writes its record again (after Redis lost or restored its data, and well within the
+    /// record's expiry). False when another living process holds the name for another room.
     /// </summary>
-    private bool IsAlive(string silo)
-    {
-        SiloAddress address;
-        try
-        {
-            address = SiloAddress.FromParsableString(silo);
-        }
-        catch (FormatException)
-        {
-            return false;
-        }
-        var snapshot = membership.CurrentSnapshot;
-        var status = snapshot.GetSiloStatus(address);
-        if (status != SiloStatus.None)
-            return status != SiloStatus.Dead;
-        var newest = snapshot.Members.Keys.Select(s => s.Generation).DefaultIfEmpty(0).Max();
-        return address.Generation > newest;
-    }
+    [Alias("reassert")]
+    Task<bool> Reassert(RoomHost holder, string roomId);
 }
+
+/// <summary>A process as a room grain knows it: its silo (for its liveness) and the address its players use.</summary>
+[GenerateSerializer, Immutable, Alias("zelmar.room-host")]
+public sealed record RoomHost([property: Id(0)] string Silo, [property: Id(1)] string Address);
+
+[GenerateSerializer, Immutable, Alias("zelmar.room-where")]
+public sealed record RoomWhere([property: Id(0)] string Address, [property: Id(1)] bool Open);
+
+[GenerateSerializer, Immutable, Alias("zelmar.room-claim")]
+public sealed record RoomClaim([property: Id(0)] bool Granted, [property: Id(1)] string Address);

@@ -92,12 +92,12 @@ public static class ClusterServerApp
         builder.Services.AddSingleton<RedisWatch>();
         builder.Services.AddHostedService(services => services.GetRequiredService<RedisWatch>());
         builder.Services.AddSingleton<ClusterPlacement>();
-        builder.Services.AddSingleton<IRoomPlacement>(services => services.GetRequiredService<ClusterPlacement>());
+        builder.Services.AddSingleton<RoomPlacement>(services => services.GetRequiredService<ClusterPlacement>());
         builder.Services.AddHostedService<ClusterHeal>();
         builder.Services.AddSingleton<ClusterLobbyShare>();
-        builder.Services.AddSingleton<ILobbyShare>(services => services.GetRequiredService<ClusterLobbyShare>());
+        builder.Services.AddSingleton<LobbyShare>(services => services.GetRequiredService<ClusterLobbyShare>());
         builder.Services.AddHostedService(services => services.GetRequiredService<ClusterLobbyShare>());
-        builder.Services.AddSingleton<Zelmar.Server.Leaderboard.ILeaderboardStore, GrainLeaderboardStore>();
+        builder.Services.AddSingleton<Zelmar.Server.Leaderboard.LeaderboardStore, GrainLeaderboardStore>();
         builder.Services.AddHostedService<Drain>();
 
         var app = RoomServerApp.Build(builder, options, ownDrain: false);

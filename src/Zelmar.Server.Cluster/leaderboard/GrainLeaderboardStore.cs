@@ -14,28 +14,28 @@ public sealed class StoreUnavailableException(string message, Exception? inner =
 /// once Redis has taken it (the grain keeps its state as it was when the write fails), and while Redis
 /// cannot be reached every call fails at once.
 /// </summary>
-public sealed class GrainLeaderboardStore(IGrainFactory grains, RedisWatch redis, ClusterMetrics metrics) : ILeaderboardStore
+public sealed class GrainLeaderboardStore(IGrainFactory grains, RedisWatch redis, ClusterMetrics metrics) : LeaderboardStore
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(3);
 
     public void SubmitScore(string board, string keyHash, string name, long score) =>
-        Call(() => grains.GetGrain<ILeaderboardGrain>(board).Submit(keyHash, name, score));
+        Call(() => grains.GetGrain<LeaderboardGrain>(board).Submit(keyHash, name, score));
 
     public IReadOnlyList<ScoreRow> Top(string board, int limit) =>
-        Call(() => grains.GetGrain<ILeaderboardGrain>(board).Top(limit)).Select(e => new ScoreRow(e.Name, e.Score)).ToList();
+        Call(() => grains.GetGrain<LeaderboardGrain>(board).Top(limit)).Select(e => new ScoreRow(e.Name, e.Score)).ToList();
 
     public void Unlock(string keyHash, string achievement) =>
-        Call(() => grains.GetGrain<IAchievementsGrain>(keyHash).Unlock(achievement));
+        Call(() => grains.GetGrain<AchievementsGrain>(keyHash).Unlock(achievement));
 
     public IReadOnlyList<string> Achievements(string keyHash) =>
-        Call(() => grains.GetGrain<IAchievementsGrain>(keyHash).List());
+        Call(() => grains.GetGrain<AchievementsGrain>(keyHash).List());
 
     /// <summary>
     /// Found through the boards: achievements are kept per key and cannot be searched, but the game
     /// submits its score at every sign-in, so a key with achievements has an entry on the board too.
     /// </summary>
     public IReadOnlyList<string> KeyHashesStartingWith(string prefix) => LeaderboardRules.Boards
-        .SelectMany(board => grains.GetGrain<ILeaderboardGrain>(board).KeysStartingWith(prefix).WaitAsync(Wait).GetAwaiter().GetResult())
+        .SelectMany(board => grains.GetGrain<LeaderboardGrain>(board).KeysStartingWith(prefix).WaitAsync(Wait).GetAwaiter().GetResult())
         .Distinct().ToList();
 
     public void Move(string fromKeyHash, string toKeyHash)
@@ -43,10 +43,10 @@ public sealed class GrainLeaderboardStore(IGrainFactory grains, RedisWatch redis
         if (fromKeyHash == toKeyHash)
             return;
         foreach (var board in LeaderboardRules.Boards)
-            Call(() => grains.GetGrain<ILeaderboardGrain>(board).Move(fromKeyHash, toKeyHash));
-        var ids = Call(() => grains.GetGrain<IAchievementsGrain>(fromKeyHash).TakeAll());
+            Call(() => grains.GetGrain<LeaderboardGrain>(board).Move(fromKeyHash, toKeyHash));
+        var ids = Call(() => grains.GetGrain<AchievementsGrain>(fromKeyHash).TakeAll());
         if (ids.Length > 0)
-            Call(() => grains.GetGrain<IAchievementsGrain>(toKeyHash).UnlockAll(ids));
+            Call(() => grains.GetGrain<AchievementsGrain>(toKeyHash).UnlockAll(ids));
     }
 
     private void Call(Func<Task> call) => Call(async () => { await call(); return true; });

@@ -12,7 +12,7 @@ namespace Zelmar.Server.Cluster.Lobby;
 /// back into this lobby. Who takes new rooms comes back too.
 /// </summary>
 public sealed class ClusterLobbyShare(IGrainFactory grains, ClusterProcess process, IServiceProvider services,
-    IOptions<ClusterSettings> settings, ILogger<ClusterLobbyShare> log) : BackgroundService, ILobbyShare
+    IOptions<ClusterSettings> settings, ILogger<ClusterLobbyShare> log) : BackgroundService, LobbyShare
 {
     private readonly ConcurrentDictionary<string, RoomListing> _pending = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomListing> _own = new(StringComparer.Ordinal);
@@ -37,7 +37,7 @@ public sealed class ClusterLobbyShare(IGrainFactory grains, ClusterProcess proce
     {
         try
         {
-            await grains.GetGrain<IRoomGrain>(name).SetOpen(process.Silo, open).ConfigureAwait(false);
+            await grains.GetGrain<RoomGrain>(name).SetOpen(process.Silo, open).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -88,7 +88,7 @@ public sealed class ClusterLobbyShare(IGrainFactory grains, ClusterProcess proce
         LobbyAnswer answer;
         try
         {
-            answer = await grains.GetGrain<ILobbyGrain>(0)
+            answer = await grains.GetGrain<LobbyGrain>(0)
                 .Exchange(new LobbyVisit(process.Silo, process.PublicAddress, !process.Draining, changes, _incarnation, _since, all))
                 .ConfigureAwait(false);
         }

@@ -13,7 +13,7 @@ namespace Zelmar.Server.Cluster.Placement;
 /// create or join that needs it is answered "try again" at once (within <see cref="Wait"/> at worst).
 /// </summary>
 public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess process, RedisWatch redis, ClusterMetrics metrics,
-    ILogger<ClusterPlacement> log) : IRoomPlacement
+    ILogger<ClusterPlacement> log) : RoomPlacement
 {
     /// <summary>The longest a placement question may take before the player is told to try again.</summary>
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(1.5);
@@ -28,7 +28,7 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
     {
         if (!redis.Reachable)
             return Failed(name, null);
-        var grain = grains.GetGrain<IRoomGrain>(name);
+        var grain = grains.GetGrain<RoomGrain>(name);
         try
         {
             if (process.Draining)
@@ -60,7 +60,7 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
             return Failed(name, null);
         try
         {
-            var at = await grains.GetGrain<IRoomGrain>(name).Locate().WaitAsync(Wait);
+            var at = await grains.GetGrain<RoomGrain>(name).Locate().WaitAsync(Wait);
             return at is null || at.Address == process.PublicAddress
                 ? Zelmar.Server.Rooms.Placement.Nowhere
                 : Zelmar.Server.Rooms.Placement.Elsewhere(at.Address, at.Open);
@@ -86,7 +86,7 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
         {
             try
             {
-                if (!await grains.GetGrain<IRoomGrain>(held.Key).Reassert(holder, held.Value).WaitAsync(TimeSpan.FromSeconds(5)))
+                if (!await grains.GetGrain<RoomGrain>(held.Key).Reassert(holder, held.Value).WaitAsync(TimeSpan.FromSeconds(5)))
                     log.LogWarning("the room name '{Room}' is held by another process now; this process's room keeps it until it ends", held.Key);
             }
             catch (Exception e)
@@ -111,7 +111,7 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
     {
         try
         {
-            await grains.GetGrain<IRoomGrain>(name).Release(roomId).WaitAsync(TimeSpan.FromSeconds(5));
+            await grains.GetGrain<RoomGrain>(name).Release(roomId).WaitAsync(TimeSpan.FromSeconds(5));
             _toRelease.TryRemove(new KeyValuePair<string, string>(name, roomId));
         }
         catch (Exception e)

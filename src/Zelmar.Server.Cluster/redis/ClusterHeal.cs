@@ -70,7 +70,7 @@ public sealed class ClusterHeal(RedisWatch redis, ClusterPlacement placement, IG
             _ = MarkTheMissingDeadAsync();
         await placement.ReassertAllAsync().ConfigureAwait(false);
         foreach (var board in LeaderboardRules.Boards)
-            await grains.GetGrain<ILeaderboardGrain>(board).Rewrite().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await grains.GetGrain<LeaderboardGrain>(board).Rewrite().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         log.LogWarning("this process's records are in Redis again");
     }
 

@@ -13,7 +13,7 @@ namespace Zelmar.Server.Connections;
 /// keeps sending bad frames, breaks the room's rules too often, floods or stops reading is closed;
 /// nothing it sends reaches further than its own connection.
 /// </summary>
-public sealed class ClientSession : IRoomPeer
+public sealed class ClientSession : RoomPeer
 {
     private readonly WebSocket _socket;
     private readonly ServerContext _server;

@@ -12,7 +12,7 @@ public sealed class LeaderboardUnavailableException(string reason) : Exception(r
 /// out of service; a write the disk refuses answers the same for that call, and the next one tries again.
 /// What went wrong is logged once, when it starts.
 /// </summary>
-public sealed class GuardedLeaderboard(ILeaderboardStore? store, string? unavailable, ILogger log) : ILeaderboardStore
+public sealed class GuardedLeaderboard(LeaderboardStore? store, string? unavailable, ILogger log) : LeaderboardStore
 {
     private int _failing;
 
@@ -41,7 +41,7 @@ public sealed class GuardedLeaderboard(ILeaderboardStore? store, string? unavail
     public void Move(string fromKeyHash, string toKeyHash) => Use(s => { s.Move(fromKeyHash, toKeyHash); return 0; });
     public IReadOnlyList<string> KeyHashesStartingWith(string prefix) => Use(s => s.KeyHashesStartingWith(prefix));
 
-    private T Use<T>(Func<ILeaderboardStore, T> call)
+    private T Use<T>(Func<LeaderboardStore, T> call)
     {
         if (store is null)
             throw new LeaderboardUnavailableException(unavailable!);

@@ -84,16 +84,16 @@ public static class RoomServerApp
         builder.Services.AddSingleton(services => new OperatorLog(services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Server")));
         // Where rooms live, what the lobby shares and where scores are kept: one process by default; a
         // cluster registers its own before building.
-        builder.Services.TryAddSingleton<IRoomPlacement>(LocalPlacement.Instance);
-        builder.Services.TryAddSingleton<Lobby.ILobbyShare>(Lobby.NoLobbyShare.Instance);
+        builder.Services.TryAddSingleton<RoomPlacement>(LocalPlacement.Instance);
+        builder.Services.TryAddSingleton<Lobby.LobbyShare>(Lobby.NoLobbyShare.Instance);
         // A leaderboard that cannot be opened or written leaves the rooms running (GuardedLeaderboard).
-        builder.Services.TryAddSingleton<Leaderboard.ILeaderboardStore>(services => GuardedLeaderboard.Open(
+        builder.Services.TryAddSingleton<Leaderboard.LeaderboardStore>(services => GuardedLeaderboard.Open(
             StateFolder.LeaderboardPath(options.LeaderboardPath), options.Leaderboard,
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Leaderboard")));
         builder.Services.AddSingleton(services => new Lobby.Lobby(
             TimeSpan.FromMilliseconds(Math.Max(20, options.LobbyAnnounceMs)),
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Lobby"),
-            services.GetRequiredService<Lobby.ILobbyShare>()));
+            services.GetRequiredService<Lobby.LobbyShare>()));
         builder.Services.AddSingleton(services =>
         {
             var metrics = services.GetRequiredService<ServerMetrics>();
@@ -101,7 +101,7 @@ public static class RoomServerApp
             var events = metrics.ForRooms(lobby);
             var rooms = new RoomRegistry(options.Room, options.MaxRooms, _ => events,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
-                services.GetRequiredService<IRoomPlacement>(),
+                services.GetRequiredService<RoomPlacement>(),
                 new PublicTables(options.PublicTablesScale),
                 services.GetRequiredService<OperatorLog>());
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
@@ -168,7 +168,7 @@ public static class RoomServerApp
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(5) });
         MapPlainPages(app, options.Texts);
         var names = new ServerNames(options.Names, () => BoundAddresses(app));
-        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>(), options.Leaderboard, names.Contains);
+        Leaderboard.LeaderboardEndpoints.Map(app, app.Services.GetRequiredService<Leaderboard.LeaderboardStore>(), options.Leaderboard, names.Contains);
         var server = app.Services.GetRequiredService<ServerContext>();
         app.MapGet("/metrics", async context =>
         {

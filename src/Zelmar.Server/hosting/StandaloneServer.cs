@@ -87,7 +87,7 @@ public static class StandaloneServer
             log.LogInformation("zelmar room server: listening on {Address} (room service ws://{Authority}/)", address, address.Authority);
         foreach (var address in RoomServerApp.ManagementAddresses(app))
             log.LogInformation("zelmar room server: management (/metrics, /health, /ready) on {Address}", address);
-        if (app.Services.GetRequiredService<Leaderboard.ILeaderboardStore>() is GuardedLeaderboard { Unavailable: null })
+        if (app.Services.GetRequiredService<Leaderboard.LeaderboardStore>() is GuardedLeaderboard { Unavailable: null })
             log.LogInformation("leaderboard: {Path}", StateFolder.LeaderboardPath(options.LeaderboardPath));
         await app.WaitForShutdownAsync();
         await app.DisposeAsync();

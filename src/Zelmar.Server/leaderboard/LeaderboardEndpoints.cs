@@ -30,7 +30,7 @@ public static class LeaderboardEndpoints
     public const int TopRows = 100;
 
     /// <param name="isOwnName">Whether a name is one players reach this server at (<see cref="Hosting.ServerNames"/>); a move's proof counts only for those.</param>
-    public static void Map(WebApplication app, ILeaderboardStore store, LeaderboardLimits? limits = null, Func<string, bool>? isOwnName = null)
+    public static void Map(WebApplication app, LeaderboardStore store, LeaderboardLimits? limits = null, Func<string, bool>? isOwnName = null)
     {
         var rate = new DeviceRateLimit(limits ?? new LeaderboardLimits());
         app.MapGet("/leaderboard/{board}", (string board) =>

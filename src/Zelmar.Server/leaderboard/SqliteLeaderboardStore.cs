@@ -7,7 +7,7 @@ namespace Zelmar.Server.Leaderboard;
 /// a new entry only in the place of its lowest, and only if the new score beats it; full achievement rows
 /// take no new device.
 /// </summary>
-public sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
+public sealed class SqliteLeaderboardStore : LeaderboardStore, IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly object _lock = new();

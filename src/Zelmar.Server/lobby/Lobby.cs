@@ -14,15 +14,15 @@ namespace Zelmar.Server.Lobby;
 public sealed class Lobby : IAsyncDisposable
 {
     private readonly Channel<Command> _queue = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly HashSet<IRoomPeer> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<RoomPeer> _members = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomListing> _listed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomListing> _changes = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly Task _loop;
     private readonly Timer _flush;
-    private readonly ILobbyShare _share;
+    private readonly LobbyShare _share;
 
-    public Lobby(TimeSpan announceEvery, ILogger log, ILobbyShare? share = null)
+    public Lobby(TimeSpan announceEvery, ILogger log, LobbyShare? share = null)
     {
         _log = log;
         _share = share ?? NoLobbyShare.Instance;
@@ -33,10 +33,10 @@ public sealed class Lobby : IAsyncDisposable
     /// <summary>Members, read for the metrics (a moment's count).</summary>
     public int MemberCount { get; private set; }
 
-    public void Join(IRoomPeer peer) => _queue.Writer.TryWrite(new Command.Join(peer));
+    public void Join(RoomPeer peer) => _queue.Writer.TryWrite(new Command.Join(peer));
 
     /// <summary>Takes the connection out of the lobby; with <paramref name="tell"/> it is told so (it asked to leave).</summary>
-    public void Leave(IRoomPeer peer, bool tell) => _queue.Writer.TryWrite(new Command.Leave(peer, tell));
+    public void Leave(RoomPeer peer, bool tell) => _queue.Writer.TryWrite(new Command.Leave(peer, tell));
 
     /// <summary>A room's listing changed (from the room's own loop); the lobbies of other processes are told too.</summary>
     public void ListingChanged(RoomListing listing)
@@ -120,8 +120,8 @@ public sealed class Lobby : IAsyncDisposable
 
     private abstract record Command
     {
-        public sealed record Join(IRoomPeer Peer) : Command;
-        public sealed record Leave(IRoomPeer Peer, bool Tell) : Command;
+        public sealed record Join(RoomPeer Peer) : Command;
+        public sealed record Leave(RoomPeer Peer, bool Tell) : Command;
         public sealed record Changed(RoomListing Listing) : Command;
         public sealed record Flush : Command;
     }

@@ -76,9 +76,9 @@ public sealed class ServerMetrics
     }
 
     /// <summary>The room events that feed the metrics and the lobby.</summary>
-    public IRoomEvents ForRooms(Lobby.Lobby lobby) => new RoomEventsToMetrics(this, lobby);
+    public RoomEvents ForRooms(Lobby.Lobby lobby) => new RoomEventsToMetrics(this, lobby);
 
-    private sealed class RoomEventsToMetrics(ServerMetrics metrics, Lobby.Lobby lobby) : IRoomEvents
+    private sealed class RoomEventsToMetrics(ServerMetrics metrics, Lobby.Lobby lobby) : RoomEvents
     {
         public void ListingChanged(RoomListing listing) => lobby.ListingChanged(listing);
         public void Sent(int messages) => metrics.MessagesOut.Inc(messages);

@@ -14,7 +14,7 @@ namespace Zelmar.Server.Rooms;
 public sealed class Room
 {
     private readonly SortedDictionary<int, RoomMember> _members = [];
-    private readonly Dictionary<IRoomPeer, RoomMember> _byPeer = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RoomPeer, RoomMember> _byPeer = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, NetObject> _objects = [];
     private readonly Dictionary<int, (int Previous, long Until)> _handOvers = [];
     private readonly HashSet<int> _claimers = [];
@@ -22,14 +22,14 @@ public sealed class Room
     private readonly RoomSeats _seats = new();
     private readonly RoomStore _store;
     private readonly RoomLimits _limits;
-    private readonly IRoomEvents _events;
+    private readonly RoomEvents _events;
     private readonly RoundReferee? _referee;
-    private readonly List<IRoomPeer> _recipients = [];
-    private readonly List<IRoomPeer> _queuedTo = [];
+    private readonly List<RoomPeer> _recipients = [];
+    private readonly List<RoomPeer> _queuedTo = [];
     private int _lastActor;
     private RoomListing? _lastListing;
 
-    public Room(string name, RoomSettings settings, RoomLimits? limits = null, IRoomEvents? events = null)
+    public Room(string name, RoomSettings settings, RoomLimits? limits = null, RoomEvents? events = null)
     {
         Name = name;
         Settings = settings;
@@ -70,11 +70,11 @@ public sealed class Room
     /// <summary>All-via-server calls kept for members that come back.</summary>
     public int KeptRelayedCallCount => _store.RelayedCount;
 
-    internal IRoomEvents Events => _events;
+    internal RoomEvents Events => _events;
 
     public IEnumerable<int> Actors => _members.Keys;
 
-    public bool IsActiveMember(IRoomPeer peer) => _byPeer.ContainsKey(peer);
+    public bool IsActiveMember(RoomPeer peer) => _byPeer.ContainsKey(peer);
 
     public RoomListing Listing => new(Name, Settings.MaxPlayers, _members.Count, IsOpen,
         Removed: IsEmpty || !IsOpen || !IsVisible || _members.Count >= Settings.MaxPlayers,
@@ -108,7 +108,7 @@ public sealed class Room
     /// place back (even when the room is closed or full) and receives the stored events after the
     /// ticket's point; otherwise it joins as a new actor and receives all of them.
     /// </summary>
-    public JoinOutcome Join(IRoomPeer peer, RejoinTicket? ticket, long now)
+    public JoinOutcome Join(RoomPeer peer, RejoinTicket? ticket, long now)
     {
         if (_byPeer.ContainsKey(peer))
             return JoinOutcome.Refused(RoomFailure.AlreadyInRoom, "this connection is in the room already");
@@ -147,7 +147,7 @@ public sealed class Room
     }
 
     /// <summary>The member leaves: inactive (its place kept for the time-to-live) or for good.</summary>
-    public void Leave(IRoomPeer peer, bool becomeInactive, long now)
+    public void Leave(RoomPeer peer, bool becomeInactive, long now)
     {
         if (!_byPeer.TryGetValue(peer, out var member))
             return;
@@ -164,7 +164,7 @@ public sealed class Room
     }
 
     /// <summary>The connection was lost: the member counts as inactive at once.</summary>
-    public void Drop(IRoomPeer peer, long now)
+    public void Drop(RoomPeer peer, long now)
     {
         if (!_byPeer.TryGetValue(peer, out var member))
             return;
@@ -199,7 +199,7 @@ public sealed class Room
     // ---- messages of members ----
 
     /// <summary>Acts on one in-room message of a connection, or refuses it.</summary>
-    public void Handle(IRoomPeer peer, ClientMessage message, long now)
+    public void Handle(RoomPeer peer, ClientMessage message, long now)
     {
         if (!_byPeer.TryGetValue(peer, out var member))
         {
@@ -449,7 +449,7 @@ public sealed class Room
 
     // ---- helpers ----
 
-    private void Activate(RoomMember member, IRoomPeer peer)
+    private void Activate(RoomMember member, RoomPeer peer)
     {
         member.Peer = peer;
         member.Nickname = peer.Nickname;
@@ -489,7 +489,7 @@ public sealed class Room
     }
 
     /// <summary>Queues a message to a connection; it leaves at <see cref="FlushQueued"/>, with the rest of the batch.</summary>
-    private void Deliver(IRoomPeer peer, ReadOnlySpan<byte> bytes)
+    private void Deliver(RoomPeer peer, ReadOnlySpan<byte> bytes)
     {
         peer.Queue(bytes);
         if (!_queuedTo.Contains(peer))
@@ -515,9 +515,9 @@ public sealed class Room
 
     private MemberInfo Info(RoomMember m) => new(m.Actor, m.Nickname, Settings.PublishUserId ? m.UserId : "", m.IsActive);
 
-    private void Broadcast(ServerMessage message, IRoomPeer? except = null) => SendToActive(Wire.Encode(message), except);
+    private void Broadcast(ServerMessage message, RoomPeer? except = null) => SendToActive(Wire.Encode(message), except);
 
-    private void SendToActive(ReadOnlySpan<byte> bytes, IRoomPeer? except)
+    private void SendToActive(ReadOnlySpan<byte> bytes, RoomPeer? except)
     {
         _recipients.Clear();
         foreach (var peer in _byPeer.Keys)
@@ -528,7 +528,7 @@ public sealed class Room
         _events.Sent(_recipients.Count);
     }
 
-    private void Refuse(IRoomPeer peer, RefusalCode code, string detail)
+    private void Refuse(RoomPeer peer, RefusalCode code, string detail)
     {
         _events.Refused(code);
         peer.Refuse(code, detail);

@@ -66,7 +66,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
     }
 
     /// <summary>Queues a join; the answer comes when the room has handled it (Gone when the room has ended).</summary>
-    public Task<JoinOutcome?> JoinAsync(IRoomPeer peer, RejoinTicket? ticket)
+    public Task<JoinOutcome?> JoinAsync(RoomPeer peer, RejoinTicket? ticket)
     {
         var answer = new TaskCompletionSource<JoinOutcome?>(TaskCreationOptions.RunContinuationsAsynchronously);
         _ = Write(RoomCommand.Join(peer, ticket, answer), CancellationToken.None).AsTask();
@@ -74,24 +74,24 @@ public sealed class RoomActor : IThreadPoolWorkItem
     }
 
     /// <summary>Queues an in-room message of a member, waiting while the room's queue is full.</summary>
-    public ValueTask PostAsync(IRoomPeer peer, ClientMessage message, CancellationToken token) =>
+    public ValueTask PostAsync(RoomPeer peer, ClientMessage message, CancellationToken token) =>
         Write(RoomCommand.FromMember(peer, [message], 1, pooled: false, Stopwatch.GetTimestamp()), token);
 
     /// <summary>Queues in-room messages of a member, handled one after another in this order.</summary>
-    public ValueTask PostAsync(IRoomPeer peer, ClientMessage[] messages, CancellationToken token) =>
+    public ValueTask PostAsync(RoomPeer peer, ClientMessage[] messages, CancellationToken token) =>
         Write(RoomCommand.FromMember(peer, messages, messages.Length, pooled: false, Stopwatch.GetTimestamp()), token);
 
     /// <summary>
     /// Queues the first <paramref name="count"/> messages of an array rented from <see cref="MessageArrays"/>:
     /// the room gives the array back once it has handled them (also when the sender is closing and they are dropped).
     /// </summary>
-    public ValueTask PostPooledAsync(IRoomPeer peer, ClientMessage[] messages, int count, CancellationToken token) =>
+    public ValueTask PostPooledAsync(RoomPeer peer, ClientMessage[] messages, int count, CancellationToken token) =>
         Write(RoomCommand.FromMember(peer, messages, count, pooled: true, Stopwatch.GetTimestamp()), token);
 
     /// <summary>Where the arrays of a member's frames come from: one per frame, for the time the room takes to handle it.</summary>
     public static ArrayPool<ClientMessage> MessageArrays => ArrayPool<ClientMessage>.Shared;
 
-    public ValueTask LeaveAsync(IRoomPeer peer, bool becomeInactive, CancellationToken token) =>
+    public ValueTask LeaveAsync(RoomPeer peer, bool becomeInactive, CancellationToken token) =>
         Write(RoomCommand.Leave(peer, becomeInactive), token);
 
     /// <summary>
@@ -106,7 +106,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
     }
 
     /// <summary>The connection is gone; never waits and never fails.</summary>
-    public void Dropped(IRoomPeer peer) => Enqueue(RoomCommand.Dropped(peer));
+    public void Dropped(RoomPeer peer) => Enqueue(RoomCommand.Dropped(peer));
 
     private ValueTask Write(RoomCommand command, CancellationToken token)
     {
@@ -251,7 +251,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
     }
 
     /// <summary>One message of a member's run: a fault in it is logged and the rest of the run goes on.</summary>
-    private void HandleOne(IRoomPeer peer, ClientMessage message, long now)
+    private void HandleOne(RoomPeer peer, ClientMessage message, long now)
     {
         try
         {
@@ -320,7 +320,7 @@ internal enum RoomCommandKind : byte { Join, FromMember, Leave, Dropped, ExpireD
 internal readonly struct RoomCommand
 {
     public RoomCommandKind Kind { get; private init; }
-    public IRoomPeer? Peer { get; private init; }
+    public RoomPeer? Peer { get; private init; }
 
     /// <summary>A member's messages: the first <see cref="Count"/> of the array.</summary>
     public ClientMessage[]? Messages { get; private init; }
@@ -338,16 +338,16 @@ internal readonly struct RoomCommand
     /// <summary>Whether the command holds a place in the room's bounded queue (a dropped connection and the expiry timer never wait for one).</summary>
     public bool TookSpace { get; private init; }
 
-    public static RoomCommand Join(IRoomPeer peer, RejoinTicket? ticket, TaskCompletionSource<JoinOutcome?> answer) =>
+    public static RoomCommand Join(RoomPeer peer, RejoinTicket? ticket, TaskCompletionSource<JoinOutcome?> answer) =>
         new() { Kind = RoomCommandKind.Join, Peer = peer, Ticket = ticket, Answer = answer, TookSpace = true };
 
-    public static RoomCommand FromMember(IRoomPeer peer, ClientMessage[] messages, int count, bool pooled, long readAt) =>
+    public static RoomCommand FromMember(RoomPeer peer, ClientMessage[] messages, int count, bool pooled, long readAt) =>
         new() { Kind = RoomCommandKind.FromMember, Peer = peer, Messages = messages, Count = count, Pooled = pooled, ReadAt = readAt, TookSpace = true };
 
-    public static RoomCommand Leave(IRoomPeer peer, bool becomeInactive) =>
+    public static RoomCommand Leave(RoomPeer peer, bool becomeInactive) =>
         new() { Kind = RoomCommandKind.Leave, Peer = peer, BecomeInactive = becomeInactive, TookSpace = true };
 
-    public static RoomCommand Dropped(IRoomPeer peer) => new() { Kind = RoomCommandKind.Dropped, Peer = peer };
+    public static RoomCommand Dropped(RoomPeer peer) => new() { Kind = RoomCommandKind.Dropped, Peer = peer };
 
     public static RoomCommand ExpireDue() => new() { Kind = RoomCommandKind.ExpireDue };
 

@@ -7,7 +7,7 @@ internal sealed class RoomMember(int actor, string userId, string nickname, stri
     public string UserId { get; } = userId;
     public string Nickname { get; set; } = nickname;
     public string RejoinToken { get; } = rejoinToken;
-    public IRoomPeer? Peer { get; set; }
+    public RoomPeer? Peer { get; set; }
     public bool IsActive => Peer is not null;
 
     /// <summary>When it became inactive, in the room clock's milliseconds.</summary>

@@ -11,12 +11,12 @@ namespace Zelmar.Server.Rooms;
 /// which join-or-create makes a new one. A name not held here is put to the placement, which either lets
 /// this process make the room or says which process holds it (a cluster); a single process holds all.
 /// </summary>
-public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, IRoomEvents> eventsFor, ILogger log,
-    IRoomPlacement? placement = null, PublicTables? tables = null, Metrics.OperatorLog? events = null)
+public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, RoomEvents> eventsFor, ILogger log,
+    RoomPlacement? placement = null, PublicTables? tables = null, Metrics.OperatorLog? events = null)
 {
     private volatile bool _closed;
     private readonly ConcurrentDictionary<string, RoomActor> _rooms = new(StringComparer.Ordinal);
-    private readonly IRoomPlacement _placement = placement ?? LocalPlacement.Instance;
+    private readonly RoomPlacement _placement = placement ?? LocalPlacement.Instance;
     private readonly PublicTables _tables = tables ?? PublicTables.One;
 
     public int Count => _rooms.Count;
@@ -75,7 +75,7 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
     /// <summary>The live room of that name, for tests.</summary>
     internal RoomActor? Find(string name) => _rooms.GetValueOrDefault(name);
 
-    public async Task<(RoomActor? Room, JoinOutcome Outcome)> CreateAsync(IRoomPeer peer, string name, RoomSettings settings)
+    public async Task<(RoomActor? Room, JoinOutcome Outcome)> CreateAsync(RoomPeer peer, string name, RoomSettings settings)
     {
         if (_rooms.ContainsKey(name))
             return (null, Taken(name));
@@ -90,7 +90,7 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         };
     }
 
-    public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinAsync(IRoomPeer peer, string name, RejoinTicket? ticket)
+    public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinAsync(RoomPeer peer, string name, RejoinTicket? ticket)
     {
         if (_rooms.TryGetValue(name, out var room) && await room.JoinAsync(peer, ticket).ConfigureAwait(false) is { } outcome)
             return (outcome.Joined ? room : null, outcome);
@@ -102,7 +102,7 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         return (null, JoinOutcome.Refused(RoomFailure.NotFound, $"there is no room called '{Room.Printable(name)}'"));
     }
 
-    public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinOrCreateAsync(IRoomPeer peer, string name, RoomSettings settings, RejoinTicket? ticket)
+    public async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinOrCreateAsync(RoomPeer peer, string name, RoomSettings settings, RejoinTicket? ticket)
     {
         if (!_tables.Scale || ticket is not null || !PublicTables.IsStakeRoom(name))
             return await JoinOrCreateOneAsync(peer, name, settings, ticket).ConfigureAwait(false);
@@ -129,7 +129,7 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
         return (null, JoinOutcome.Refused(RoomFailure.Full, $"every table of the stake {name} is taken"));
     }
 
-    private async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinOrCreateOneAsync(IRoomPeer peer, string name, RoomSettings settings, RejoinTicket? ticket)
+    private async Task<(RoomActor? Room, JoinOutcome Outcome)> JoinOrCreateOneAsync(RoomPeer peer, string name, RoomSettings settings, RejoinTicket? ticket)
     {
         // A handful of rounds settles any race between a room ending and a room being made under its name.
         for (var attempt = 0; attempt < 8; attempt++)
@@ -151,7 +151,7 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, I
     /// Makes the room with the creator's join queued first. Null outcome when the name was taken here
     /// meanwhile; a redirect when the placement says another process holds the name.
     /// </summary>
-    private async Task<(RoomActor? Room, JoinOutcome? Outcome)> TryCreateAsync(IRoomPeer peer, string name, RoomSettings settings)
+    private async Task<(RoomActor? Room, JoinOutcome? Outcome)> TryCreateAsync(RoomPeer peer, string name, RoomSettings settings)
     {
         if (_closed)
             return (null, JoinOutcome.Refused(RoomFailure.Unavailable, "the server is stopping and opens no new rooms; try again in a moment"));

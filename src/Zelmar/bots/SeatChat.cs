@@ -87,7 +87,7 @@ public sealed class SeatChat : Behaviour
     public void CmdHideChatToServer(bool _hide) => RpcHideEmojiFromServer(_hide);
 
     /// <summary>The seat's link to the other devices (online), or none.</summary>
-    private Table.ISeatLink? Link => Node.Get<Table.SeatController>()?.Link;
+    private Table.SeatLink? Link => Node.Get<Table.SeatController>()?.Link;
 
     private void SendChatClick(int id)
     {

@@ -126,7 +126,7 @@ public sealed class SeatEmoji : Behaviour
     }
 
     /// <summary>The seat's link to the other devices (online), or none.</summary>
-    private Table.ISeatLink? Link => Node.Get<Table.SeatController>()?.Link;
+    private Table.SeatLink? Link => Node.Get<Table.SeatController>()?.Link;
 
     private void SendEmojiClick(int id)
     {

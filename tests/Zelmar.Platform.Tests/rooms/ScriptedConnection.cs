@@ -5,7 +5,7 @@ using Zelmar.Services;
 namespace Zelmar.Platform.Tests.Rooms;
 
 /// <summary>A socket to a room server that the test plays: it opens at once, keeps what the client sends, and says and drops what the test tells it to.</summary>
-internal sealed class ScriptedConnection(Uri address) : IRoomConnection
+internal sealed class ScriptedConnection(Uri address) : RoomConnection
 {
     private readonly List<ClientMessage> _sent = [];
     private int _ended;

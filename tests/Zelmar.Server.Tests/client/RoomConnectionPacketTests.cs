@@ -13,7 +13,7 @@ public class RoomConnectionPacketTests
     public async Task Messages_queued_together_leave_in_one_packet_on_the_packet_clock_and_an_idle_connection_sends_none()
     {
         await using var server = await TestServer.StartAsync();
-        await using var connection = new RoomConnection(new Uri(server.LocalAddress), sendRate: 20);
+        await using var connection = new WebSocketConnection(new Uri(server.LocalAddress), sendRate: 20);
         var packets = new ConcurrentQueue<(int Count, long At)>();
         var welcomed = new TaskCompletionSource();
         connection.Flushed += (count, at) => packets.Enqueue((count, at));
@@ -53,7 +53,7 @@ public class RoomConnectionPacketTests
     public async Task A_message_too_large_for_any_frame_is_refused_when_queued_and_the_connection_goes_on()
     {
         await using var server = await TestServer.StartAsync();
-        await using var connection = new RoomConnection(new Uri(server.LocalAddress));
+        await using var connection = new WebSocketConnection(new Uri(server.LocalAddress));
         var welcomed = new TaskCompletionSource();
         connection.Received += m =>
         {

@@ -110,7 +110,7 @@ public class OperatorViewTests
     }
 
     /// <summary>A connection whose first message from the room never returns until released: the room's thread is stuck in it.</summary>
-    private sealed class StuckPeer : IRoomPeer, IDisposable
+    private sealed class StuckPeer : RoomPeer, IDisposable
     {
         public ManualResetEventSlim Entered { get; } = new();
         public ManualResetEventSlim Release { get; } = new();

@@ -47,7 +47,7 @@ public class RoomActorOrderTests
         }
     }
 
-    private sealed class RecordingPeer(string id) : IRoomPeer
+    private sealed class RecordingPeer(string id) : RoomPeer
     {
         private readonly List<byte[]> _queued = [];
         private int _inside;

@@ -25,7 +25,7 @@ public sealed class PlacedServer : IAsyncDisposable
 
     public RoomRegistry Rooms => _app.Services.GetRequiredService<ServerContext>().Rooms;
 
-    public static async Task<PlacedServer> StartAsync(IRoomPlacement placement)
+    public static async Task<PlacedServer> StartAsync(RoomPlacement placement)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.Sources.Clear();
@@ -51,7 +51,7 @@ public sealed class PlacedServer : IAsyncDisposable
 }
 
 /// <summary>A placement that answers as the test says: by default every name is free here.</summary>
-public sealed class ScriptedPlacement : IRoomPlacement
+public sealed class ScriptedPlacement : RoomPlacement
 {
     public Func<string, Placement> Claim { get; set; } = _ => Placement.Here;
     public Func<string, Placement> Locate { get; set; } = _ => Placement.Nowhere;

@@ -79,7 +79,7 @@ public static class OnlineTableScene
             controller.MagicCards.AnimMagicCard1 = magic.AnimMagicCard1;
             controller.MagicCards.AnimMagicCard2 = magic.AnimMagicCard2;
             controller.buildLocalControls = magic.Wire;
-            SeatLink.Join(seat, view, rooms.LocalPlayer?.ActorNumber ?? 0);
+            RoomSeatLink.Join(seat, view, rooms.LocalPlayer?.ActorNumber ?? 0);
             social.AddSeatParts(seat);
             return seat;
         });
@@ -94,7 +94,7 @@ public static class OnlineTableScene
     {
         var seatId = view.OwnerActorNumber == localActor
             ? game.Shared<OnlineHandOver>().PlayerIds
-            : SeatLink.SeatOfActor(game, view.Service.CurrentRoom, view.OwnerActorNumber);
+            : RoomSeatLink.SeatOfActor(game, view.Service.CurrentRoom, view.OwnerActorNumber);
         if (seatId is < 0 or >= TableRules.Seats)
             return (false, seatId);
         return (!built.TryGetValue(seatId, out var earlier) || earlier.IsDestroyed, seatId);

@@ -36,7 +36,7 @@ public abstract partial class SeatController : Behaviour
     /// <summary>Builds the controls of the local player (claim button, pot, magic cards...) onto this seat.</summary>
     public Action<SeatController>? buildLocalControls;
     /// <summary>How the seat's operations reach the other devices' copies; none at a table on one device.</summary>
-    public ISeatLink? Link;
+    public SeatLink? Link;
 
     // What the seat reads from the round and the table.
     /// <summary>The table's round; a seat outside a table scene gets none and fails clearly.</summary>

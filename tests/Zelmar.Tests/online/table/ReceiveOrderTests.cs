@@ -14,7 +14,7 @@ namespace Zelmar.Tests.Online.Table;
 public class ReceiveOrderTests
 {
     /// <summary>Stands in for the room: this machine's own calls run here at once (the all-via-server ones as if back at once); nothing goes anywhere else.</summary>
-    private sealed class LoopLink(Node node, int seat, bool owned) : ISeatLink, SeatInRoom
+    private sealed class LoopLink(Node node, int seat, bool owned) : SeatLink, SeatInRoom
     {
         public int SeatId => seat;
         public bool OwnedHere => owned;

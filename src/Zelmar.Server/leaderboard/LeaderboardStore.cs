@@ -9,7 +9,7 @@ public sealed record ScoreRow(string Name, long Score);
 /// before (<see cref="LeaderboardRules"/>); a store keeps its own growth bounded (<see cref="LeaderboardLimits"/>).
 /// SQLite by default; another database implements the same interface.
 /// </summary>
-public interface ILeaderboardStore
+public interface LeaderboardStore
 {
     /// <summary>Keeps the best of the entry's score and this one, and the latest name.</summary>
     void SubmitScore(string board, string keyHash, string name, long score);

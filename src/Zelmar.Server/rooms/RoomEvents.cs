@@ -3,7 +3,7 @@ using Zelmar.Protocol;
 namespace Zelmar.Server.Rooms;
 
 /// <summary>What a room tells its host: its lobby listing, and figures for the metrics.</summary>
-public interface IRoomEvents
+public interface RoomEvents
 {
     void ListingChanged(RoomListing listing);
 
@@ -28,7 +28,7 @@ public interface IRoomEvents
     void DealValuesStripped(int values) { }
 }
 
-public sealed class NoRoomEvents : IRoomEvents
+public sealed class NoRoomEvents : RoomEvents
 {
     public static readonly NoRoomEvents Instance = new();
     public void ListingChanged(RoomListing listing) { }

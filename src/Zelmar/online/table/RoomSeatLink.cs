@@ -15,7 +15,7 @@ namespace Zelmar.Online.Table;
 /// holds a hand other than the master's. Once the deal is there, every copy that asked for its hand too
 /// early takes it.
 /// </summary>
-public sealed class SeatLink : Behaviour, ISeatLink, SeatInRoom, StreamedState
+public sealed class RoomSeatLink : Behaviour, SeatLink, SeatInRoom, StreamedState
 {
     private NetworkView _view = null!;
     private MainPlayers _seat = null!;
@@ -23,9 +23,9 @@ public sealed class SeatLink : Behaviour, ISeatLink, SeatInRoom, StreamedState
     private readonly int[] _hands = new int[TableRules.DeckSize];
 
 
-    public static SeatLink Join(Node seat, NetworkView view, int localActor)
+    public static RoomSeatLink Join(Node seat, NetworkView view, int localActor)
     {
-        var link = seat.Add(new SeatLink());
+        var link = seat.Add(new RoomSeatLink());
         link._view = view;
         link._seat = seat.Get<MainPlayers>() ?? throw new InvalidOperationException("an online seat has a MainPlayers");
         link.OwnedHere = view.OwnerActorNumber == localActor;

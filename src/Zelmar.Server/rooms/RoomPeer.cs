@@ -3,7 +3,7 @@ using Zelmar.Protocol;
 namespace Zelmar.Server.Rooms;
 
 /// <summary>A connection as a room sees it: who it says it is, and where the room's messages for it go.</summary>
-public interface IRoomPeer
+public interface RoomPeer
 {
     string UserId { get; }
     string Nickname { get; }

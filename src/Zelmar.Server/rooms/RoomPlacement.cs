@@ -34,7 +34,7 @@ public enum PlacementKind
 /// cluster keeps one room per name across its processes and sends a player to the process that holds it.
 /// The registry asks only when it has no room of that name: a room's own traffic never goes through here.
 /// </summary>
-public interface IRoomPlacement
+public interface RoomPlacement
 {
     /// <summary>Claims the name for a new room on this process, or says where the room of that name lives.</summary>
     /// <param name="roomId">This room's own id: a later <see cref="Released"/> with it frees only this room's claim.</param>
@@ -48,7 +48,7 @@ public interface IRoomPlacement
 }
 
 /// <summary>One process holds every room: any name not held here is free here.</summary>
-public sealed class LocalPlacement : IRoomPlacement
+public sealed class LocalPlacement : RoomPlacement
 {
     public static readonly LocalPlacement Instance = new();
 

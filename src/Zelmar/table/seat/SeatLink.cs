@@ -6,7 +6,7 @@ namespace Zelmar.Table;
 /// runs on that device's copy of the seat (at once here when <paramref name="runsHereAtOnce"/>, otherwise
 /// when it comes back).
 /// </summary>
-public interface ISeatLink
+public interface SeatLink
 {
     void Everywhere(string operation, bool runsHereAtOnce, params object[] args);
 }
