@@ -285,7 +285,10 @@ public sealed class Room
         }
         // A device that may not know a card it sends sends -1; the room knows the card.
         if (_hands is not null)
+        {
+            _hands.ForgetGuesses(member.Actor, entry.Name, _seats.SeatOfView(obj.ViewId), call.Args);
             _referee!.FillIn(obj.ViewId, entry.Name, call.Args);
+        }
         if (_referee?.Judge(obj.ViewId, entry.Name, call.Args) is { } broken)
         {
             _events.RefereeRefused(broken.Rule);

@@ -305,14 +305,18 @@ public class HiddenHandsTests
 
     private static TableDevice AtSeat(ProtocolTable table, int seat) => table.Devices.Single(d => d.SeatId == seat);
 
-    /// <summary>What a device sends after two passes (seat 2 on turn, holding five cards; seat 3 never received), and the rule that refuses it.</summary>
+    /// <summary>
+    /// What a device sends after two passes (seat 2 on turn, holding five cards; seat 3 never received), and
+    /// the rule that refuses it. A wrong card is judged where its sender may know the card (seat 1 passed
+    /// seat 2 its card).
+    /// </summary>
     private static readonly Dictionary<string, (string Rule, Func<ProtocolTable, (TableDevice Sender, Call Cheat)> Make)> Cheats = new()
     {
         ["a slot of -1"] = ("empty_slot", t => (AtSeat(t, 2), Buffered(AtSeat(t, 2).View, "DoCardClick", WireValue.Of(HiddenValue.Masked)))),
         ["the card -1 for a slot that does not exist"] = ("empty_slot",
             t => (AtSeat(t, 2), Buffered(AtSeat(t, 2).View, "CmdActivation", WireValue.Of(7), WireValue.Of(HiddenValue.Masked)))),
         ["a real card that was never passed to the seat"] = ("wrong_receive",
-            t => (AtSeat(t, 3), Buffered(AtSeat(t, 2).View, "RpcUpdateRecivedCard", WireValue.Of(NotPassedTo2(t))))),
+            t => (AtSeat(t, 1), Buffered(AtSeat(t, 2).View, "RpcUpdateRecivedCard", WireValue.Of(NotPassedTo2(t))))),
         ["-1 for a seat nothing was ever passed to"] = ("wrong_receive",
             t => (AtSeat(t, 1), Buffered(AtSeat(t, 3).View, "CmdActiveRecievedCard", WireValue.Of(HiddenValue.Masked)))),
     };
@@ -345,5 +349,36 @@ public class HiddenHandsTests
         // The round goes on.
         Assert.Null(await table.PlayAsync(4));
         Assert.Equal([refused], table.Devices.SelectMany(d => d.AllRefusals));
+    }
+
+    [Fact]
+    public async Task A_device_that_guesses_a_card_it_may_not_know_learns_nothing_from_the_room()
+    {
+        await using var server = await HidingServerAsync();
+        await using var table = await ProtocolTable.SeatAsync(server, Room, seed: 9, Started);
+        Assert.Null(await table.PlayAsync(2));
+        var (guesser, receiver) = (AtSeat(table, 3), AtSeat(table, 2));
+        var landed = receiver.Hand(2)[4];
+        var before = receiver.Client.Received.Count;
+
+        // Seat 3 never saw the card seat 1 passed to seat 2: every guess counts as "the card", none is refused.
+        for (var guess = 0; guess < 4; guess++)
+            guesser.Send(Buffered(receiver.View, "RpcUpdateRecivedCard", WireValue.Of(guess)));
+        // Then a call that comes back to its sender: whatever the room answered to the guesses has arrived before it.
+        guesser.Send(new Call(guesser.View, "ProfilePage", CallTarget.AllViaServer, []));
+        await guesser.Client.WaitForAsync<CallDelivered>(c => c.Name == "ProfilePage");
+        await Eventually.True(() => receiver.Client.Received.Skip(before).OfType<CallDelivered>().Count(c => c.Sender == guesser.Actor && c.Name == "RpcUpdateRecivedCard") == 4,
+            "the four guesses at seat 2's device");
+
+        Assert.Empty(guesser.AllRefusals);
+        // The owner of the seat gets the real card four times, the others only the mask.
+        Assert.All(receiver.Client.Received.Skip(before).OfType<CallDelivered>().Where(c => c.Sender == guesser.Actor && c.Name == "RpcUpdateRecivedCard"),
+            c => Assert.Equal(landed, c.Args[0].AsInt));
+        var atAnother = AtSeat(table, 0).Client;
+        await Eventually.True(() => atAnother.All<CallDelivered>().Count(c => c.Sender == guesser.Actor && c.Name == "RpcUpdateRecivedCard" && c.ViewId == receiver.View) >= 4,
+            "the four guesses at seat 0's device");
+        Assert.All(atAnother.All<CallDelivered>().Where(c => c.Sender == guesser.Actor && c.Name == "RpcUpdateRecivedCard" && c.ViewId == receiver.View).TakeLast(4),
+            c => Assert.Equal(HiddenValue.Masked, c.Args[0].AsInt));
+        NothingRefused(table);
     }
 }

@@ -99,4 +99,31 @@ public class HiddenHandsWireTests
         Assert.Equal((123_456_789L, 4, 2001, name), (call.Seq, call.Sender, call.ViewId, call.Name));
         Assert.True(DeliveryWire.TryReadCall(wire, out var view, out var read) && view == 2001 && read == name);
     }
+
+    public static TheoryData<string, int, int, bool> Guesses => new()
+    {
+        // call on seat 1 (passing to seat 2, receiving from seat 0), sender, whether its card stands
+        { "CmdActivation", 2, 1, true },
+        { "CmdActivation", 1, 1, false },
+        { "CmdActivation", 3, 1, false },
+        { "RpcUpdateRecivedCard", 2, 1, true },
+        { "CmdActiveRecievedCard", 1, 1, true },
+        { "CmdActiveRecievedCard", 3, 1, false },
+        { "RpcUpdateRecivedCard", 9, 1, false },
+        { "RpcUpdateRecivedCard", 2, -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Guesses))]
+    public void A_card_from_a_device_that_may_not_know_it_counts_as_unknown(string name, int sender, int seat, bool stands)
+    {
+        var hands = Dealt();
+        WireValue[] args = name == "CmdActivation" ? [WireValue.Of(2), WireValue.Of(3)] : [WireValue.Of(3)];
+
+        hands.ForgetGuesses(sender, name, seat, args);
+
+        Assert.Equal(stands ? 3 : HiddenValue.Masked, args[^1].AsInt);
+        if (name == "CmdActivation")
+            Assert.Equal(2, args[0].AsInt);
+    }
 }

@@ -91,6 +91,26 @@ internal sealed class HiddenHands
         return copy;
     }
 
+    /// <summary>
+    /// A card in a call from a device that may not know it yet counts as unknown (-1), whatever it says:
+    /// the room fills in the real one. Judged as sent, a guess would be refused when wrong (the refusal
+    /// naming the card) and taken when right, and a member could find others' cards by guessing. The card
+    /// of a pass is known to the passing seat's owner only (the master driving a seat for someone else
+    /// chooses the slot, not the card); a received card to the owners of the seats it goes from and to.
+    /// </summary>
+    public void ForgetGuesses(int sender, string call, int seat, WireValue[] args)
+    {
+        switch (call)
+        {
+            case "CmdActivation" when !TableShape.IsSeat(seat) || OwnerOf(seat) != sender:
+                args[1] = WireValue.Of(HiddenValue.Masked);
+                break;
+            case "CmdActiveRecievedCard" or "RpcUpdateRecivedCard" when !Sees(sender, call, seat).Card:
+                args[0] = WireValue.Of(HiddenValue.Masked);
+                break;
+        }
+    }
+
     /// <summary>What of a card call on seat S the recipient sees: (the slot, the card).</summary>
     private (bool Slot, bool Card) Sees(int recipient, string call, int seat)
     {
