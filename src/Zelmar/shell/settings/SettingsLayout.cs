@@ -17,8 +17,11 @@ public static class SettingsLayout
 
     public static readonly Vector2 BoxSize = new(960, 620);
 
-    /// <summary>The language row: each language's cell (140 wide), the row's right end, and the widest it grows.</summary>
-    private const float LanguageCell = 140f, LanguageRowEnd = 440f, LanguageRowLimit = 380f;
+    /// <summary>
+    /// The language row: each language's cell (140 wide), under the caption's middle; the widest the row
+    /// grows, and where it must end to stay inside the box.
+    /// </summary>
+    private const float LanguageCell = 140f, LanguageRowMiddle = 300f, LanguageRowLimit = 380f, LanguageRowRightEnd = 464f;
 
     public static Node Build(Node parent, Vector2 screenSize, Localizer texts, SettingPage page)
     {
@@ -74,14 +77,16 @@ public static class SettingsLayout
 
     /// <summary>
     /// The language choice: a button per language of <see cref="Languages.All"/>, in its own name, with the
-    /// indicator that frames it when it is in use. The row ends where the caption's room ends: two
-    /// languages sit at 230 and 370, and more share a wider row of narrower buttons.
+    /// indicator that frames it when it is in use. Two languages sit at 230 and 370 under the caption; more
+    /// share a wider row of narrower buttons, moved left as far as it takes to stay inside the box, clear
+    /// of the edit button.
     /// </summary>
     private static void LanguageRow(Node box, SettingPage page)
     {
         var count = Languages.All.Count;
         var cell = Math.Min(LanguageCell, LanguageRowLimit / count);
-        var first = LanguageRowEnd - cell * count + cell / 2;
+        var width = cell * count;
+        var first = Math.Min(LanguageRowMiddle - width / 2, LanguageRowRightEnd - width) + cell / 2;
         var indicators = new Node[count];
         foreach (var language in Languages.All)
         {
