@@ -147,6 +147,7 @@ public sealed class SettingPage : Behaviour
         Rebuild();
     }
 
+    /// <summary>Covers the page while the home scene is built again in the language now stored.</summary>
     private void Rebuild()
     {
         SettingBtn.SetActive(false);
