@@ -132,7 +132,7 @@ public sealed partial class WebSocketRoomService
         CloseSocket();
         _address = address;
         if (_link.State == LinkState.Reconnecting)
-            _link.Move(LinkEvent.Redirect, LinkState.Reconnecting, comeback: _link.Comeback! with { Redirects = redirects + 1 }, answerBy: GreetingDeadline());
+            _link.Move(LinkEvent.Redirect, LinkState.Reconnecting, comeback: _link.Comeback! with { Redirects = redirects + 1, RoomAt = address }, answerBy: GreetingDeadline());
         else
             _link.Move(LinkEvent.Redirect, LinkState.Redirected, _link.Join! with { Redirects = redirects + 1 }, answerBy: GreetingDeadline());
         Open(target);

@@ -105,6 +105,8 @@ public class RoomLinkTransitionTests
             rig.Reach(LinkState.Redirected);
             rig.Later(Beyond, () => rig.State == LinkState.Disconnected, "the redirect given up");
             Assert.Equal("OnDisconnected", rig.Reports[^1]);
+            // The next connection asks the entry again.
+            Assert.Equal(Server, rig.Rooms.CurrentAddress);
         },
         ["the room's process drops the socket"] = rig =>
         {
@@ -113,6 +115,7 @@ public class RoomLinkTransitionTests
             rig.Frame();
             Assert.Equal(LinkState.Disconnected, rig.State);
             Assert.Equal("OnDisconnected", rig.Reports[^1]);
+            Assert.Equal(Server, rig.Rooms.CurrentAddress);
         },
         ["a drop at the table: the place taken back, the objects kept"] = rig =>
         {
