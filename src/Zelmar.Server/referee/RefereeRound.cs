@@ -12,6 +12,7 @@ namespace Zelmar.Server.Referee;
 public sealed class RefereeRound
 {
     private readonly int[] _everPassedTo = new int[TableShape.Seats];
+    private readonly List<RefereeMove> _moves = [];
 
     public RefereeRound(StreamedDeal deal)
     {
@@ -23,6 +24,9 @@ public sealed class RefereeRound
     }
 
     public Round Round { get; }
+
+    /// <summary>What changed the round since the deal, in order: a fresh round that takes these again is this one.</summary>
+    public IReadOnlyList<RefereeMove> Moves => _moves;
 
     /// <summary>Why the seat may not pass the card in that slot now (a rule and its wording), or null.</summary>
     public RefereeVerdict? WhyNotPass(int seat, int slot)
@@ -47,6 +51,7 @@ public sealed class RefereeRound
         if (!Round.Pass(seat, slot))
             throw new InvalidOperationException($"the rules refused a pass of seat {seat}, slot {slot} that the referee allowed");
         _everPassedTo[TableShape.Next(seat)] |= 1 << card;
+        _moves.Add(new(RefereeMoveKind.Pass, seat, slot));
     }
 
     /// <summary>
@@ -61,6 +66,7 @@ public sealed class RefereeRound
         {
             if (!Round.Receive(seat, card))
                 throw new InvalidOperationException($"the rules refused the arrival of card {card} at seat {seat}");
+            _moves.Add(new(RefereeMoveKind.Receive, seat, card));
             return null;
         }
         // A repeat of an earlier pass to the seat may still arrive while the next card is on its way to it.
@@ -91,6 +97,7 @@ public sealed class RefereeRound
     {
         if (!Round.Claim(seat))
             throw new InvalidOperationException($"the rules refused the claim of seat {seat} that the referee allowed");
+        _moves.Add(new(RefereeMoveKind.Claim, seat, 0));
     }
 
     /// <summary>The referee never draws: the deal comes from the master and auto-play from the driving device.</summary>

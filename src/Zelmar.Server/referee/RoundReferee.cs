@@ -18,7 +18,7 @@ namespace Zelmar.Server.Referee;
 /// sends (the four-alike tests, the turn ring, auto-play's "CardClick", magic cards, chat) is not the
 /// referee's to judge.
 /// </summary>
-public sealed class RoundReferee
+public sealed partial class RoundReferee
 {
     private readonly int[] _seatViews = new int[TableShape.Seats];
     private readonly HashSet<int> _seatObjects = [];

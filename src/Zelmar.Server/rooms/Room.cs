@@ -11,7 +11,7 @@ namespace Zelmar.Server.Rooms;
 /// seat stream before anything is relayed. The room also seats the table (<see cref="RoomSeats"/>): each
 /// member makes one seat object, and a seat's stream goes out with the seat id the room gave it.
 /// </summary>
-public sealed class Room
+public sealed partial class Room
 {
     private readonly SortedDictionary<int, RoomMember> _members = [];
     private readonly Dictionary<RoomPeer, RoomMember> _byPeer = new(ReferenceEqualityComparer.Instance);
@@ -333,6 +333,7 @@ public sealed class Room
                     + "four of each card id 0 to 3): they went out as no deal, with the rest of the frame");
             }
         }
+        KeepFrame(member.Actor, stream.ViewId, copy ?? values);
         SendToActive(WireScratch.Stream(member.Actor, stream.ViewId, copy ?? values), except: peer);
         WireValuesPool.Return(copy);
     }

@@ -22,4 +22,10 @@ public sealed record RoomLimits
     /// for relaying clients of another version.
     /// </summary>
     public bool Referee { get; init; } = true;
+
+    /// <summary>
+    /// The room keeps the last frame it relayed of each object's stream, for its snapshot
+    /// (<see cref="RoomSnapshot"/>). Off, a stream frame is relayed and forgotten, and a snapshot holds none.
+    /// </summary>
+    public bool KeepLastStreamFrames { get; init; }
 }
