@@ -13,6 +13,7 @@ public sealed class RefereeRound
 {
     private readonly int[] _everPassedTo = new int[TableShape.Seats];
     private readonly int[] _lastPassedTo = [TableShape.Empty, TableShape.Empty, TableShape.Empty, TableShape.Empty];
+    private readonly List<RefereeMove> _moves = [];
 
     public RefereeRound(StreamedDeal deal)
     {
@@ -24,6 +25,9 @@ public sealed class RefereeRound
     }
 
     public Round Round { get; }
+
+    /// <summary>What changed the round since the deal, in order: a fresh round that takes these again is this one.</summary>
+    public IReadOnlyList<RefereeMove> Moves => _moves;
 
     /// <summary>Why the seat may not pass the card in that slot now (a rule and its wording), or null.</summary>
     public RefereeVerdict? WhyNotPass(int seat, int slot)
@@ -49,6 +53,7 @@ public sealed class RefereeRound
             throw new InvalidOperationException($"the rules refused a pass of seat {seat}, slot {slot} that the referee allowed");
         _everPassedTo[TableShape.Next(seat)] |= 1 << card;
         _lastPassedTo[TableShape.Next(seat)] = card;
+        _moves.Add(new(RefereeMoveKind.Pass, seat, slot));
     }
 
     /// <summary>
@@ -69,6 +74,7 @@ public sealed class RefereeRound
         {
             if (!Round.Receive(seat, card))
                 throw new InvalidOperationException($"the rules refused the arrival of card {card} at seat {seat}");
+            _moves.Add(new(RefereeMoveKind.Receive, seat, card));
             return null;
         }
         // A repeat of an earlier pass to the seat may still arrive while the next card is on its way to it.
@@ -99,6 +105,7 @@ public sealed class RefereeRound
     {
         if (!Round.Claim(seat))
             throw new InvalidOperationException($"the rules refused the claim of seat {seat} that the referee allowed");
+        _moves.Add(new(RefereeMoveKind.Claim, seat, 0));
     }
 
     /// <summary>The referee never draws: the deal comes from the master and auto-play from the driving device.</summary>

@@ -20,7 +20,7 @@ namespace Zelmar.Server.Referee;
 /// sends (the four-alike tests, the turn ring, auto-play's "CardClick", magic cards, chat) is not the
 /// referee's to judge.
 /// </summary>
-public sealed class RoundReferee
+public sealed partial class RoundReferee
 {
     private readonly int[] _seatViews = new int[TableShape.Seats];
     private readonly HashSet<int> _seatObjects = [];
@@ -36,6 +36,9 @@ public sealed class RoundReferee
     public Round? Round => _round?.Round;
 
     public bool KnowsDeal => _deal is not null;
+
+    /// <summary>The round's deal, the master's or the room's own; null until known.</summary>
+    public StreamedDeal? Dealt => _deal;
 
     /// <summary>The round's deal, drawn by the room itself; the first one stands.</summary>
     public void Deal(StreamedDeal deal)

@@ -14,7 +14,7 @@ namespace Zelmar.Server.Rooms;
 /// that hides the hands (<see cref="HiddenHands"/>) deals the round itself and writes the few messages
 /// that carry cards for each recipient; everything else is encoded once for all.
 /// </summary>
-public sealed class Room
+public sealed partial class Room
 {
     private readonly SortedDictionary<int, RoomMember> _members = [];
     private readonly Dictionary<RoomPeer, RoomMember> _byPeer = new(ReferenceEqualityComparer.Instance);
@@ -362,7 +362,7 @@ public sealed class Room
         if (_hands is not null && obj.Template.Name == NetworkTemplates.Seat)
         {
             // The room deals: the sender's deal values are never relayed, and each member gets its own cards.
-            _hands.KeepFrame(stream.ViewId, member.Actor, copy ?? values);
+            KeepFrame(member.Actor, stream.ViewId, copy ?? values);
             SendStream(member.Actor, stream.ViewId, _hands.Masked(values, ref copy), except: peer);
             WireValuesPool.Return(copy);
             return;
@@ -380,6 +380,7 @@ public sealed class Room
                     + "four of each card id 0 to 3): they went out as no deal, with the rest of the frame");
             }
         }
+        KeepFrame(member.Actor, stream.ViewId, copy ?? values);
         SendToActive(WireScratch.Stream(member.Actor, stream.ViewId, copy ?? values), except: peer);
         WireValuesPool.Return(copy);
     }
@@ -545,18 +546,22 @@ public sealed class Room
     {
         var sent = 0;
         var peer = member.Peer!;
+        var hands = _hands!;
         if (rejoined)
-            foreach (var (viewId, sender, values) in _hands!.LastFrames(_seats.Views))
+            foreach (var viewId in _seats.Views)
             {
+                if (viewId == 0 || !_lastFrames.TryGetValue(viewId, out var frame))
+                    continue;
+                var (sender, values) = frame;
                 WireValue[]? masked = null;
-                var wire = WireScratch.Stream(sender, viewId, _hands.Masked(values, ref masked), StreamedDeal.FirstValue, out var dealAt);
-                Deliver(peer, _hands.StreamFor(member.Actor, wire, dealAt, WireScratch.Variant(wire.Length)));
+                var wire = WireScratch.Stream(sender, viewId, hands.Masked(values, ref masked), StreamedDeal.FirstValue, out var dealAt);
+                Deliver(peer, hands.StreamFor(member.Actor, wire, dealAt, WireScratch.Variant(wire.Length)));
                 WireValuesPool.Return(masked);
                 sent++;
             }
-        if (_hands!.EndShown && _referee!.Hands() is { } hands)
+        if (hands.EndShown && _referee!.Hands() is { } slots)
         {
-            Deliver(peer, Wire.Encode(new HandsShown(hands, ForDetection: false)));
+            Deliver(peer, Wire.Encode(new HandsShown(slots, ForDetection: false)));
             sent++;
         }
         return sent;

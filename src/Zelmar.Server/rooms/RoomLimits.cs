@@ -38,4 +38,10 @@ public sealed record RoomLimits
     /// predict. Never on a public server: whoever knows the seed knows every hand.
     /// </summary>
     public int? DealSeed { get; init; }
+
+    /// <summary>
+    /// The room keeps the last frame it relayed of each object's stream, for its snapshot
+    /// (<see cref="RoomSnapshot"/>). Off, a stream frame is relayed and forgotten, and a snapshot holds none.
+    /// </summary>
+    public bool KeepLastStreamFrames { get; init; }
 }

@@ -21,7 +21,6 @@ namespace Zelmar.Server.Rooms.Hands;
 internal sealed class HiddenHands
 {
     private readonly bool[] _detectionAnswered = new bool[TableShape.Seats];
-    private readonly Dictionary<int, (int Sender, WireValue[] Values)> _lastFrames = [];
     private int[] _seatActors = [];
 
     public HiddenHands(string room, int? seed)
@@ -174,23 +173,20 @@ internal sealed class HiddenHands
         return copy;
     }
 
-    /// <summary>Keeps the seat object's last frame with its real values, for a member that comes back.</summary>
-    public void KeepFrame(int viewId, int sender, WireValue[] values)
-    {
-        if (!_lastFrames.TryGetValue(viewId, out var kept) || kept.Values.Length != values.Length)
-            kept = (sender, new WireValue[values.Length]);
-        values.CopyTo(kept.Values, 0);
-        _lastFrames[viewId] = (sender, kept.Values);
-    }
+    /// <summary>What a room's snapshot keeps of the hiding besides the deal (the referee's): which seats' detection card was answered, and whether the end showed the hands.</summary>
+    public HiddenHandsSnapshot Snapshot() => new([.. _detectionAnswered], EndShown);
 
-    /// <summary>The last frame of each seat object, in seat order.</summary>
-    public IEnumerable<(int ViewId, int Sender, WireValue[] Values)> LastFrames(ReadOnlySpan<int> seatViews)
+    /// <summary>A restored room's hiding: the deal its referee kept, the seats as fixed, and what the snapshot says was shown.</summary>
+    public void Restore(StreamedDeal? deal, int[]? seatActors, HiddenHandsSnapshot? snapshot)
     {
-        var frames = new List<(int, int, WireValue[])>();
-        foreach (var view in seatViews)
-            if (view != 0 && _lastFrames.TryGetValue(view, out var kept))
-                frames.Add((view, kept.Sender, kept.Values));
-        return frames;
+        Deal = deal;
+        _seatActors = seatActors ?? [];
+        if (snapshot is null)
+            return;
+        if (snapshot.DetectionAnswered.Length != TableShape.Seats)
+            throw new InvalidDataException($"the snapshot's hidden hands have {snapshot.DetectionAnswered.Length} seats, not {TableShape.Seats}");
+        snapshot.DetectionAnswered.CopyTo(_detectionAnswered, 0);
+        EndShown = snapshot.EndShown;
     }
 
     private int OwnerOf(int seat) => seat < _seatActors.Length ? _seatActors[seat] : 0;
