@@ -15,8 +15,46 @@ public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDet
     private MembershipEntry? _mine;
     private int _highest;
 
-    public Task InitializeMembershipTableAsync(bool tryInitTableVersion, CancellationToken cancellationToken) =>
-        inner.InitializeMembershipTableAsync(tryInitTableVersion, cancellationToken);
+    /// <summary>
+    /// How long a starting process waits for rows in a table that has none. The processes of a cluster whose
+    /// table Redis lost write their rows again within a second or two of Redis's return (they ask it twice a
+    /// second); a process that started meanwhile and found the table empty would found a cluster of its own,
+    /// with a grain directory, a lobby and leaderboards of its own, and the merge of the two clusters
+    /// seconds later does not make those one again.
+    /// </summary>
+    public static readonly TimeSpan EmptyTableWait = TimeSpan.FromSeconds(5);
+
+    public async Task InitializeMembershipTableAsync(bool tryInitTableVersion, CancellationToken cancellationToken)
+    {
+        await inner.InitializeMembershipTableAsync(tryInitTableVersion, cancellationToken).ConfigureAwait(false);
+        // Called once, as the silo starts.
+        await WaitForRowsAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task WaitForRowsAsync(CancellationToken cancellationToken)
+    {
+        var until = DateTime.UtcNow + EmptyTableWait;
+        var told = false;
+        while (true)
+        {
+            try
+            {
+                if ((await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false)).Members.Count > 0)
+                    return;
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The membership's own start reads the table again and says what is wrong.
+                return;
+            }
+            if (DateTime.UtcNow >= until)
+                return;
+            if (!told)
+                log.LogInformation("no process of the cluster in Redis: waiting up to {Seconds} s for those of a running cluster to write their rows again before starting one", EmptyTableWait.TotalSeconds);
+            told = true;
+            await Task.Delay(TimeSpan.FromMilliseconds(250), cancellationToken).ConfigureAwait(false);
+        }
+    }
 
     public Task DeleteMembershipTableEntriesAsync(string clusterId, CancellationToken cancellationToken) =>
         inner.DeleteMembershipTableEntriesAsync(clusterId, cancellationToken);
