@@ -150,7 +150,7 @@ public static class ClusterServerApp
         services.Remove(redis);
         services.AddSingleton<IMembershipTable>(sp => new HealingMembershipTable(
             (IMembershipTable)(redis.ImplementationInstance ?? redis.ImplementationFactory?.Invoke(sp) ?? ActivatorUtilities.CreateInstance(sp, redis.ImplementationType!)),
-            sp.GetRequiredService<ILocalSiloDetails>(), sp.GetRequiredService<ILogger<HealingMembershipTable>>()));
+            sp.GetRequiredService<ILocalSiloDetails>(), sp, sp.GetRequiredService<ILogger<HealingMembershipTable>>()));
     }
 
     /// <summary>Once listening: the public address (from the first bound address unless set) and a line for the operator.</summary>
