@@ -34,6 +34,8 @@ public static class ClusterServerApp
         // The drain deadline, then the silo's leave and the web server's stop, all within the host's shutdown
         // time; past it the process ends anyway (Redis away, the leave unwritten).
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = Drain.Deadline(cluster) + Drain.Margin);
+        // The timestamp's format ends with the space that parts it from the level on a plain line; a JSON field keeps none.
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.JsonConsoleFormatterOptions>(o => o.TimestampFormat = o.TimestampFormat?.TrimEnd());
 
         builder.UseOrleans(silo =>
         {
