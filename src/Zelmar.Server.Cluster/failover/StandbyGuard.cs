@@ -173,8 +173,11 @@ public sealed class StandbyGuard : RoomGuard, RoomDeliveryGate
             _metrics.Batches.Inc();
             _failed.Clear();
             _failingSince = 0;
-            if (whole)
+            if (whole && _needSnapshot)
+            {
+                _needSnapshot = false;
                 _ = Quietly(_grains.GetGrain<Grains.RoomGrain>(room.Name).SetStandby(_actor.Id, _epoch, standby.ToParsableString()));
+            }
             if (_unguarded)
                 BackOnGuard(room);
             Release(ref _held);
