@@ -3,8 +3,8 @@ namespace Zelmar.Server.Cluster.Failover;
 /// <summary>
 /// The standby of one room on a second process: the room's snapshot and the batches since it, as they
 /// came (bytes, not applied), until the room's process dies and this process takes the room over. Keyed
-/// "NAME#EPOCH#N": each holder of the name (epoch) and each standby it picks (N) is an activation of its
-/// own, placed where the holder's hint says.
+/// "NAME#ROOM-ID#N": each room of the name (a room taken over is a new one, with an id of its own) and each
+/// standby it picks (N) is an activation of its own, placed where the holder's hint says.
 /// </summary>
 [Alias("zelmar.room-standby")]
 public interface RoomStandby : IGrainWithStringKey

@@ -224,7 +224,7 @@ public sealed class StandbyGuard : RoomGuard, RoomDeliveryGate
                 _ = Quietly(old.End(_epoch));
             _standby = silo;
             _generation++;
-            _grain = _grains.GetGrain<RoomStandby>($"{_actor.Name}#{_epoch}#{_generation}");
+            _grain = _grains.GetGrain<RoomStandby>($"{_actor.Name}#{_actor.Id}#{_generation}");
         }
         return true;
     }
