@@ -160,6 +160,8 @@ public sealed class StandbyGuard : RoomGuard, RoomDeliveryGate
         {
             failure = e;
         }
+        // The answer may complete on one of the silo's own threads: the room's work goes on from the pool.
+        await Task.Yield();
         _actor.Run(room => Answered(room, failure, whole, standby));
     }
 
