@@ -5,7 +5,8 @@ public sealed partial class Round
     private int _inFlightTo = -1;
     private int _inFlightCard;
 
-    private (int Seat, int Slot, int Passes)? _landedUnknown;
+    /// <summary>Where the last card that landed unknown lies, while it surely still lies there.</summary>
+    private (int Seat, int Slot)? _landedUnknown;
 
     /// <summary>The seat a passed card is on its way to, or -1 when no card is in flight.</summary>
     public int InFlightTo => _inFlightTo;
@@ -32,6 +33,8 @@ public sealed partial class Round
         if (taken)
         {
             var card = told ?? hand[slot];
+            if (_landedUnknown == (seat, slot))
+                _landedUnknown = null;
             hand.Put(slot, TableShape.Empty);
             hand.PassedLast = card;
             _inFlightTo = TableShape.Next(seat);
@@ -92,7 +95,10 @@ public sealed partial class Round
         if (slot < 0)
             return false;
         _inFlightTo = -1;
-        _landedUnknown = card == TableShape.Unknown ? (seat, slot, Passes) : null;
+        if (card == TableShape.Unknown)
+            _landedUnknown = (seat, slot);
+        else if (_landedUnknown?.Seat == seat)
+            _landedUnknown = null;
         hand.Put(slot, card);
         hand.ReceivedLast = card;
         Turn = seat;
@@ -105,15 +111,16 @@ public sealed partial class Round
     }
 
     /// <summary>
-    /// The card that landed last, unknown here, turns out to be <paramref name="card"/> (a device that passed
-    /// for a seat it does not own learns the card from the receiver's other copies): the slot shows it and
-    /// the seat is tested for four alike. Taken only while that card is surely still there: the last card to
-    /// land went to this seat as unknown, the slot still holds it and nobody has passed since.
+    /// The card that landed last at <paramref name="seat"/>, unknown here, turns out to be
+    /// <paramref name="card"/> (a device that passed for a seat it does not own learns the card from the
+    /// receiver's other copies): the slot shows it and the seat is tested for four alike. Taken only while
+    /// that card surely still lies there: the seat has not passed it on (it may have passed another) and no
+    /// card has landed at the seat since.
     /// </summary>
     public bool LearnLanded(int seat, int card)
     {
-        if (IsOver || !TableShape.IsCardId(card) || _landedUnknown is not var (at, slot, passes)
-            || at != seat || passes != Passes || _inFlightTo >= 0 || _seats[seat][slot] != TableShape.Unknown)
+        if (IsOver || !TableShape.IsCardId(card) || _landedUnknown is not var (at, slot)
+            || at != seat || _seats[seat][slot] != TableShape.Unknown)
             return false;
         _landedUnknown = null;
         var hand = _seats[seat];

@@ -97,31 +97,49 @@ public class UnknownCardTests
     public void A_card_that_landed_unknown_is_learned_only_while_it_surely_lies_there()
     {
         var events = new List<RoundEvent>();
-        var round = Tables.Arranged(TableSettings.Online, 3, [2, 2, 2, E, E], [U, U, U, U, E], [U, U, U, U, E], [U, U, U, U, U]);
+        var round = Tables.Arranged(TableSettings.Online, 3, [2, 2, 1, E, E], [U, U, U, U, E], [U, U, U, U, E], [U, U, U, U, U]);
         round.Happened += events.Add;
         Assert.True(round.PassFromUnknownSlot(3, U));
         Assert.True(round.Receive(0, U));
-        Assert.Equal([2, 2, 2, U, E], round.Slots(0));
-
+        Assert.Equal([2, 2, 1, U, E], round.Slots(0));
         Assert.False(round.LearnLanded(1, 2));
         Assert.False(round.LearnLanded(0, U));
-        Assert.True(round.LearnLanded(0, 2));
 
-        Assert.Equal([2, 2, 2, 2, E], round.Slots(0));
+        // The seat passes another card before the name of the one it received comes: it is still learned.
+        Assert.True(round.Pass(0, 2));
+        Assert.True(round.LearnLanded(0, 2));
+        Assert.Equal([2, 2, E, 2, E], round.Slots(0));
         Assert.Contains(new RoundEvent(RoundEventKind.CardLearned, 0, 3, 2), events);
-        Assert.Contains(events, e => e.Kind == RoundEventKind.FourAlike && e.Seat == 0);
-        // Once learned, or once the seat has passed, nothing more is learned.
-        Assert.False(round.LearnLanded(0, 1));
-        Assert.True(round.Pass(0, 0));
-        Assert.True(round.Receive(1, 2));
+        Assert.False(round.LearnLanded(0, 0));
+
+        // Round the table again: seat 0 lands another unknown, passes it on, and its name comes too late.
+        Assert.True(round.Receive(1, 1));
         Assert.True(round.PassFromUnknownSlot(1, U));
         Assert.True(round.Receive(2, U));
         Assert.True(round.PassFromUnknownSlot(2, U));
         Assert.True(round.Receive(3, U));
         Assert.True(round.PassFromUnknownSlot(3, U));
         Assert.True(round.Receive(0, U));
-        Assert.True(round.Pass(0, 1));
+        Assert.Equal(U, round.Seat(0)[2]);
+        Assert.True(round.Pass(0, 2));
         Assert.False(round.LearnLanded(0, 3));
+        Assert.Equal([2, 2, E, 2, E], round.Slots(0));
+    }
+
+    [Fact]
+    public void Four_alike_that_a_learned_card_completes_are_tested()
+    {
+        var events = new List<RoundEvent>();
+        var round = Tables.Arranged(TableSettings.Online, 3, [2, 2, 2, E, E], [U, U, U, U, E], [U, U, U, U, E], [U, U, U, U, U]);
+        round.Happened += events.Add;
+        Assert.True(round.PassFromUnknownSlot(3, U));
+        Assert.True(round.Receive(0, U));
+        Assert.DoesNotContain(events, e => e.Kind == RoundEventKind.FourAlike);
+
+        Assert.True(round.LearnLanded(0, 2));
+
+        Assert.Contains(events, e => e.Kind == RoundEventKind.FourAlike && e.Seat == 0 && e.Card == 2);
+        Assert.True(round.Seat(0).ClaimOpen);
     }
 
     [Fact]
