@@ -17,6 +17,9 @@ internal sealed class SeatPassing(SeatController seat)
 
     private bool _passFromElsewhere;
 
+    /// <summary>The pass being taken comes from a slot the room did not tell this device (the log says "?").</summary>
+    private bool _slotNotTold;
+
     /// <summary>The slot of a pass as a room that keeps the hands sends it to a device it does not tell.</summary>
     public const int MaskedSlot = -1;
 
@@ -45,7 +48,7 @@ internal sealed class SeatPassing(SeatController seat)
     {
         clickedCardIndex = slot;
         seat.Game.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"table: seat {seat.playerId} passes card {Rules.RoundEvent.CardText(card)} from slot {(char)('A' + slot)} at {seat.Game.Time:0.000} s"));
+            $"table: seat {seat.playerId} passes card {Rules.RoundEvent.CardText(card)} from slot {(_slotNotTold ? '?' : (char)('A' + slot))} at {seat.Game.Time:0.000} s"));
         if (seat.Link is { } link && !_passFromElsewhere)
         {
             // The device that plays the seat tells every copy; its own "CmdActivation", run here at once,
@@ -87,6 +90,7 @@ internal sealed class SeatPassing(SeatController seat)
         _passFromElsewhere = true;
         try
         {
+            _slotNotTold = unknownSlot;
             if (unknownSlot)
                 Round.PassFromUnknownSlot(seat.playerId, card);
             else
@@ -95,6 +99,7 @@ internal sealed class SeatPassing(SeatController seat)
         finally
         {
             _passFromElsewhere = false;
+            _slotNotTold = false;
         }
     }
 

@@ -217,12 +217,12 @@ public class HiddenHandsTests
         Assert.Equal(4, table.Hand(1).Count(c => c == U));
         Assert.All(table.Seats, s => Assert.Equal(2, s.playerTurn));
         Assert.Contains(table.SentBy("RpcUpdateRecivedCard"), a => a.SequenceEqual(new object[] { 3 }));
-        // The card this device holds now shows its picture; the log says "?" for the pass it could not see.
+        // The card this device holds now shows its picture; the log says "?" for what it was not told.
         var slots = table.Seats[2].Slots;
         Assert.Equal(slots.cardsSprites[3], slots.cardsImgs[4].Picture);
         var log = ((MemoryLog)table.Game.Log).Lines;
-        Assert.Contains(log, l => l.StartsWith("table: seat 0 passes card ? from slot A", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.StartsWith("table: seat 1 passes card 3 from slot", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("table: seat 0 passes card ? from slot ? ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("table: seat 1 passes card 3 from slot ? ", StringComparison.Ordinal));
     }
 
     [Fact]
