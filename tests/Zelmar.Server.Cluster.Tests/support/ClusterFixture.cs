@@ -98,7 +98,8 @@ public sealed class ClusterFixture : IAsyncLifetime
     /// Starts one process of a cluster on the Redis at <paramref name="redisPort"/>, at free ports (or the
     /// ones given, to start a process again in the place of one that ended).
     /// </summary>
-    public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null)
+    /// <param name="hideHands">Off for the light load generator, whose master deals in its stream as at a room that does not hide the hands.</param>
+    public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null, bool hideHands = true)
     {
         var httpPort = http ?? FreePorts.Next();
         var siloPort = silo ?? FreePorts.Next();
@@ -116,6 +117,7 @@ public sealed class ClusterFixture : IAsyncLifetime
             "--Cluster:LobbySiloTimeoutMs=2000",
             "--Logging:LogLevel:Default=Warning",
             "--Logging:LogLevel:Zelmar=Information",
+            $"--RoomServer:Room:HideHands={(hideHands ? "true" : "false")}",
         ], new Dictionary<string, string>
         {
             // A handful of small processes beside the other test assemblies: one collector heap each is plenty.

@@ -20,11 +20,12 @@ public sealed class SmallCluster : IAsyncDisposable
     /// <summary>The processes that have not ended, in the order they started.</summary>
     public IReadOnlyList<ServerNode> Living => _nodes.Where(n => !n.Process.HasExited).ToList();
 
-    public static async Task<SmallCluster> StartAsync(int processes, bool keep = false, int drainSeconds = 30)
+    /// <param name="hideHands">Off where the light load generator plays: its master deals in its stream.</param>
+    public static async Task<SmallCluster> StartAsync(int processes, bool keep = false, int drainSeconds = 30, bool hideHands = true)
     {
         var cluster = new SmallCluster(await RedisServer.StartAsync(keep), "heal-" + Guid.NewGuid().ToString("N")[..8]);
         foreach (var name in Enumerable.Range(0, processes).Select(i => ((char)('A' + i)).ToString()))
-            cluster._nodes.Add(ClusterFixture.Start(name, cluster.Redis.Port, cluster.ClusterId, drainSeconds));
+            cluster._nodes.Add(ClusterFixture.Start(name, cluster.Redis.Port, cluster.ClusterId, drainSeconds, hideHands: hideHands));
         await cluster.WaitWholeAsync();
         return cluster;
     }
