@@ -54,7 +54,7 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <param name="publicTablesScale">The server opens a stake's next table while its room has started (a second round right after the first).</param>
     /// <param name="referee">Off: the server relays the round without judging it (what the clients alone make of it).</param>
     /// <param name="hideHands">Whether the room deals and keeps the hands; null: the server's default.</param>
-    /// <param name="dealSeed">The seed of the room's deal where it deals; null: <paramref name="seed"/>.</param>
+    /// <param name="dealSeed">The seed of the room's deal where it deals; null: <paramref name="seed"/> (for a server of the test's own: unknown).</param>
     public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
         Action<FourAtTheTable>? eachFrame = null, Action<int, LobbyGame>? inLobby = null, EmbeddedRoomServer? server = null,
         (string Rooms, string Http)? roomAddress = null, Zelmar.Platform.Tls.TrustedCertificates? trusted = null,
@@ -73,7 +73,7 @@ public sealed class FourAtTheTable : IAsyncDisposable
             inLobby?.Invoke(i, game);
             games.Add(game);
         }
-        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame, _ttlMs = ttlMs, _dealSeed = ownServer ? dealSeed ?? seed : null };
+        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame, _ttlMs = ttlMs, _dealSeed = ownServer ? dealSeed ?? seed : dealSeed };
         await table.SitDownAsync(strayAfter);
         return table;
     }
