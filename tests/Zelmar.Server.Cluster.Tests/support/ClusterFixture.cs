@@ -82,8 +82,9 @@ public sealed class ClusterFixture : IAsyncLifetime
     /// </summary>
     /// <param name="logging">The logging settings given (by default warnings, and the room server's own information).</param>
     /// <param name="settings">More settings for the process (for example the failover's).</param>
+    /// <param name="hideHands">Off for the light load generator, whose master deals in its stream as at a room that does not hide the hands.</param>
     public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null,
-        string[]? logging = null, IEnumerable<string>? settings = null)
+        string[]? logging = null, IEnumerable<string>? settings = null, bool hideHands = true)
     {
         var httpPort = http ?? FreePorts.Next();
         var siloPort = silo ?? FreePorts.Next();
@@ -100,6 +101,7 @@ public sealed class ClusterFixture : IAsyncLifetime
             "--Cluster:MissedProbes=2",
             "--Cluster:LobbySiloTimeoutMs=2000",
             .. logging ?? ["--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Zelmar=Information"],
+            $"--RoomServer:Room:HideHands={(hideHands ? "true" : "false")}",
             .. settings ?? [],
         ], new Dictionary<string, string>
         {
