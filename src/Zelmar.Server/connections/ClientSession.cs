@@ -49,7 +49,7 @@ public sealed class ClientSession : RoomPeer
         {
             server.Metrics.FramesOut.Inc();
             server.Metrics.BytesOut.Inc(bytes);
-        });
+        }, server.SendWindow);
         _outbox.OnOverflow += () => Close("too slow", "the connection does not read what it is sent");
     }
 

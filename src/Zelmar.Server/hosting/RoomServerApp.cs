@@ -105,7 +105,8 @@ public static class RoomServerApp
                 new PublicTables(options.PublicTablesScale),
                 services.GetRequiredService<OperatorLog>());
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
-                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
+                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"),
+                new SendWindow(TimeSpan.FromMilliseconds(options.SendWindowMs), options.SendBatchBytes));
         });
 
         var app = builder.Build();

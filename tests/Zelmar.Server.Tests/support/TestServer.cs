@@ -8,8 +8,10 @@ namespace Zelmar.Server.Tests.Support;
 public static class TestServer
 {
     /// <param name="referee">Off for tests of the relay itself, whose calls follow no round.</param>
+    /// <param name="sendWindowMs">The connections' send window; null: the server's default.</param>
     public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, RoomLimits? room = null,
-        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false, bool referee = true) =>
+        Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false, bool referee = true,
+        double? sendWindowMs = null) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -21,5 +23,6 @@ public static class TestServer
             Room = (room ?? new RoomLimits()) with { Referee = referee },
             Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
             PublicTablesScale = publicTablesScale,
+            SendWindowMs = sendWindowMs ?? new RoomServerOptions().SendWindowMs,
         });
 }
