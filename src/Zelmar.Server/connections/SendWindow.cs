@@ -53,7 +53,7 @@ public sealed class SendWindow
         private readonly Queue<(long Due, Outbox Outbox)> _open = new();
         private readonly List<Outbox> _closing = [];
         private readonly long _windowTicks;
-        // Windows that close within this much of the oldest close with it: one wake-up for all of them.
+        // Windows that close within this much after the oldest close with it: one wake-up for all of them.
         private readonly long _togetherTicks;
         private bool _running;
         private bool _sleeping;
@@ -61,7 +61,7 @@ public sealed class SendWindow
         public Lane(TimeSpan window)
         {
             _windowTicks = (long)(window.TotalSeconds * Stopwatch.Frequency);
-            _togetherTicks = Math.Min(_windowTicks / 4, Stopwatch.Frequency / 1000);
+            _togetherTicks = _windowTicks / 4;
         }
 
         /// <summary>Opens a window for the outbox; its <see cref="Outbox.WindowClosed"/> is called when it ends.</summary>
@@ -92,7 +92,7 @@ public sealed class SendWindow
                     {
                         if (_open.TryPeek(out var head))
                         {
-                            var wait = head.Due - _togetherTicks - Stopwatch.GetTimestamp();
+                            var wait = head.Due - Stopwatch.GetTimestamp();
                             if (wait <= 0)
                                 break;
                             // Whole milliseconds, rounded up: a wait of none would spin.
