@@ -193,6 +193,8 @@ public sealed class ClientSession : RoomPeer
                 Volatile.Write(ref _handlingFrame, 0);
                 if (buffer.Length > 0)
                     ArrayPool<byte>.Shared.Return(buffer);
+                // Awake anyway: the send windows that have come due are closed here, their writes made on this thread.
+                _server.SendWindow.CloseDue();
             }
         }
     }
