@@ -49,7 +49,7 @@ public sealed class ClientSession : RoomPeer
         {
             server.Metrics.FramesOut.Inc();
             server.Metrics.BytesOut.Inc(bytes);
-        });
+        }, server.SendWindow);
         _outbox.OnOverflow += () => Close("too slow", "the connection does not read what it is sent");
     }
 
@@ -193,6 +193,8 @@ public sealed class ClientSession : RoomPeer
                 Volatile.Write(ref _handlingFrame, 0);
                 if (buffer.Length > 0)
                     ArrayPool<byte>.Shared.Return(buffer);
+                // Awake anyway: the send windows that have come due are closed here, their writes made on this thread.
+                _server.SendWindow.CloseDue();
             }
         }
     }

@@ -22,8 +22,12 @@ internal sealed class FrameBuffer
     private int _start;
     private int _count;
     private int _messageBytes;
+    private int _allMessageBytes;
 
     public bool IsEmpty => _count == 0 && _closed.Count == 0;
+
+    /// <summary>The bytes of every queued message, envelopes aside.</summary>
+    public int Bytes => _allMessageBytes;
 
     /// <summary>How many frames the queued messages make.</summary>
     public int FrameCount => _closed.Count + (_count > 0 ? 1 : 0);
@@ -45,6 +49,7 @@ internal sealed class FrameBuffer
         message.CopyTo(_bytes.AsSpan(_written));
         _written += message.Length;
         _messageBytes += message.Length;
+        _allMessageBytes += message.Length;
         _count++;
     }
 
@@ -73,7 +78,7 @@ internal sealed class FrameBuffer
         if (_bytes.Length > 0)
             ArrayPool<byte>.Shared.Return(_bytes);
         _bytes = [];
-        _written = _start = _count = _messageBytes = 0;
+        _written = _start = _count = _messageBytes = _allMessageBytes = 0;
         _closed.Clear();
         // A burst grew the list: it does not stay that large for the connection's life.
         if (_closed.Capacity > 16)

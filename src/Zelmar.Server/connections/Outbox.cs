@@ -6,15 +6,19 @@ namespace Zelmar.Server.Connections;
 
 /// <summary>
 /// The messages queued to one connection and the loop that sends them. Messages arrive already in
-/// wire form (a room encodes a message once for all its recipients) and are copied into the frame being
-/// gathered, so their sender keeps nothing. A message can be queued and sent at once (<see cref="Send"/>),
-/// or queued only (<see cref="Queue"/>) until <see cref="Flush"/>: a room queues everything one batch of
-/// its work produces and flushes once at the end, so the batch leaves in one frame instead of one frame
-/// per message. Whatever has gathered while the previous frame was being sent goes out together in the
-/// next one; nothing waits on a timer.
+/// wire form (for this connection alone or for every member alike, as the room chooses) and are copied
+/// into the frame being gathered, so their sender keeps nothing. A message can be queued and sent at once
+/// (<see cref="Send"/>), or queued only (<see cref="Queue"/>) until <see cref="Flush"/>: a room queues
+/// everything one batch of its work produces and flushes once at the end. A flush opens the connection's
+/// send window (<see cref="SendWindow"/>): what the rooms flush to it over the next few milliseconds leaves
+/// with it in one write, unless it has reached the window's batch size, which leaves at once. Whatever
+/// gathers while a frame is being sent goes out in the next one as soon as that is done. Messages leave
+/// in the order queued, whoever queued them.
 /// </summary>
-internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int, int> sent)
+internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int, int> sent, SendWindow? window = null)
 {
+    private readonly SendWindow _window = window ?? SendWindow.None;
+    private readonly SendWindow.Lane? _lane = window is { Gathers: true } ? window.NextLane() : null;
     private readonly object _lock = new();
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _stopping = new();
@@ -23,6 +27,8 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     private long _pendingBytes;
     // True while a pump is sending: it looks at the queue again before it stops.
     private bool _awake;
+    // True from a flush until its window closes: later flushes join it.
+    private bool _windowOpen;
     private bool _completed;
 
     /// <summary>Set when the connection fell too far behind; the session closes it.</summary>
@@ -30,11 +36,11 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
 
     public event Action? OnOverflow;
 
-    /// <summary>Queues a message and sends it (with anything queued before it) at once.</summary>
+    /// <summary>Queues a message and sends it (with anything queued before it) at once, without waiting for a window.</summary>
     public void Send(ReadOnlySpan<byte> message)
     {
         Queue(message);
-        Flush();
+        SendNow();
     }
 
     /// <summary>Copies a message to the queue for the next <see cref="Flush"/>.</summary>
@@ -60,8 +66,41 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
             OnOverflow?.Invoke();
     }
 
-    /// <summary>What is queued goes out now: on the calling thread while the socket takes it at once.</summary>
+    /// <summary>
+    /// What is queued goes out when the send window closes, with whatever else is flushed before then; at
+    /// once (on the calling thread while the socket takes it) without a window or from the batch size on.
+    /// </summary>
     public void Flush()
+    {
+        var now = false;
+        lock (_lock)
+        {
+            if (_queued.IsEmpty || _awake || _stopping.IsCancellationRequested)
+                return;
+            if (_lane is not null && _queued.Bytes < _window.BatchBytes)
+            {
+                if (_windowOpen)
+                    return;
+                _windowOpen = true;
+            }
+            else
+                _awake = now = true;
+        }
+        if (now)
+            _ = PumpAsync();
+        else
+            _lane!.Open(this);
+    }
+
+    /// <summary>The send window that a flush opened has closed: what gathered goes out now.</summary>
+    internal void WindowClosed()
+    {
+        lock (_lock)
+            _windowOpen = false;
+        SendNow();
+    }
+
+    private void SendNow()
     {
         lock (_lock)
         {
@@ -97,8 +136,9 @@ internal sealed class Outbox(WebSocket socket, long maxPendingBytes, Action<int,
     }
 
     /// <summary>
-    /// Sends until the queue is empty; only one runs at a time (<c>_awake</c>). A room's flush starts it on
-    /// the room's thread, so a frame that the socket takes at once costs no hop to another thread.
+    /// Sends until the queue is empty; only one runs at a time (<c>_awake</c>). It runs on the thread that
+    /// starts it (the window's timer, or a room's thread for a flush that does not wait), so a frame that the
+    /// socket takes at once costs no hop to another thread.
     /// </summary>
     private async Task PumpAsync()
     {

@@ -6,7 +6,8 @@ using Zelmar.Server.Rooms;
 namespace Zelmar.Server.Connections;
 
 /// <summary>What every connection of one server shares: the rooms, the lobby, the metrics and the settings.</summary>
-public sealed class ServerContext(RoomRegistry rooms, Lobby.Lobby lobby, ServerMetrics metrics, string region, ConnectionLimits limits, ILogger log)
+public sealed class ServerContext(RoomRegistry rooms, Lobby.Lobby lobby, ServerMetrics metrics, string region, ConnectionLimits limits, ILogger log,
+    SendWindow? sendWindow = null)
 {
     private readonly CancellationTokenSource _goingAway = new();
     private readonly ConcurrentDictionary<ClientSession, byte> _sessions = new();
@@ -18,6 +19,9 @@ public sealed class ServerContext(RoomRegistry rooms, Lobby.Lobby lobby, ServerM
     public string Region { get; } = region;
     public ConnectionLimits Limits { get; } = limits;
     public ILogger Log { get; } = log;
+
+    /// <summary>How the connections' outgoing messages gather before each write.</summary>
+    public SendWindow SendWindow { get; } = sendWindow ?? SendWindow.None;
 
     /// <summary>Cancelled when the process stops serving: every connection is closed with "going away" (1001).</summary>
     public CancellationToken GoingAway => _goingAway.Token;

@@ -106,7 +106,8 @@ public static class RoomServerApp
                 services.GetRequiredService<OperatorLog>(),
                 services.GetService<RoomGuards>());
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
-                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
+                services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"),
+                new SendWindow(TimeSpan.FromMilliseconds(options.SendWindowMs), options.SendBatchBytes));
         });
 
         var app = builder.Build();

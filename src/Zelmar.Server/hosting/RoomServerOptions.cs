@@ -61,6 +61,16 @@ public sealed class RoomServerOptions
     /// </summary>
     public bool InlineSockets { get; set; } = true;
 
+    /// <summary>
+    /// How long a connection's outgoing messages gather before they leave in one write, in milliseconds:
+    /// a member hears from three others at their own moments, and a few milliseconds let their frames
+    /// share one write and one wake-up of the reader. 0: each batch a room hands a connection leaves at once.
+    /// </summary>
+    public double SendWindowMs { get; set; } = 10;
+
+    /// <summary>What has gathered to one connection leaves at once, without waiting for the window, from this many bytes on.</summary>
+    public int SendBatchBytes { get; set; } = 16 * 1024;
+
     public RemoteTexts Texts { get; set; } = new();
 
     /// <summary>

@@ -42,6 +42,10 @@ public sealed class RoomServerOptionsValidation : IValidateOptions<RoomServerOpt
             yield return $"{Key("HandshakeSeconds")}={Text(o.HandshakeSeconds)}: must be from 0.5 to 120";
         if (!(o.DrainSeconds is >= 0 and <= 86_400))
             yield return $"{Key("DrainSeconds")}={Text(o.DrainSeconds)}: must be from 0 to 86400";
+        if (!(o.SendWindowMs is >= 0 and <= 100))
+            yield return $"{Key("SendWindowMs")}={Text(o.SendWindowMs)}: must be from 0 to 100";
+        if (o.SendBatchBytes is < 1024 or > Protocol.WireLimits.MaxFrameBytes)
+            yield return $"{Key("SendBatchBytes")}={o.SendBatchBytes}: must be from 1024 to {Protocol.WireLimits.MaxFrameBytes}";
         if (ProxiesProblem(o.KnownProxies) is { } proxies)
             yield return $"{Key("KnownProxies")}={o.KnownProxies}: {proxies}";
         if (o.Region.Length == 0)

@@ -13,6 +13,8 @@ public class SettingsAtStartTests
         { "--RoomServer:MaxConnectionsPerAddress=-5", "RoomServer:MaxConnectionsPerAddress=-5" },
         { "--RoomServer:Connection:MaxBadFrames=-1", "RoomServer:Connection:MaxBadFrames=-1" },
         { "--RoomServer:DrainSeconds=soon", "RoomServer:DrainSeconds=soon" },
+        { "--RoomServer:SendWindowMs=250", "RoomServer:SendWindowMs=250" },
+        { "--RoomServer:SendBatchBytes=100", "RoomServer:SendBatchBytes=100" },
         { "--RoomServer:Urls=https://127.0.0.1:0", "RoomServer:Urls=https://127.0.0.1:0" },
         { "--RoomServer:Urls=http://example.net:7710", "RoomServer:Urls=http://example.net:7710" },
         { "--RoomServer:CertificatePath=/nonexistent/server.pfx", "RoomServer:CertificatePath=/nonexistent/server.pfx" },

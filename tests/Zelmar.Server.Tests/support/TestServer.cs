@@ -10,9 +10,10 @@ public static class TestServer
     /// <param name="referee">Off for tests of the relay itself, whose calls follow no round.</param>
     /// <param name="hideHands">Whether the rooms deal and hide the hands; null: the rooms' default. A test whose devices deal (the master's deck) says false.</param>
     /// <param name="dealSeed">The seed of the rooms' deals, where they deal.</param>
+    /// <param name="sendWindowMs">The connections' send window; null: the server's default.</param>
     public static Task<EmbeddedRoomServer> StartAsync(ConnectionLimits? limits = null, int lobbyAnnounceMs = 50, RoomLimits? room = null,
         Zelmar.Server.Leaderboard.LeaderboardLimits? leaderboard = null, bool publicTablesScale = false, bool referee = true,
-        bool? hideHands = null, int? dealSeed = null) =>
+        bool? hideHands = null, int? dealSeed = null, double? sendWindowMs = null) =>
         EmbeddedRoomServer.StartAsync(new RoomServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -24,6 +25,7 @@ public static class TestServer
             Room = Limits(room ?? new RoomLimits(), referee, hideHands, dealSeed),
             Leaderboard = leaderboard ?? new Zelmar.Server.Leaderboard.LeaderboardLimits(),
             PublicTablesScale = publicTablesScale,
+            SendWindowMs = sendWindowMs ?? new RoomServerOptions().SendWindowMs,
         });
 
     private static RoomLimits Limits(RoomLimits room, bool referee, bool? hideHands, int? dealSeed) =>
