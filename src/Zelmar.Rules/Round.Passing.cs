@@ -5,6 +5,8 @@ public sealed partial class Round
     private int _inFlightTo = -1;
     private int _inFlightCard;
 
+    private (int Seat, int Slot, int Passes)? _landedUnknown;
+
     /// <summary>The seat a passed card is on its way to, or -1 when no card is in flight.</summary>
     public int InFlightTo => _inFlightTo;
 
@@ -90,6 +92,7 @@ public sealed partial class Round
         if (slot < 0)
             return false;
         _inFlightTo = -1;
+        _landedUnknown = card == TableShape.Unknown ? (seat, slot, Passes) : null;
         hand.Put(slot, card);
         hand.ReceivedLast = card;
         Turn = seat;
@@ -97,6 +100,26 @@ public sealed partial class Round
             s.TimeLeft = s.TimeToPlay;
         Report(new RoundEvent(RoundEventKind.TurnMoved, seat));
         Report(new RoundEvent(RoundEventKind.CardLanded, seat, slot, card));
+        TestFourAlike(seat);
+        return true;
+    }
+
+    /// <summary>
+    /// The card that landed last, unknown here, turns out to be <paramref name="card"/> (a device that passed
+    /// for a seat it does not own learns the card from the receiver's other copies): the slot shows it and
+    /// the seat is tested for four alike. Taken only while that card is surely still there: the last card to
+    /// land went to this seat as unknown, the slot still holds it and nobody has passed since.
+    /// </summary>
+    public bool LearnLanded(int seat, int card)
+    {
+        if (IsOver || !TableShape.IsCardId(card) || _landedUnknown is not var (at, slot, passes)
+            || at != seat || passes != Passes || _inFlightTo >= 0 || _seats[seat][slot] != TableShape.Unknown)
+            return false;
+        _landedUnknown = null;
+        var hand = _seats[seat];
+        hand.Put(slot, card);
+        hand.ReceivedLast = card;
+        Report(new RoundEvent(RoundEventKind.CardLearned, seat, slot, card));
         TestFourAlike(seat);
         return true;
     }

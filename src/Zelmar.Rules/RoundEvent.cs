@@ -38,6 +38,9 @@ public enum RoundEventKind
 
     /// <summary>Seat played the detection card: the others' cards are shown for a while.</summary>
     DetectionPlayed,
+
+    /// <summary>The card that landed unknown at Seat in Slot turned out to be Card (<see cref="Round.LearnLanded"/>).</summary>
+    CardLearned,
 }
 
 /// <summary>One thing that happened at the table. A plain value: recording a round allocates nothing.</summary>

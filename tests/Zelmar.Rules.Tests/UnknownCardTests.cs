@@ -94,6 +94,37 @@ public class UnknownCardTests
     }
 
     [Fact]
+    public void A_card_that_landed_unknown_is_learned_only_while_it_surely_lies_there()
+    {
+        var events = new List<RoundEvent>();
+        var round = Tables.Arranged(TableSettings.Online, 3, [2, 2, 2, E, E], [U, U, U, U, E], [U, U, U, U, E], [U, U, U, U, U]);
+        round.Happened += events.Add;
+        Assert.True(round.PassFromUnknownSlot(3, U));
+        Assert.True(round.Receive(0, U));
+        Assert.Equal([2, 2, 2, U, E], round.Slots(0));
+
+        Assert.False(round.LearnLanded(1, 2));
+        Assert.False(round.LearnLanded(0, U));
+        Assert.True(round.LearnLanded(0, 2));
+
+        Assert.Equal([2, 2, 2, 2, E], round.Slots(0));
+        Assert.Contains(new RoundEvent(RoundEventKind.CardLearned, 0, 3, 2), events);
+        Assert.Contains(events, e => e.Kind == RoundEventKind.FourAlike && e.Seat == 0);
+        // Once learned, or once the seat has passed, nothing more is learned.
+        Assert.False(round.LearnLanded(0, 1));
+        Assert.True(round.Pass(0, 0));
+        Assert.True(round.Receive(1, 2));
+        Assert.True(round.PassFromUnknownSlot(1, U));
+        Assert.True(round.Receive(2, U));
+        Assert.True(round.PassFromUnknownSlot(2, U));
+        Assert.True(round.Receive(3, U));
+        Assert.True(round.PassFromUnknownSlot(3, U));
+        Assert.True(round.Receive(0, U));
+        Assert.True(round.Pass(0, 1));
+        Assert.False(round.LearnLanded(0, 3));
+    }
+
+    [Fact]
     public void A_deal_known_in_part_gives_each_seat_its_known_cards_and_unknowns_elsewhere()
     {
         var round = new Round(TableSettings.Online, new SeededDraws(3));
