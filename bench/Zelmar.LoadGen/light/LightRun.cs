@@ -24,6 +24,9 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
     private long _busy;
 
     internal LatencyHistogram Latency { get; } = new();
+
+    /// <summary>The passes' latencies alone: each "CmdActivation" reaching each of the other three devices of its room.</summary>
+    internal LatencyHistogram PassLatency { get; } = new();
     internal int PassMs { get; } = passMs;
     internal int Seed { get; } = seed;
 
@@ -207,6 +210,7 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
     {
         var clients = _rooms.SelectMany(r => r.Clients).ToList();
         var (buckets, beyond) = Latency.Export();
+        var (passBuckets, passBeyond) = PassLatency.Export();
         var received = clients.Sum(c => c.Received);
         var lost = clients.Sum(c => c.Lost);
         var (rounds, passes, auto) = Progress();
@@ -227,6 +231,11 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
             Buckets = buckets,
             Beyond = beyond,
             MaxMs = Latency.MaxMs,
+            PassBuckets = passBuckets,
+            PassBeyond = passBeyond,
+            PassMaxMs = PassLatency.MaxMs,
+            Unfollowed = clients.Sum(c => c.Unfollowed),
+            HandsHiddenClients = clients.Count(c => c.HandsHidden),
             TimedBySecond = Latency.BySecond().Timed,
             LateBySecond = Latency.BySecond().Late,
             FirstSecondUtc = Latency.BySecond().FirstSecondUtc,
