@@ -58,6 +58,9 @@ public sealed class RunSummary
     public int LoadAllowed { get; set; }
     public int LoadGcs { get; set; }
     public double LoadGcPauseMs { get; set; }
+
+    /// <summary>What the generator's process allocated on the collector's heap over the window (its metrics reads and the stop included).</summary>
+    public long LoadAllocatedBytes { get; set; }
     public double WorstTickLateMs { get; set; }
     public long LateSlots { get; set; }
     public long Slots { get; set; }
@@ -117,6 +120,7 @@ public sealed class RunSummary
             LoadAllowed = first.LoadAllowed,
             LoadGcs = parts.Sum(p => p.LoadGcs),
             LoadGcPauseMs = parts.Sum(p => p.LoadGcPauseMs),
+            LoadAllocatedBytes = parts.Sum(p => p.LoadAllocatedBytes),
             WorstTickLateMs = parts.Max(p => p.WorstTickLateMs),
             LateSlots = parts.Sum(p => p.LateSlots),
             Slots = parts.Sum(p => p.Slots),
@@ -205,6 +209,7 @@ public sealed class RunSummary
             double Micros(double cores) => cores / perSecond * 1e6;
             var server = ServerGone ? "none (the server ended)" : $"{Micros(ServerCores):F2} µs";
             output.WriteLine($"CPU per delivered message: server {server}, load generator {Micros(LoadCores):F2} µs ({perSecond:N0} deliveries a second)");
+            output.WriteLine($"load generator allocated {LoadAllocatedBytes / 1048576.0:F1} MB over the window, its rounds' starts and the window's own reads included: {(double)LoadAllocatedBytes / ReceivedMeasured:F3} bytes per delivered message");
             if (!ServerGone)
                 output.WriteLine($"  of which in user mode (the process's own code and runtime; the rest is its system calls, which on loopback include the receiving side's TCP work): server {Micros(ServerUserCores):F2} µs, load generator {Micros(LoadUserCores):F2} µs"
                 + (ServerUserCores > 0 ? $" ({100 * LoadUserCores / ServerUserCores:F0} % of the server's)" : ""));
