@@ -351,7 +351,7 @@ internal sealed class LightClient
         }
     }
 
-    private void Read(ReadOnlyMemory<byte> frame, long now)
+    internal void Read(ReadOnlyMemory<byte> frame, long now)
     {
         var reader = new MessagePackReader(frame);
         reader.ReadArrayHeader();
@@ -500,21 +500,29 @@ internal sealed class LightClient
     private const int MasterActor = 1;
 
     /// <summary>
-    /// Whether streamed deal values bring this device its deal: four pictures of the list, and where the room
-    /// hides the hands its own four cards (the rest may be masked), otherwise sixteen cards.
+    /// Whether streamed deal values bring this device its deal: four distinct pictures of the list, and where
+    /// the room hides the hands its own four cards (the rest may be masked), otherwise a whole deal, each card
+    /// four times (all zeros is a device's "no deal yet").
     /// </summary>
     private bool DealIn(ReadOnlySpan<int> values)
     {
         for (var i = 0; i < TableCards; i++)
-            if (values[i] is < 0 or >= LoadRound.PictureCount)
+            if (values[i] is < 0 or >= LoadRound.PictureCount || values[..i].Contains(values[i]))
                 return false;
+        Span<int> copies = stackalloc int[TableCards];
         for (var i = 0; i < Zelmar.Rules.TableShape.DeckSize; i++)
         {
             var own = i / Zelmar.Rules.TableShape.HandSize == Seat;
             var card = values[TableCards + i];
             if (card is < WireTemplates.Masked or >= TableCards || (card == WireTemplates.Masked && (own || !_handsHidden)))
                 return false;
+            if (card >= 0)
+                copies[card]++;
         }
+        if (!_handsHidden)
+            foreach (var n in copies)
+                if (n != Zelmar.Rules.TableShape.HandSize)
+                    return false;
         return true;
     }
 
