@@ -36,7 +36,7 @@ for pair in $(seq 1 "$pairs"); do
       echo "run $pair ($setting): the rooms did not do as set (\"$told\"): is this the server that hides hands?" >&2; exit 1
     fi
     late=$(grep -q "RAN LATE" <<<"$out" && echo LATE || echo on-time)
-    faults=$(grep -qE "REFUSED|COULD NOT BE FOLLOWED" <<<"$out" && echo FAULTS || echo none)
+    faults=$(grep -qE "REFUSED|COULD NOT BE FOLLOWED|HELD ANOTHER HAND" <<<"$out" && echo FAULTS || echo none)
     printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$pair" "$setting" \
       "$(field 'CPU per delivered message: server \K[0-9.]+' "$out")" \
       "$(field 'in user mode.*?: server \K[0-9.]+' "$out")" \

@@ -43,6 +43,10 @@ public sealed class RunSummary
     /// <summary>Passes a device was told of that its own round could not follow: the load's knowledge went wrong.</summary>
     public long Unfollowed { get; set; }
 
+    /// <summary>Where the rooms hide the hands: the hands shown at the rounds' ends that the devices compared with their own, and those that differed.</summary>
+    public long HandsCompared { get; set; }
+    public long HandsDiffering { get; set; }
+
     /// <summary>The devices whose last room said it hides the hands.</summary>
     public int HandsHiddenClients { get; set; }
     public long[] TimedBySecond { get; set; } = [];
@@ -110,6 +114,8 @@ public sealed class RunSummary
             PassBeyond = parts.SelectMany(p => p.PassBeyond).ToList(),
             PassMaxMs = parts.Max(p => p.PassMaxMs),
             Unfollowed = parts.Sum(p => p.Unfollowed),
+            HandsCompared = parts.Sum(p => p.HandsCompared),
+            HandsDiffering = parts.Sum(p => p.HandsDiffering),
             HandsHiddenClients = parts.Sum(p => p.HandsHiddenClients),
             ServerCores = first.ServerCores,
             ServerUserCores = first.ServerUserCores,
@@ -176,7 +182,8 @@ public sealed class RunSummary
             output.WriteLine(HandsHiddenClients == 0
                 ? "hands: the rooms did not hide them (the master's device dealt; every device learnt the whole deal from its stream)"
                 : $"hands: hidden by the room ({HandsHiddenClients:N0} of {Clients:N0} devices were told so at their last join; each learnt only its own from the streams)");
-            output.WriteLine($"passes a device could not follow in its own round: {Unfollowed:N0}");
+            output.WriteLine($"passes a device could not follow in its own round: {Unfollowed:N0}"
+                + (HandsHiddenClients > 0 ? $"; own hands compared with the room's at the rounds' ends: {HandsCompared:N0}, differing {HandsDiffering:N0}" : ""));
         }
         output.WriteLine($"relay latency ms: p50 {P(0.50):F2}  p99 {P(0.99):F2}  p99.9 {P(0.999):F2}  max {MaxMs:F2}");
         if (PassBuckets.Count + PassBeyond.Count > 0)
@@ -214,6 +221,8 @@ public sealed class RunSummary
                 output.WriteLine($"  of which in user mode (the process's own code and runtime; the rest is its system calls, which on loopback include the receiving side's TCP work): server {Micros(ServerUserCores):F2} µs, load generator {Micros(LoadUserCores):F2} µs"
                 + (ServerUserCores > 0 ? $" ({100 * LoadUserCores / ServerUserCores:F0} % of the server's)" : ""));
         }
+        if (HandsDiffering > 0)
+            output.WriteLine($"{HandsDiffering:N0} DEVICES HELD ANOTHER HAND THAN THE ROOM SHOWED at the round's end: what they learnt went wrong, and this run does not count.");
         if (Unfollowed > 0)
             output.WriteLine($"{Unfollowed:N0} PASSES COULD NOT BE FOLLOWED by the devices told of them: what the devices learnt of their hands went wrong, and this run does not count.");
         if (Refusals > 0)

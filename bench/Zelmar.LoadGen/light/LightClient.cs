@@ -59,6 +59,9 @@ internal sealed class LightClient
     private readonly int[] _incoming = new int[LoadRound.StreamedValues];
     private readonly int[] _streamed = new int[LoadRound.StreamedValues];
     private volatile bool _dealStreamed;
+    // The device's own five slots as the room showed every hand at the round's end (where it hides them).
+    private readonly int[] _shown = new int[LoadRound.Slots];
+    private volatile bool _handShown;
     private int _activationsSeen;
     // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
     private readonly int[] _owed = new int[OwedSize];
@@ -98,6 +101,11 @@ internal sealed class LightClient
     /// <summary>The deal values of the seat stream that brought this device its deal in this room, once one has.</summary>
     public ReadOnlySpan<int> StreamedDeal => _dealStreamed ? _streamed : default;
 
+    /// <summary>This device's seat's five slots as the room showed the hands at the round's end, until <see cref="ShownHandChecked"/>.</summary>
+    public ReadOnlySpan<int> ShownHand => _handShown ? _shown : default;
+
+    public void ShownHandChecked() => _handShown = false;
+
     /// <summary>The other seats' passes ("CmdActivation") this device has received in the current room.</summary>
     public int ActivationsSeen => Volatile.Read(ref _activationsSeen);
 
@@ -118,6 +126,10 @@ internal sealed class LightClient
     // Written by the sender thread only.
     /// <summary>Passes this device was told of that its own round could not follow (its knowledge went wrong).</summary>
     public long Unfollowed;
+
+    /// <summary>Hands the room showed at a round's end that this device compared with its own, and those that differed.</summary>
+    public long HandsCompared;
+    public long HandsDiffering;
 
     public async Task ConnectAsync(Uri server, CancellationToken token)
     {
@@ -301,6 +313,7 @@ internal sealed class LightClient
         // Replies still owed to the room left (a late burst) are not owed to the next one.
         Volatile.Write(ref _owedHead, Volatile.Read(ref _owedTail));
         _dealStreamed = false;
+        _handShown = false;
     }
 
     // ---- the receive loop's side ----
@@ -373,6 +386,9 @@ internal sealed class LightClient
                     break;
                 case 5:
                     ReadJoined(ref reader);
+                    break;
+                case HandsShownKind:
+                    ReadHandsShown(ref reader);
                     break;
                 case 8:
                     reader.Skip();
@@ -544,6 +560,24 @@ internal sealed class LightClient
             _windows[owner].Start(number);
             _objectsSeen++;
         }
+    }
+
+    /// <summary>The room's message with every hand as it stands (where it hides them): at the round's end, or for a detection card.</summary>
+    private const int HandsShownKind = 19;
+
+    private void ReadHandsShown(ref MessagePackReader reader)
+    {
+        reader.ReadArrayHeader();
+        var count = reader.ReadArrayHeader();
+        for (var i = 0; i < count; i++)
+        {
+            var value = reader.ReadInt32();
+            if (i / LoadRound.Slots == Seat)
+                _shown[i % LoadRound.Slots] = value;
+        }
+        var forDetection = reader.ReadBoolean();
+        if (!forDetection && count == LoadRound.Seats * LoadRound.Slots)
+            _handShown = true;
     }
 
     /// <summary>JoinedRoom's field that says the room hides the hands.</summary>

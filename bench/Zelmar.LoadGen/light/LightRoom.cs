@@ -123,6 +123,7 @@ internal sealed class LightRoom
         if (inRoom)
         {
             Replies(client, now);
+            CompareShownHand(client);
             if (!stopping)
                 Play(client, now);
             if (++_flushes[seat] % 2 == 0 && client.Fits(256))
@@ -326,6 +327,24 @@ internal sealed class LightRoom
             }
             client.DropOwed();
         }
+    }
+
+    /// <summary>
+    /// Where the room hides the hands it shows them all at the round's end: once the device has run every
+    /// pass that came before, its own seat's slots must be what the room shows.
+    /// </summary>
+    private static void CompareShownHand(LightClient client)
+    {
+        if (client.ShownHand is not { Length: > 0 } shown || client.Owes)
+            return;
+        client.HandsCompared++;
+        for (var slot = 0; slot < LoadRound.Slots; slot++)
+            if (shown[slot] != client.Round.CardAt(client.Seat, slot))
+            {
+                client.HandsDiffering++;
+                break;
+            }
+        client.ShownHandChecked();
     }
 
     /// <summary>The claim: the result rows, the hand shown (which ends the round on every device), then every seat's cards face up.</summary>

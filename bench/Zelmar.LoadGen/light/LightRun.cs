@@ -235,6 +235,8 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
             PassBeyond = passBeyond,
             PassMaxMs = PassLatency.MaxMs,
             Unfollowed = clients.Sum(c => c.Unfollowed),
+            HandsCompared = clients.Sum(c => c.HandsCompared),
+            HandsDiffering = clients.Sum(c => c.HandsDiffering),
             HandsHiddenClients = clients.Count(c => c.HandsHidden),
             TimedBySecond = Latency.BySecond().Timed,
             LateBySecond = Latency.BySecond().Late,
