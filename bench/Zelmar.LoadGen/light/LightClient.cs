@@ -62,7 +62,6 @@ internal sealed class LightClient
     // The device's own five slots as the room showed every hand at the round's end (where it hides them).
     private readonly int[] _shown = new int[LoadRound.Slots];
     private volatile bool _handShown;
-    private int _activationsSeen;
     // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
     private readonly int[] _owed = new int[OwedSize];
     private int _owedTail;
@@ -105,9 +104,6 @@ internal sealed class LightClient
     public ReadOnlySpan<int> ShownHand => _handShown ? _shown : default;
 
     public void ShownHandChecked() => _handShown = false;
-
-    /// <summary>The other seats' passes ("CmdActivation") this device has received in the current room.</summary>
-    public int ActivationsSeen => Volatile.Read(ref _activationsSeen);
 
     /// <summary>This device's number of messages sent in rooms so far (the next one gets this plus one).</summary>
     public int Counter => Volatile.Read(ref _counter);
@@ -440,10 +436,7 @@ internal sealed class LightClient
         Timed(sender, number, now, pass: name == ActivationName);
         var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
-        {
             Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, first, second);
-            Interlocked.Increment(ref _activationsSeen);
-        }
         else if (name == ReceivedName)
             Owe(OwedReply.Update, seatActor, WireTemplates.Masked, first);
         else if (name == UpdateName)
