@@ -55,17 +55,20 @@ public sealed class LightClientReadTests
             return Wire.Encode(new StreamDelivered(sender, WireTemplates.View(sender), values));
         }
 
-        public byte[] Call(int sender, string name, params WireValue[] args)
+        public byte[] Call(int sender, string name, params WireValue[] args) => Call(sender, name, args, args);
+
+        /// <summary>A call as its sender sent it (which its digest folds) and as the room delivers it to this device (masked, say).</summary>
+        public byte[] Call(int sender, string name, WireValue[] sent, WireValue[] delivered)
         {
             _numbers[sender]++;
             // The sender's digest as its own device folds it (the name alone where the room may mask the argument).
-            var template = WireTemplates.Encode(WireTemplates.View(sender), name, CallTarget.AllBuffered, args);
+            var template = WireTemplates.Encode(WireTemplates.View(sender), name, CallTarget.AllBuffered, sent);
             _digests[sender] = WireTemplates.Fold(_digests[sender], _hidden ? template.MaskedIdentity : template.Identity);
-            return Wire.Encode(new CallDelivered(++_seq, sender, WireTemplates.View(sender), name, CallTarget.AllBuffered, args));
+            return Wire.Encode(new CallDelivered(++_seq, sender, WireTemplates.View(sender), name, CallTarget.AllBuffered, delivered));
         }
 
         private static byte[] Joined(bool hidden) =>
-            Wire.Encode(new JoinedRoom("r", Table, Actor, "", [], 1, 5, false, [1, 2, 3, 4]));
+            Wire.Encode(new JoinedRoom("r", Table, Actor, "", [], 1, 5, false, [1, 2, 3, 4], HandsHidden: hidden));
     }
 
     private static readonly int[] NoDeal = [.. Enumerable.Repeat(0, 20)];
@@ -87,20 +90,51 @@ public sealed class LightClientReadTests
         Assert.Equal(0, device.Client.Reordered + device.Client.Lost);
     }
 
+    /// <summary>Where the room hides the hands: the pictures and seat 2's four (positions 8..11) as the room writes them for seat 2's device.</summary>
+    private static readonly int[] OwnFour = [4, 7, 1, 9, -1, -1, -1, -1, -1, -1, -1, -1, 2, 3, 0, 1, -1, -1, -1, -1];
+    private static readonly int[] Masked = [.. Enumerable.Repeat(-1, 20)];
+
     [Fact]
-    public void Reading_streams_and_the_calls_of_a_pass_allocates_nothing()
+    public void Where_the_room_hides_the_hands_the_device_takes_the_pictures_and_its_own_four_from_any_seats_stream()
     {
-        var device = new Device(hidden: false);
+        var device = new Device(hidden: true);
+        Assert.True(device.Client.HandsHidden);
+        // Before the deal every value is masked.
+        device.Read(device.Stream(1, Masked));
+        Assert.True(device.Client.StreamedDeal.IsEmpty);
+        // The pictures without its own four: not yet.
+        device.Read(device.Stream(4, [4, 7, 1, 9, .. Enumerable.Repeat(-1, 16)]));
+        Assert.True(device.Client.StreamedDeal.IsEmpty);
+        device.Read(device.Stream(4, OwnFour));
+        Assert.Equal(OwnFour, device.Client.StreamedDeal.ToArray());
+        // Calls whose slot or card the room wrote for this device, masked or not, are in order all the same
+        // (their senders cannot know what each receiver is told).
+        device.Read(device.Call(1, "DoCardClick", [WireValue.Of(3)], [WireValue.Of(-1)]),
+            device.Call(1, "CmdActivation", [WireValue.Of(3), WireValue.Of(0)], [WireValue.Of(-1), WireValue.Of(-1)]),
+            device.Stream(1, Masked));
+        device.Read(device.Call(4, "RpcUpdateRecivedCard", [WireValue.Of(0)], [WireValue.Of(0)]), device.Stream(4, OwnFour));
+        Assert.Equal(0, device.Client.Reordered + device.Client.Lost);
+        Assert.True(device.Client.TryPeekOwed(out var kind, out var actor, out var slot, out var card));
+        Assert.Equal((OwedReply.Received, 2, -1, -1), (kind, actor, slot, card));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reading_streams_and_the_calls_of_a_pass_allocates_nothing(bool hidden)
+    {
+        var device = new Device(hidden);
+        var deal = hidden ? OwnFour : WholeDeal;
         byte[][] Pass() =>
         [
-            device.Call(1, "DoCardClick", WireValue.Of(2)),
-            device.Call(1, "CmdActivation", WireValue.Of(2), WireValue.Of(3)),
-            device.Call(4, "CmdActiveRecievedCard", WireValue.Of(3)),
+            device.Call(1, "DoCardClick", [WireValue.Of(2)], [WireValue.Of(hidden ? -1 : 2)]),
+            device.Call(1, "CmdActivation", [WireValue.Of(2), WireValue.Of(3)], [WireValue.Of(hidden ? -1 : 2), WireValue.Of(3)]),
+            device.Call(4, "CmdActiveRecievedCard", [WireValue.Of(3)], [WireValue.Of(hidden ? -1 : 3)]),
             device.Call(2, "RpcUpdateRecivedCard", WireValue.Of(3)),
             device.Call(2, "CheckIfPlayerWins", WireValue.Of(5)),
         ];
         var frames = Enumerable.Range(0, 200).Select(i => FrameCodec.Build(
-            [.. Pass().Concat([device.Stream(1, WholeDeal), device.Stream(2, WholeDeal), device.Stream(4, WholeDeal)]).Select(m => (ReadOnlyMemory<byte>)m)])).ToArray();
+            [.. Pass().Concat([device.Stream(1, deal), device.Stream(2, deal), device.Stream(4, deal)]).Select(m => (ReadOnlyMemory<byte>)m)])).ToArray();
         // The first frames run everything once (the histograms' first use on this thread).
         for (var i = 0; i < 20; i++)
             device.Client.Read(frames[i], 0);
@@ -111,6 +145,6 @@ public sealed class LightClientReadTests
         Assert.Equal(3 + frames.Length * 8, device.Client.Received);
         Assert.Equal(0, device.Client.Reordered + device.Client.Lost);
         Assert.True(device.Client.TryPeekOwed(out var kind, out var actor, out var slot, out var card));
-        Assert.Equal((OwedReply.Received, 2, 2, 3), (kind, actor, slot, card));
+        Assert.Equal((OwedReply.Received, 2, hidden ? -1 : 2, 3), (kind, actor, slot, card));
     }
 }

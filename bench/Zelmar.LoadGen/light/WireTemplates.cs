@@ -33,7 +33,7 @@ internal static class WireTemplates
     public const int Actors = 4;
 
     /// <summary>What travels for a card or a slot the receiving device may not know (the room's mask).</summary>
-    public const int Masked = -1;
+    public const int Masked = HiddenValue.Masked;
 
     /// <summary>The whole-number arguments encoded: -1 (a masked card, sent by a device that does not know it) to 7.</summary>
     public const int FirstInt = -1;
