@@ -6,7 +6,9 @@
 #   bench/hidden-hands.sh [ROOMS (1000)] [PAIRS (3)] [load generator options (default --warmup 10 --seconds 30)]
 # Environment: as bench/loadgen.sh (SERVER_CPUS, LOAD_CPUS, PORT, NICE, SERVER_ENV, ...), and DEAL_SEED (default 7):
 # the rooms' deal seed where they hide the hands, so that a session deals the same rounds each time.
-# Each run's whole output is kept in /tmp/zelmar-hidden-hands-PAIR-SETTING.txt.
+# WAIT_QUIET=S: on a shared machine, before each run wait up to S seconds while another load generator runs
+# (another benchmark's), so that the two do not measure each other. Each run's whole output is kept in
+# /tmp/zelmar-hidden-hands-PAIR-SETTING.txt.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rooms=${1:-1000}
@@ -26,6 +28,10 @@ for pair in $(seq 1 "$pairs"); do
   for setting in $order; do
     hidden=$([ "$setting" = on ] && echo true || echo false)
     log=/tmp/zelmar-hidden-hands-$pair-$setting.txt
+    for _ in $(seq 1 "${WAIT_QUIET:-0}"); do
+      pgrep -f "Zelmar.LoadGen.dll --client" >/dev/null || break
+      sleep 1
+    done
     if ! SERVER_ENV="${SERVER_ENV:-} RoomServer__Room__HideHands=$hidden RoomServer__Room__DealSeed=${DEAL_SEED:-7}" \
         bench/loadgen.sh "$rooms" "${extra[@]}" >"$log" 2>&1; then
       echo "run $pair ($setting) failed:" >&2; tail -20 "$log" >&2; exit 1
