@@ -457,6 +457,7 @@ public sealed partial class Room
     {
         SenderRule.AnyMember => true,
         SenderRule.Claimer => _claimers.Contains(actor),
+        SenderRule.Owner => obj.Owner == actor,
         _ => Controller(obj) == actor
             || (_handOvers.TryGetValue(obj.ViewId, out var h) && h.Previous == actor && now < h.Until),
     };
@@ -681,6 +682,7 @@ public sealed partial class Room
     {
         SenderRule.Controller => "only the object's controller sends it",
         SenderRule.Claimer => "only the claimer sends it",
+        SenderRule.Owner => "only the seat's own player sends it",
         _ => "any member sends it",
     };
 
