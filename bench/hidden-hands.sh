@@ -43,7 +43,8 @@ for pair in $(seq 1 "$pairs"); do
     fi
     late=$(grep -q "RAN LATE" <<<"$out" && echo LATE || echo on-time)
     faults=$(grep -qE "REFUSED|COULD NOT BE FOLLOWED|HELD ANOTHER HAND" <<<"$out" && echo FAULTS || echo none)
-    printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$pair" "$setting" \
+    hands=$(field 'own hands compared with the room.s at the rounds. ends: \K[0-9,]+, differing [0-9,]+' "$out")
+    printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$pair" "$setting" \
       "$(field 'CPU per delivered message: server \K[0-9.]+' "$out")" \
       "$(field 'in user mode.*?: server \K[0-9.]+' "$out")" \
       "$(field 'server CPU: \K[0-9.]+' "$out")" \
@@ -51,14 +52,14 @@ for pair in $(seq 1 "$pairs"); do
       "$(field 'pass latency ms .*?  p99 \K[0-9.]+' "$out")" \
       "$(field 'relay latency ms: .*?  p99 \K[0-9.]+' "$out")" \
       "$(field 'lost \K[0-9,]+' "$out")/$(field 'reordered \K[0-9,]+' "$out")/$(field 'refusals \K[0-9]+' "$out")/$(field 'could not follow in its own round: \K[0-9,]+' "$out")" \
-      "$late" "$faults" "$(field 'load average \(1, 5, 15 min\): \K[0-9.]+' "$out")" >>"$rows"
+      "$late" "$faults" "$(field 'load average \(1, 5, 15 min\): \K[0-9.]+' "$out")" "${hands:--}" >>"$rows"
     tail -1 "$rows"
   done
 done
 echo
-echo "| pair | hidden | server µs per delivered message (user) | server cores | pass p50 / p99 ms | relay p99 ms | lost/reordered/refused/unfollowed | generator | faults | load average |"
-echo "|---|---|---|---|---|---|---|---|---|---|"
-awk -F'\t' '{ printf "| %s | %s | %s (%s) | %s | %s / %s | %s | %s | %s | %s | %s |\n", $1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12 }' "$rows"
+echo "| pair | hidden | server µs per delivered message (user) | server cores | pass p50 / p99 ms | relay p99 ms | lost/reordered/refused/unfollowed | hands compared at the end | generator | faults | load average |"
+echo "|---|---|---|---|---|---|---|---|---|---|---|"
+awk -F'\t' '{ printf "| %s | %s | %s (%s) | %s | %s / %s | %s | %s | %s | %s | %s | %s |\n", $1, $2, $3, $4, $5, $6, $7, $8, $9, $13, $10, $11, $12 }' "$rows"
 awk -F'\t' '
   { n[$2]++; cpu[$2] += $3; if ($7 + 0 > worst[$2]) worst[$2] = $7 + 0; if ($10 == "LATE" || $11 == "FAULTS") bad++ }
   END {
