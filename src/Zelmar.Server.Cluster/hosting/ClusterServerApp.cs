@@ -101,6 +101,7 @@ public static class ClusterServerApp
         builder.Services.AddHostedService(services => services.GetRequiredService<ClusterLobbyShare>());
         builder.Services.AddSingleton<Zelmar.Server.Leaderboard.LeaderboardStore, GrainLeaderboardStore>();
         builder.Services.AddHostedService<Drain>();
+        Failover.FailoverSetup.Add(builder.Services, cluster, options);
 
         var app = RoomServerApp.Build(builder, options, ownDrain: false);
         var process = app.Services.GetRequiredService<ClusterProcess>();

@@ -81,7 +81,9 @@ public sealed class ClusterFixture : IAsyncLifetime
     /// ones given, to start a process again in the place of one that ended).
     /// </summary>
     /// <param name="logging">The logging settings given (by default warnings, and the room server's own information).</param>
-    public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null, string[]? logging = null)
+    /// <param name="settings">More settings for the process (for example the failover's).</param>
+    public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null,
+        string[]? logging = null, IEnumerable<string>? settings = null)
     {
         var httpPort = http ?? FreePorts.Next();
         var siloPort = silo ?? FreePorts.Next();
@@ -98,6 +100,7 @@ public sealed class ClusterFixture : IAsyncLifetime
             "--Cluster:MissedProbes=2",
             "--Cluster:LobbySiloTimeoutMs=2000",
             .. logging ?? ["--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Zelmar=Information"],
+            .. settings ?? [],
         ], new Dictionary<string, string>
         {
             // A handful of small processes beside the other test assemblies: one collector heap each is plenty.
