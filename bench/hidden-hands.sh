@@ -5,7 +5,8 @@
 # mean difference. Build first: dotnet build Zelmar.sln -c Release
 #   bench/hidden-hands.sh [ROOMS (1000)] [PAIRS (3)] [load generator options (default --warmup 10 --seconds 30)]
 # Environment: as bench/loadgen.sh (SERVER_CPUS, LOAD_CPUS, PORT, NICE, SERVER_ENV, ...), and DEAL_SEED (default 7):
-# the rooms' deal seed where they hide the hands, so that a session deals the same rounds each time.
+# the rooms' deal seed where they hide the hands, and the one the masters deal from where they do not, so that
+# both settings play the very same rounds, and every session too.
 # WAIT_QUIET=S: on a shared machine, before each run wait up to S seconds while another load generator runs
 # (another benchmark's), so that the two do not measure each other. Each run's whole output is kept in
 # /tmp/zelmar-hidden-hands-PAIR-SETTING.txt.
@@ -33,7 +34,7 @@ for pair in $(seq 1 "$pairs"); do
       sleep 1
     done
     if ! SERVER_ENV="${SERVER_ENV:-} RoomServer__Room__HideHands=$hidden RoomServer__Room__DealSeed=${DEAL_SEED:-7}" \
-        bench/loadgen.sh "$rooms" "${extra[@]}" >"$log" 2>&1; then
+        bench/loadgen.sh "$rooms" --deal-seed "${DEAL_SEED:-7}" "${extra[@]}" >"$log" 2>&1; then
       echo "run $pair ($setting) failed:" >&2; tail -20 "$log" >&2; exit 1
     fi
     out=$(cat "$log")

@@ -33,6 +33,7 @@ internal sealed class LightRoom
     private int _joinsSent;
     private int _roundNumber;
     private byte[] _join = [];
+    private string _roomName = "";
     private long _startedAt;
     private long _nextPassAt;
     private long _claimAt;
@@ -76,7 +77,8 @@ internal sealed class LightRoom
     private void NewRound()
     {
         _roundNumber++;
-        _join = Wire.Encode(new JoinOrCreateRoom($"{_run.RoomPrefix}{_index}-{_roundNumber}", Table, null));
+        _roomName = $"{_run.RoomPrefix}{_index}-{_roundNumber}";
+        _join = Wire.Encode(new JoinOrCreateRoom(_roomName, Table, null));
         _phase = Phase.Joining;
         _joinsSent = 0;
         _claimSent = false;
@@ -105,7 +107,13 @@ internal sealed class LightRoom
         if (client.Round.HasDeal || client.Actor == 0)
             return;
         if (!client.HandsHidden && client.Seat == 0)
-            client.Round.Start(SeedFor(0));
+        {
+            // With a deal seed the master deals what a room that deals with that seed would: the same rounds either way.
+            if (_run.DealSeed is { } dealSeed)
+                client.Round.Start(SeedFor(0), new Zelmar.Rules.SubtractiveGenerator(LoadRound.RoomDealSeed(dealSeed, _roomName)));
+            else
+                client.Round.Start(SeedFor(0));
+        }
         else if (client.StreamedDeal is { Length: > 0 } streamed && !client.Round.Learn(SeedFor(client.Seat), streamed, ownOnly: client.HandsHidden))
             client.Unfollowed++;
     }

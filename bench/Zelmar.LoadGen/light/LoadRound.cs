@@ -75,6 +75,37 @@ internal sealed class LoadRound(int seat = LoadRound.WholeTable)
     }
 
     /// <summary>
+    /// The dealer's round with the deal drawn as a room that deals draws it (the cards shuffled, then the
+    /// pictures, from <paramref name="dealer"/>), and this device's choices from <paramref name="seed"/>.
+    /// </summary>
+    public void Start(int seed, RandomDraws dealer)
+    {
+        NewRound(seed);
+        _ids.Clear();
+        for (var i = 0; i < TableShape.DeckSize; i++)
+            _ids.Add(i % TableShape.CardIds);
+        Round.SetDeal(Deal.Shuffle(_ids, dealer));
+        Round.SetPictures(Deal.DrawPictures(PictureCount, dealer));
+        TakeHands();
+    }
+
+    /// <summary>
+    /// The seed of the generator a room named <paramref name="room"/> deals from with the deal seed
+    /// <paramref name="dealSeed"/> (FNV-1a over the seed's four bytes and the name's UTF-8, as the room server
+    /// seeds it), so that a master's device can deal the very rounds such a room deals.
+    /// </summary>
+    public static int RoomDealSeed(int dealSeed, string room)
+    {
+        const uint offset = 2166136261, prime = 16777619;
+        var hash = offset;
+        for (var i = 0; i < 4; i++)
+            hash = (hash ^ (byte)(dealSeed >> (8 * i))) * prime;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(room))
+            hash = (hash ^ b) * prime;
+        return unchecked((int)hash);
+    }
+
+    /// <summary>
     /// The deal as a seat stream brought it (<see cref="StreamedValues"/> values, -1 where masked); with
     /// <paramref name="ownOnly"/> the device takes only the pictures and its own four, whatever else the
     /// stream held. The seed makes this device's choices. False (and no deal) when the values cannot be part
