@@ -54,7 +54,8 @@ if (client == "game")
 }
 else
 {
-    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", Math.Clamp(rooms * 4 / 1250, 2, 8)), Arg("--pass-ms", 3000), Arg("--seed", 1), inStep: args.Contains("--in-step"));
+    var run = new LightRun(new Uri(server), rooms, firstRoom, Arg("--senders", Math.Clamp(rooms * 4 / 1250, 2, 8)), Arg("--pass-ms", 3000), Arg("--seed", 1), inStep: args.Contains("--in-step"),
+        dealSeed: args.Contains("--deal-seed") ? Arg("--deal-seed", 0) : null);
     var untilClosed = args.Contains("--until-closed");
     if (untilClosed)
         run.StopEarly = () => run.AllClosed;

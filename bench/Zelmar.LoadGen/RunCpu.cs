@@ -12,6 +12,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
     private string _loadBefore = "", _loadAfter = "";
     private TimeSpan _pausedBefore, _pausedAfter;
     private int _gcsBefore, _gcsAfter;
+    private long _allocatedBefore, _allocatedAfter;
     private double _rssBefore, _rssAfter;
     private string? _serverStartBefore;
     private bool _serverGone;
@@ -25,6 +26,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
         (_selfBefore, _selfUserBefore) = SelfCpu();
         _pausedBefore = GC.GetTotalPauseDuration();
         _gcsBefore = GC.CollectionCount(0);
+        _allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         _wall.Restart();
     }
 
@@ -39,6 +41,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
         (_selfAfter, _selfUserAfter) = SelfCpu();
         _pausedAfter = GC.GetTotalPauseDuration();
         _gcsAfter = GC.CollectionCount(0);
+        _allocatedAfter = GC.GetTotalAllocatedBytes(precise: true);
         _loadAfter = LoadAverage();
     }
 
@@ -64,6 +67,7 @@ public sealed class RunCpu(int serverPid, Uri? metrics = null)
         summary.LoadAllowed = Environment.ProcessorCount;
         summary.LoadGcs = _gcsAfter - _gcsBefore;
         summary.LoadGcPauseMs = (_pausedAfter - _pausedBefore).TotalMilliseconds;
+        summary.LoadAllocatedBytes = _allocatedAfter - _allocatedBefore;
         summary.LoadAverageBefore = _loadBefore;
         summary.LoadAverageAfter = _loadAfter;
         summary.MachineCores = CoresOnMachine();

@@ -34,6 +34,21 @@ public sealed class RunSummary
     public SortedDictionary<int, long> Buckets { get; set; } = [];
     public List<double> Beyond { get; set; } = [];
     public double MaxMs { get; set; }
+
+    /// <summary>The passes' latencies alone (the light generator): each pass reaching each of the other three devices.</summary>
+    public SortedDictionary<int, long> PassBuckets { get; set; } = [];
+    public List<double> PassBeyond { get; set; } = [];
+    public double PassMaxMs { get; set; }
+
+    /// <summary>Passes a device was told of that its own round could not follow: the load's knowledge went wrong.</summary>
+    public long Unfollowed { get; set; }
+
+    /// <summary>Where the rooms hide the hands: the hands shown at the rounds' ends that the devices compared with their own, and those that differed.</summary>
+    public long HandsCompared { get; set; }
+    public long HandsDiffering { get; set; }
+
+    /// <summary>The devices whose last room said it hides the hands.</summary>
+    public int HandsHiddenClients { get; set; }
     public long[] TimedBySecond { get; set; } = [];
     public long[] LateBySecond { get; set; } = [];
     public DateTime FirstSecondUtc { get; set; }
@@ -47,6 +62,9 @@ public sealed class RunSummary
     public int LoadAllowed { get; set; }
     public int LoadGcs { get; set; }
     public double LoadGcPauseMs { get; set; }
+
+    /// <summary>What the generator's process allocated on the collector's heap over the window (its metrics reads and the stop included).</summary>
+    public long LoadAllocatedBytes { get; set; }
     public double WorstTickLateMs { get; set; }
     public long LateSlots { get; set; }
     public long Slots { get; set; }
@@ -93,6 +111,12 @@ public sealed class RunSummary
             ClosedCauses = parts.SelectMany(p => p.ClosedCauses).Take(3).ToList(),
             Beyond = parts.SelectMany(p => p.Beyond).ToList(),
             MaxMs = parts.Max(p => p.MaxMs),
+            PassBeyond = parts.SelectMany(p => p.PassBeyond).ToList(),
+            PassMaxMs = parts.Max(p => p.PassMaxMs),
+            Unfollowed = parts.Sum(p => p.Unfollowed),
+            HandsCompared = parts.Sum(p => p.HandsCompared),
+            HandsDiffering = parts.Sum(p => p.HandsDiffering),
+            HandsHiddenClients = parts.Sum(p => p.HandsHiddenClients),
             ServerCores = first.ServerCores,
             ServerUserCores = first.ServerUserCores,
             ServerAllowed = first.ServerAllowed,
@@ -102,6 +126,7 @@ public sealed class RunSummary
             LoadAllowed = first.LoadAllowed,
             LoadGcs = parts.Sum(p => p.LoadGcs),
             LoadGcPauseMs = parts.Sum(p => p.LoadGcPauseMs),
+            LoadAllocatedBytes = parts.Sum(p => p.LoadAllocatedBytes),
             WorstTickLateMs = parts.Max(p => p.WorstTickLateMs),
             LateSlots = parts.Sum(p => p.LateSlots),
             Slots = parts.Sum(p => p.Slots),
@@ -112,6 +137,9 @@ public sealed class RunSummary
         foreach (var part in parts)
             foreach (var (index, count) in part.Buckets)
                 merged.Buckets[index] = merged.Buckets.GetValueOrDefault(index) + count;
+        foreach (var part in parts)
+            foreach (var (index, count) in part.PassBuckets)
+                merged.PassBuckets[index] = merged.PassBuckets.GetValueOrDefault(index) + count;
         // The processes start within a second or so of each other: their seconds are summed as they line up.
         merged.TimedBySecond = SumBySecond(parts.Select(p => p.TimedBySecond));
         merged.LateBySecond = SumBySecond(parts.Select(p => p.LateBySecond));
@@ -149,8 +177,21 @@ public sealed class RunSummary
         var timed = Buckets.Values.Sum() + Beyond.Count;
         output.WriteLine($"rooms {Rooms}, clients {Clients}, {Generators} {Generator} generator process(es): {ReceivedMeasured:N0} deliveries in the window ({timed:N0} timed), {Received:N0} of {Expected:N0} deliveries in the whole run");
         if (Generator == "light")
+        {
             output.WriteLine($"rounds played to their claim: {Rounds:N0}; passes {Passes:N0} ({AutoPlayed:N0} by auto-play); deliveries that no check covered: {Unchecked:N0}");
+            output.WriteLine(HandsHiddenClients == 0
+                ? "hands: the rooms did not hide them (the master's device dealt; every device learnt the whole deal from its stream)"
+                : $"hands: hidden by the room ({HandsHiddenClients:N0} of {Clients:N0} devices were told so at their last join; each learnt only its own from the streams)");
+            output.WriteLine($"passes a device could not follow in its own round: {Unfollowed:N0}"
+                + (HandsHiddenClients > 0 ? $"; own hands compared with the room's at the rounds' ends: {HandsCompared:N0}, differing {HandsDiffering:N0}" : ""));
+        }
         output.WriteLine($"relay latency ms: p50 {P(0.50):F2}  p99 {P(0.99):F2}  p99.9 {P(0.999):F2}  max {MaxMs:F2}");
+        if (PassBuckets.Count + PassBeyond.Count > 0)
+        {
+            double Pass(double q) => LatencyHistogram.Percentile(PassBuckets, PassBeyond, q);
+            output.WriteLine($"pass latency ms (a pass reaching each of the other three devices of its room, {PassBuckets.Values.Sum() + PassBeyond.Count:N0} timed): "
+                + $"p50 {Pass(0.50):F2}  p99 {Pass(0.99):F2}  p99.9 {Pass(0.999):F2}  max {PassMaxMs:F2}");
+        }
         if (TimedBySecond.Length > 0)
             output.WriteLine($"late deliveries: {LateSpread()}");
         output.WriteLine($"lost {lost:N0} of the whole run ({(Expected == 0 ? 0 : 100.0 * lost / Expected):F3} %), {ExpectedMeasured - ReceivedMeasured:N0} of the window; reordered {Reordered:N0}; refusals {Refusals}; closed {Closed}");
@@ -175,10 +216,15 @@ public sealed class RunSummary
             double Micros(double cores) => cores / perSecond * 1e6;
             var server = ServerGone ? "none (the server ended)" : $"{Micros(ServerCores):F2} µs";
             output.WriteLine($"CPU per delivered message: server {server}, load generator {Micros(LoadCores):F2} µs ({perSecond:N0} deliveries a second)");
+            output.WriteLine($"load generator allocated {LoadAllocatedBytes / 1048576.0:F1} MB over the window, its rounds' starts and the window's own reads included: {(double)LoadAllocatedBytes / ReceivedMeasured:F3} bytes per delivered message");
             if (!ServerGone)
                 output.WriteLine($"  of which in user mode (the process's own code and runtime; the rest is its system calls, which on loopback include the receiving side's TCP work): server {Micros(ServerUserCores):F2} µs, load generator {Micros(LoadUserCores):F2} µs"
                 + (ServerUserCores > 0 ? $" ({100 * LoadUserCores / ServerUserCores:F0} % of the server's)" : ""));
         }
+        if (HandsDiffering > 0)
+            output.WriteLine($"{HandsDiffering:N0} DEVICES HELD ANOTHER HAND THAN THE ROOM SHOWED at the round's end: what they learnt went wrong, and this run does not count.");
+        if (Unfollowed > 0)
+            output.WriteLine($"{Unfollowed:N0} PASSES COULD NOT BE FOLLOWED by the devices told of them: what the devices learnt of their hands went wrong, and this run does not count.");
         if (Refusals > 0)
             output.WriteLine($"THE SERVER REFUSED {Refusals:N0} MESSAGES: the load plays honest rounds, so a refusal is a fault of the run (of the generator or of the server's referee), and this run does not count.");
         if (RanLate)

@@ -17,7 +17,8 @@ public static class Usage
           --client KIND      light (default: the lean client) or game (the game's own client connection)
           --senders N        light: sending threads (default one per 1 250 clients, 2 to 8)
           --pass-ms MS       light: time between passes at a table (default 3000)
-          --seed N           light: the seed of the rooms' deals (default 1)
+          --seed N           light: the seed of the masters' deals (where the room does not deal) and of every device's choices (default 1)
+          --deal-seed N      light: the master deals what a room with RoomServer:Room:DealSeed N would deal (default: from --seed)
           --in-step          light: every room's first round passes at the same moments
           --until-closed     the play ends once the server has closed every connection (a drain's measure, bench/drain.sh)
         dotnet Zelmar.LoadGen.dll --merge FILE...   the figures of several generators run at once, as one

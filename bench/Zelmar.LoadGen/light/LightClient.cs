@@ -11,7 +11,9 @@ namespace Zelmar.LoadGen.Light;
 /// device's messages (copied from their wire forms, numbers patched in) into one pooled buffer and
 /// sends them as one frame 20 times a second; and a receive loop that reads each frame at the known
 /// places (message kind, sender, number, name and first argument) without decoding objects, checks
-/// order and loss per sender, times the delivery and notes what the device owes in reply.
+/// order and loss per sender, times the delivery and notes what the device owes in reply. The device
+/// learns its deal from the seat streams it receives (<see cref="LoadRound"/>): the receive loop hands
+/// the streamed deal values over, and the sender thread, which owns the device's round, takes them.
 /// </summary>
 internal sealed class LightClient
 {
@@ -25,6 +27,7 @@ internal sealed class LightClient
     private static readonly uint ActivationName = WireTemplates.NameHash("CmdActivation"u8);
     private static readonly uint ReceivedName = WireTemplates.NameHash("CmdActiveRecievedCard"u8);
     private static readonly uint UpdateName = WireTemplates.NameHash("RpcUpdateRecivedCard"u8);
+    private const int TableCards = Zelmar.Rules.TableShape.CardIds;
 
     private readonly LightRun _run;
     private readonly ClientWebSocket _socket = new();
@@ -50,8 +53,15 @@ internal sealed class LightClient
     private volatile int _objectsSeen;
     private volatile bool _welcomed;
     private volatile bool _left;
-    private volatile bool _masterStreamSeen;
-    private int _activationsSeen;
+    private volatile bool _handsHidden;
+    // The deal values of a seat stream that brought this device its deal: written by the receive loop
+    // once per room, then marked as there; read by the sender thread after the mark.
+    private readonly int[] _incoming = new int[LoadRound.StreamedValues];
+    private readonly int[] _streamed = new int[LoadRound.StreamedValues];
+    private volatile bool _dealStreamed;
+    // The device's own five slots as the room showed every hand at the round's end (where it hides them).
+    private readonly int[] _shown = new int[LoadRound.Slots];
+    private volatile bool _handShown;
     // The replies owed for what arrived, in arrival order: written by the receive loop, taken by the sender thread.
     private readonly int[] _owed = new int[OwedSize];
     private int _owedTail;
@@ -63,6 +73,7 @@ internal sealed class LightClient
         Room = room;
         Seat = seat;
         Name = name;
+        Round = new LoadRound(seat);
         for (var actor = 1; actor <= WireTemplates.Actors; actor++)
         {
             _pictureAndName[actor - 1] = WireTemplates.Encode(WireTemplates.View(actor), "CmdActivePicIdAndName", CallTarget.AllBuffered,
@@ -79,10 +90,20 @@ internal sealed class LightClient
     public int ObjectsSeen => _objectsSeen;
     public bool Welcomed => _welcomed;
     public bool Left => _left;
-    public bool MasterStreamSeen => _masterStreamSeen;
 
-    /// <summary>The other seats' passes ("CmdActivation") this device has received in the current room.</summary>
-    public int ActivationsSeen => Volatile.Read(ref _activationsSeen);
+    /// <summary>The round as this device knows it; touched by the sender thread only.</summary>
+    public LoadRound Round { get; }
+
+    /// <summary>The room said it hides the hands (its JoinedRoom): it deals, and each device learns only its own.</summary>
+    public bool HandsHidden => _handsHidden;
+
+    /// <summary>The deal values of the seat stream that brought this device its deal in this room, once one has.</summary>
+    public ReadOnlySpan<int> StreamedDeal => _dealStreamed ? _streamed : default;
+
+    /// <summary>This device's seat's five slots as the room showed the hands at the round's end, until <see cref="ShownHandChecked"/>.</summary>
+    public ReadOnlySpan<int> ShownHand => _handShown ? _shown : default;
+
+    public void ShownHandChecked() => _handShown = false;
 
     /// <summary>This device's number of messages sent in rooms so far (the next one gets this plus one).</summary>
     public int Counter => Volatile.Read(ref _counter);
@@ -97,6 +118,14 @@ internal sealed class LightClient
     public string? FirstRefusal;
     public string? ClosedBecause;
     public long BusyFlushes;
+
+    // Written by the sender thread only.
+    /// <summary>Passes this device was told of that its own round could not follow (its knowledge went wrong).</summary>
+    public long Unfollowed;
+
+    /// <summary>Hands the room showed at a round's end that this device compared with its own, and those that differed.</summary>
+    public long HandsCompared;
+    public long HandsDiffering;
 
     public async Task ConnectAsync(Uri server, CancellationToken token)
     {
@@ -141,7 +170,7 @@ internal sealed class LightClient
     public void AddCall(CallTemplate call)
     {
         Copy(call.Bytes);
-        Counted(call.Identity, call.ViaServer);
+        Counted(_handsHidden ? call.MaskedIdentity : call.Identity, call.ViaServer);
     }
 
     public void AddTurnRing(float fill)
@@ -161,10 +190,11 @@ internal sealed class LightClient
         _digest = 0;
     }
 
-    public void AddStream(LoadRound? deal, float turnTimer)
+    /// <summary>The device's seat stream, with the deal as its round knows it.</summary>
+    public void AddStream(float turnTimer)
     {
         var stream = _streams[_actor - 1];
-        stream.SetDeal(deal);
+        stream.SetDeal(Round, _handsHidden);
         stream.SetTurnTimer(turnTimer);
         var number = ++_counter;
         stream.PatchNumber(Copy(stream.Bytes), number, _digest);
@@ -238,30 +268,35 @@ internal sealed class LightClient
 
     /// <summary>
     /// The oldest reply owed for what arrived: its kind (<see cref="OwedReply"/>), the actor whose seat it goes
-    /// to and the card it carries. A device answers each call on the seat and with the card that call named,
-    /// never on the seat of a later pass: under lag, answers to one pass still leave after the next one.
+    /// to, the card it carries and, for a pass, the slot it was passed from (each -1 where the room masked
+    /// it). A device answers each call on the seat and with the card that call named, never on the seat of
+    /// a later pass: under lag, answers to one pass still leave after the next one.
     /// </summary>
-    public bool TryPeekOwed(out OwedReply kind, out int actor, out int card)
+    public bool TryPeekOwed(out OwedReply kind, out int actor, out int slot, out int card)
     {
         if (_owedHead == Volatile.Read(ref _owedTail))
         {
-            (kind, actor, card) = (default, 0, 0);
+            (kind, actor, slot, card) = (default, 0, 0, 0);
             return false;
         }
         var entry = _owed[_owedHead & (OwedSize - 1)];
-        (kind, actor, card) = ((OwedReply)(entry >> 8), (entry >> 4) & 0xF, entry & 0xF);
+        (kind, actor, slot, card) = ((OwedReply)(entry >> 16), (entry >> 8) & 0xFF, ((entry >> 4) & 0xF) - 1, (entry & 0xF) - 1);
         return true;
     }
+
+    /// <summary>Whether a reply is still owed.</summary>
+    public bool Owes => _owedHead != Volatile.Read(ref _owedTail);
 
     /// <summary>The reply <see cref="TryPeekOwed"/> showed has been sent.</summary>
     public void DropOwed() => Volatile.Write(ref _owedHead, _owedHead + 1);
 
-    private void Owe(OwedReply kind, int actor, int card)
+    private void Owe(OwedReply kind, int actor, int slot, int card)
     {
         // A burst beyond the ring (seconds of lag) loses its replies; such a run is reported as late anyway.
-        if (_owedTail - Volatile.Read(ref _owedHead) >= OwedSize || actor is < 1 or > WireTemplates.Actors || card is < 0 or > 15)
+        if (_owedTail - Volatile.Read(ref _owedHead) >= OwedSize || actor is < 1 or > WireTemplates.Actors
+            || card is < WireTemplates.Masked or >= TableCards || slot is < WireTemplates.Masked or >= LoadRound.Slots)
             return;
-        _owed[_owedTail & (OwedSize - 1)] = ((int)kind << 8) | (actor << 4) | card;
+        _owed[_owedTail & (OwedSize - 1)] = ((int)kind << 16) | (actor << 8) | ((slot + 1) << 4) | (card + 1);
         Volatile.Write(ref _owedTail, _owedTail + 1);
     }
 
@@ -273,7 +308,8 @@ internal sealed class LightClient
         _objectsSeen = 0;
         // Replies still owed to the room left (a late burst) are not owed to the next one.
         Volatile.Write(ref _owedHead, Volatile.Read(ref _owedTail));
-        _masterStreamSeen = false;
+        _dealStreamed = false;
+        _handShown = false;
     }
 
     // ---- the receive loop's side ----
@@ -324,7 +360,7 @@ internal sealed class LightClient
         }
     }
 
-    private void Read(ReadOnlyMemory<byte> frame, long now)
+    internal void Read(ReadOnlyMemory<byte> frame, long now)
     {
         var reader = new MessagePackReader(frame);
         reader.ReadArrayHeader();
@@ -346,6 +382,9 @@ internal sealed class LightClient
                     break;
                 case 5:
                     ReadJoined(ref reader);
+                    break;
+                case HandsShownKind:
+                    ReadHandsShown(ref reader);
                     break;
                 case 8:
                     reader.Skip();
@@ -381,7 +420,7 @@ internal sealed class LightClient
         var second = args < 2 ? 0 : ReadArgBits(ref reader);
         for (var a = 2; a < args; a++)
             reader.Skip();
-        var identity = WireTemplates.Identity(name, first);
+        var identity = _handsHidden && WireTemplates.MayBeMasked(name) ? WireTemplates.MaskedIdentity(name) : WireTemplates.Identity(name, first);
         Received++;
         if (sender == _actor)
         {
@@ -394,17 +433,14 @@ internal sealed class LightClient
             return;
         }
         var number = _windows[sender].Add(identity);
-        Timed(sender, number, now);
+        Timed(sender, number, now, pass: name == ActivationName);
         var seatActor = ViewIds.ActorOf(view);
         if (name == ActivationName)
-        {
-            Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, second);
-            Interlocked.Increment(ref _activationsSeen);
-        }
+            Owe(OwedReply.Received, seatActor % WireTemplates.Actors + 1, first, second);
         else if (name == ReceivedName)
-            Owe(OwedReply.Update, seatActor, first);
+            Owe(OwedReply.Update, seatActor, WireTemplates.Masked, first);
         else if (name == UpdateName)
-            Owe(OwedReply.Check, seatActor, first);
+            Owe(OwedReply.Check, seatActor, WireTemplates.Masked, first);
     }
 
     private static int ReadArgBits(ref MessagePackReader reader) => reader.NextMessagePackType switch
@@ -421,6 +457,12 @@ internal sealed class LightClient
         return 0;
     }
 
+    private static int NotACard(ref MessagePackReader reader)
+    {
+        reader.Skip();
+        return int.MinValue;
+    }
+
     private void ReadStream(ref MessagePackReader reader, long now)
     {
         reader.ReadArrayHeader();
@@ -431,11 +473,23 @@ internal sealed class LightClient
         var number = (int)reader.ReadSingle();
         var digest = (int)reader.ReadSingle();
         reader.Skip();
+        // A device takes its deal from the first seat stream that brings it: where the room hides the hands,
+        // any seat's that carries its own four; otherwise the master's, which carries the whole deal.
+        var wanted = !_dealStreamed && (_handsHidden || sender == MasterActor) && values >= StreamTemplate.FirstDealValue + LoadRound.StreamedValues;
         for (var v = 1; v < values; v++)
-            reader.Skip();
+        {
+            var d = v - StreamTemplate.FirstDealValue;
+            if (wanted && d is >= 0 and < LoadRound.StreamedValues)
+                _incoming[d] = reader.NextMessagePackType == MessagePackType.Integer ? reader.ReadInt32() : NotACard(ref reader);
+            else
+                reader.Skip();
+        }
         Received++;
-        if (sender == 1)
-            _masterStreamSeen = true;
+        if (wanted && DealIn(_incoming))
+        {
+            _incoming.CopyTo(_streamed, 0);
+            _dealStreamed = true;
+        }
         if (sender is < 1 or > WireTemplates.Actors || !_windows[sender].Open)
         {
             Unchecked++;
@@ -449,6 +503,36 @@ internal sealed class LightClient
         }
         Reordered += window.Close(number, digest);
         Timed(sender, number, now);
+    }
+
+    /// <summary>The light load's rooms are joined in seat order, so the master is actor 1.</summary>
+    private const int MasterActor = 1;
+
+    /// <summary>
+    /// Whether streamed deal values bring this device its deal: four distinct pictures of the list, and where
+    /// the room hides the hands its own four cards (the rest may be masked), otherwise a whole deal, each card
+    /// four times (all zeros is a device's "no deal yet").
+    /// </summary>
+    private bool DealIn(ReadOnlySpan<int> values)
+    {
+        for (var i = 0; i < TableCards; i++)
+            if (values[i] is < 0 or >= LoadRound.PictureCount || values[..i].Contains(values[i]))
+                return false;
+        Span<int> copies = stackalloc int[TableCards];
+        for (var i = 0; i < Zelmar.Rules.TableShape.DeckSize; i++)
+        {
+            var own = i / Zelmar.Rules.TableShape.HandSize == Seat;
+            var card = values[TableCards + i];
+            if (card is < WireTemplates.Masked or >= TableCards || (card == WireTemplates.Masked && (own || !_handsHidden)))
+                return false;
+            if (card >= 0)
+                copies[card]++;
+        }
+        if (!_handsHidden)
+            foreach (var n in copies)
+                if (n != Zelmar.Rules.TableShape.HandSize)
+                    return false;
+        return true;
     }
 
     private void ReadCreation(ref MessagePackReader reader)
@@ -471,14 +555,42 @@ internal sealed class LightClient
         }
     }
 
+    /// <summary>The room's message with every hand as it stands (where it hides them): at the round's end, or for a detection card.</summary>
+    private const int HandsShownKind = 19;
+
+    private void ReadHandsShown(ref MessagePackReader reader)
+    {
+        reader.ReadArrayHeader();
+        var count = reader.ReadArrayHeader();
+        for (var i = 0; i < count; i++)
+        {
+            var value = reader.ReadInt32();
+            if (i / LoadRound.Slots == Seat)
+                _shown[i % LoadRound.Slots] = value;
+        }
+        var forDetection = reader.ReadBoolean();
+        if (!forDetection && count == LoadRound.Seats * LoadRound.Slots)
+            _handShown = true;
+    }
+
+    /// <summary>JoinedRoom's field that says the room hides the hands.</summary>
+    private const int JoinedHandsHidden = 9;
+
     private void ReadJoined(ref MessagePackReader reader)
     {
         var fields = reader.ReadArrayHeader();
         reader.Skip();
         reader.Skip();
         var actor = reader.ReadInt32();
+        var hidden = false;
         for (var i = 3; i < fields; i++)
-            reader.Skip();
+        {
+            if (i == JoinedHandsHidden && reader.NextMessagePackType == MessagePackType.Boolean)
+                hidden = reader.ReadBoolean();
+            else
+                reader.Skip();
+        }
+        _handsHidden = hidden;
         CloseWindows();
         _echoHead = Volatile.Read(ref _echoTail);
         Room.Seated(actor, this);
@@ -518,7 +630,8 @@ internal sealed class LightClient
         Reordered++;
     }
 
-    private void Timed(int sender, int number, long now)
+    /// <summary>The delivery's latency, over the measured window; a pass's also among the passes'.</summary>
+    private void Timed(int sender, int number, long now, bool pass = false)
     {
         if (Room.ByActor(sender) is not { } from)
             return;
@@ -529,6 +642,8 @@ internal sealed class LightClient
         {
             ReceivedMeasured++;
             _run.Latency.Record(_run.Ticks(sent), now);
+            if (pass)
+                _run.PassLatency.Record(_run.Ticks(sent), now);
         }
     }
 

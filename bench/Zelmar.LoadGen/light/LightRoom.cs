@@ -8,11 +8,16 @@ namespace Zelmar.LoadGen.Light;
 /// when it starts, stream their seats ten times a second and their turn rings once a second; the seat
 /// on turn passes every few seconds (every other stretch of four passes by auto-play) with the whole
 /// fan-out every device owes; the seat that receives its fourth alike claims, the cards are shown,
-/// and after the result screen all four leave for the next room.
+/// and after the result screen all four leave for the next room. Each device plays from its own round
+/// (<see cref="LightClient.Round"/>), learnt from what it received as a real device learns it; what the
+/// room shares here is only the load's pacing (when the next pass is due, the round's phase).
 /// </summary>
 internal sealed class LightRoom
 {
     private static readonly RoomSettings Table = new(4, 6000, false, true, true, true, true);
+
+    /// <summary>The master's load of the online table, which fixes the room's seats (and, where the room hides the hands, makes it deal).</summary>
+    private static readonly byte[] TableScene = Wire.Encode(new LoadScene(5));
     private const int EmojiPeriodFlushes = 400;
     private const int EmojiFlushes = 60;
     private const int EmojiPerFlush = 3;
@@ -20,7 +25,6 @@ internal sealed class LightRoom
     private readonly LightRun _run;
     private readonly int _index;
     private readonly LightClient?[] _byActor = new LightClient?[WireTemplates.Actors + 1];
-    private readonly LoadRound _round = new();
     private readonly bool[] _startSent = new bool[LoadRound.Seats];
     private readonly bool[] _created = new bool[LoadRound.Seats];
     private readonly bool[] _leaveSent = new bool[LoadRound.Seats];
@@ -29,11 +33,14 @@ internal sealed class LightRoom
     private int _joinsSent;
     private int _roundNumber;
     private byte[] _join = [];
+    private string _roomName = "";
     private long _startedAt;
     private long _nextPassAt;
     private long _claimAt;
     private long _leaveAt;
     private bool _claimSent;
+    private bool _sceneLoaded;
+    private int _winner = -1;
 
     private enum Phase { Joining, Creating, Starting, Playing, Claimed, Leaving }
 
@@ -70,16 +77,45 @@ internal sealed class LightRoom
     private void NewRound()
     {
         _roundNumber++;
-        _round.Start(_run.Seed ^ (_index * 7919) ^ (_roundNumber * 104729));
-        _join = Wire.Encode(new JoinOrCreateRoom($"{_run.RoomPrefix}{_index}-{_roundNumber}", Table, null));
+        _roomName = $"{_run.RoomPrefix}{_index}-{_roundNumber}";
+        _join = Wire.Encode(new JoinOrCreateRoom(_roomName, Table, null));
         _phase = Phase.Joining;
         _joinsSent = 0;
         _claimSent = false;
+        _sceneLoaded = false;
+        _winner = -1;
         Array.Clear(_startSent);
         Array.Clear(_created);
         Array.Clear(_leaveSent);
         foreach (var c in Clients)
+        {
             c.ForgetRoom();
+            c.Round.Forget();
+        }
+    }
+
+    /// <summary>The round's seed for one device: the dealer's deal and every device's own choices.</summary>
+    private int SeedFor(int seat) => _run.Seed ^ (_index * 7919) ^ (_roundNumber * 104729) ^ (seat * 15485863);
+
+    /// <summary>
+    /// A device that has no deal yet gets one as a real device does: at a room that does not hide the hands
+    /// the master's device deals (from the seed); every other device takes the deal from the seat stream
+    /// that brought it.
+    /// </summary>
+    private void Deal(LightClient client)
+    {
+        if (client.Round.HasDeal || client.Actor == 0)
+            return;
+        if (!client.HandsHidden && client.Seat == 0)
+        {
+            // With a deal seed the master deals what a room that deals with that seed would: the same rounds either way.
+            if (_run.DealSeed is { } dealSeed)
+                client.Round.Start(SeedFor(0), new Zelmar.Rules.SubtractiveGenerator(LoadRound.RoomDealSeed(dealSeed, _roomName)));
+            else
+                client.Round.Start(SeedFor(0));
+        }
+        else if (client.StreamedDeal is { Length: > 0 } streamed && !client.Round.Learn(SeedFor(client.Seat), streamed, ownOnly: client.HandsHidden))
+            client.Unfollowed++;
     }
 
     /// <summary>The device's packet: what the round asks of it now, its replies, its stream every other packet.</summary>
@@ -88,24 +124,23 @@ internal sealed class LightRoom
         var seat = client.Seat;
         if (!client.BeginFrame())
             return;
+        Deal(client);
         if (!stopping)
             Advance(client, now);
         var inRoom = client.Actor != 0 && _created[seat] && !_leaveSent[seat];
         if (inRoom)
         {
-            Replies(client);
+            Replies(client, now);
+            CompareShownHand(client);
             if (!stopping)
                 Play(client, now);
             if (++_flushes[seat] % 2 == 0 && client.Fits(256))
-            {
-                var dealKnown = seat == 0 || client.MasterStreamSeen;
-                client.AddStream(dealKnown ? _round : null, TurnTimer(seat, now));
-            }
+                client.AddStream(TurnTimer(client, now));
         }
         if (!stopping && _phase == Phase.Leaving && !_leaveSent[seat] && now >= _leaveAt && client.Fits(256))
         {
             if (_created[seat])
-                client.AddStream(seat == 0 || client.MasterStreamSeen ? _round : null, 10f);
+                client.AddStream(10f);
             client.AddUncounted(Wire.Encode(new LeaveRoom(false)));
             _leaveSent[seat] = true;
         }
@@ -128,9 +163,17 @@ internal sealed class LightRoom
                     _phase = Phase.Creating;
                 break;
             case Phase.Creating:
+                // The master loads the table first, alone in its packet (the bare relay takes what follows a
+                // room-level message in a frame as room-level too).
+                if (seat == 0 && !_sceneLoaded)
+                {
+                    client.AddUncounted(TableScene);
+                    _sceneLoaded = true;
+                    break;
+                }
                 // One after another as well: a table's seats are its first four seats in the order made,
                 // so a seat is made once this device has seen every seat before it.
-                if (!_created[seat] && client.ObjectsSeen >= seat)
+                if (!_created[seat] && _sceneLoaded && client.ObjectsSeen >= seat)
                 {
                     client.AddCreation();
                     _created[seat] = true;
@@ -183,13 +226,14 @@ internal sealed class LightRoom
     {
         var seat = client.Seat;
         var actor = client.Actor;
+        var round = client.Round;
         if (_phase == Phase.Playing)
         {
-            if (seat == _round.Turn && now >= _nextPassAt && HasSeenEveryPass(client) && client.Fits(512))
+            if (now >= _nextPassAt && OnTurn(client) && client.Fits(512))
                 Pass(client, now);
             // The turn ring once a second (every twentieth packet).
             if (_flushes[seat] % 20 == 10)
-                client.AddTurnRing(seat == _round.Turn ? Math.Clamp((_nextPassAt - now) / (float)_run.PassMs, 0f, 1f) : 1f);
+                client.AddTurnRing(round.HasDeal && seat == round.Turn ? Math.Clamp((_nextPassAt - now) / (float)_run.PassMs, 0f, 1f) : 1f);
             // An emoji bubble of 3 s every 20 s: one call a frame (three a packet), then the hide.
             var bubble = (_flushes[seat] + seat * 97 + _index * 31) % EmojiPeriodFlushes;
             if (bubble < EmojiFlushes)
@@ -198,7 +242,7 @@ internal sealed class LightRoom
             else if (bubble == EmojiFlushes)
                 client.AddCall(WireTemplates.Bool("CmdHideEmojiToServer", actor, true));
         }
-        else if (_phase == Phase.Claimed && seat == _round.Winner && !_claimSent && now >= _claimAt && HasSeenEveryPass(client) && client.Fits(1024))
+        else if (_phase == Phase.Claimed && seat == _winner && !_claimSent && now >= _claimAt && !client.Owes && client.Fits(1024))
         {
             Claim(client);
             _claimSent = true;
@@ -209,27 +253,25 @@ internal sealed class LightRoom
     }
 
     /// <summary>
-    /// A device acts on its turn (a pass, a claim) only once the passes before it have reached it, as a
-    /// device's turn moves on with each pass it receives: the server has then taken them before this one,
-    /// whatever the lag of each connection. It has also sent every reply it owes for them (a device runs what
-    /// arrived before it acts), so that the server has its own receive of the card before its claim.
+    /// A device passes when its own round puts its seat on turn: the pass before reached it and it landed the
+    /// card, as a device's turn moves on with each pass it receives (the server has then taken that pass
+    /// before this one, whatever the lag of each connection). It has also sent every reply it owes (a device
+    /// runs what arrived before it acts), so that the server has its own receive of the card before its pass.
     /// </summary>
-    private bool HasSeenEveryPass(LightClient client)
+    private static bool OnTurn(LightClient client)
     {
-        var passes = _round.Passes;
-        var own = 0;
-        for (var k = client.Seat; k < passes; k += LoadRound.Seats)
-            own++;
-        return client.ActivationsSeen >= passes - own && !client.TryPeekOwed(out _, out _, out _);
+        var round = client.Round;
+        return round.HasDeal && !round.Round.IsOver && round.Turn == client.Seat && round.Round.InFlightTo < 0 && !client.Owes;
     }
 
     /// <summary>The seat on turn passes a card it holds: the pass, then its own device's share of the fan-out at once (all-buffered calls run on their sender).</summary>
     private void Pass(LightClient client, long now)
     {
         var actor = client.Actor;
-        var autoPlay = _round.Passes / 4 % 2 == 1;
-        var slot = _round.ChooseSlot(autoPlay);
-        var card = _round.CardAt(client.Seat, slot);
+        var round = client.Round;
+        var autoPlay = round.Passes / 4 % 2 == 1;
+        var slot = round.ChooseSlot(autoPlay);
+        var card = round.CardAt(client.Seat, slot);
         if (autoPlay)
         {
             client.AddCall(WireTemplates.NoArgs("CardClick", actor));
@@ -244,29 +286,38 @@ internal sealed class LightRoom
         client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", receiver, card));
         client.AddCall(WireTemplates.Int("CheckIfPlayerWins", receiver, 5));
         Passes++;
-        if (_round.Pass(slot))
-        {
-            _phase = Phase.Claimed;
-            // The claim button opens a second after the fourth alike arrives; the player presses it soon after.
-            _claimAt = now + Math.Min(1200, _run.PassMs);
-        }
-        else
-        {
-            _nextPassAt = now + _run.PassMs;
-        }
+        // The receiver's four alike is its own device's to see.
+        round.Pass(slot);
+        _nextPassAt = now + _run.PassMs;
+    }
+
+    /// <summary>The device's own seat holds four alike after the card it landed: the round is won, and it claims soon.</summary>
+    private void Won(LightClient client, long now)
+    {
+        if (_phase != Phase.Playing || client.Round.Winner != client.Seat)
+            return;
+        _phase = Phase.Claimed;
+        _winner = client.Seat;
+        // The claim button opens a second after the fourth alike arrives; the player presses it soon after.
+        _claimAt = now + Math.Min(1200, _run.PassMs);
     }
 
     /// <summary>
     /// The replies a device owes for what arrived since its last packet, in arrival order, each on the seat
-    /// and with the card of the call it answers, each running its own reply at once.
+    /// and with the card of the call it answers (-1 where the room masked it), each running its own reply at
+    /// once. A pass it is told of goes into its round first, and lands the card at the next seat.
     /// </summary>
-    private static void Replies(LightClient client)
+    private void Replies(LightClient client, long now)
     {
-        while (client.TryPeekOwed(out var kind, out var actor, out var card))
+        while (client.TryPeekOwed(out var kind, out var actor, out var slot, out var card))
         {
             switch (kind)
             {
                 case OwedReply.Received when client.Fits(128):
+                    // The actor is the receiving seat's; seats follow actors.
+                    if (!client.Round.Passed((actor + LoadRound.Seats - 2) % LoadRound.Seats, slot, card))
+                        client.Unfollowed++;
+                    Won(client, now);
                     client.AddCall(WireTemplates.Int("CmdActiveRecievedCard", actor, card));
                     client.AddCall(WireTemplates.Int("RpcUpdateRecivedCard", actor, card));
                     client.AddCall(WireTemplates.Int("CheckIfPlayerWins", actor, 5));
@@ -286,6 +337,24 @@ internal sealed class LightRoom
         }
     }
 
+    /// <summary>
+    /// Where the room hides the hands it shows them all at the round's end: once the device has run every
+    /// pass that came before, its own seat's slots must be what the room shows.
+    /// </summary>
+    private static void CompareShownHand(LightClient client)
+    {
+        if (client.ShownHand is not { Length: > 0 } shown || client.Owes)
+            return;
+        client.HandsCompared++;
+        for (var slot = 0; slot < LoadRound.Slots; slot++)
+            if (shown[slot] != client.Round.CardAt(client.Seat, slot))
+            {
+                client.HandsDiffering++;
+                break;
+            }
+        client.ShownHandChecked();
+    }
+
     /// <summary>The claim: the result rows, the hand shown (which ends the round on every device), then every seat's cards face up.</summary>
     private void Claim(LightClient client)
     {
@@ -300,8 +369,8 @@ internal sealed class LightRoom
         RoundsPlayed++;
     }
 
-    private float TurnTimer(int seat, long now) =>
-        _phase == Phase.Playing && seat == _round.Turn ? Math.Clamp((_nextPassAt - now) / 1000f, 0f, 10f) : 10f;
+    private float TurnTimer(LightClient client, long now) =>
+        _phase == Phase.Playing && client.Round.HasDeal && client.Seat == client.Round.Turn ? Math.Clamp((_nextPassAt - now) / 1000f, 0f, 10f) : 10f;
 
     /// <summary>Once every device has left, the next round in a new room.</summary>
     public void AfterFlushes()

@@ -8,7 +8,7 @@ namespace Zelmar.LoadGen.Light;
 /// 50 ms; no timer or delay per device) and receive loops that only read and check. Nothing is
 /// allocated per message once the rooms play.
 /// </summary>
-public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int senders = 2, int passMs = 3000, int seed = 1, bool inStep = false)
+public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int senders = 2, int passMs = 3000, int seed = 1, bool inStep = false, int? dealSeed = null)
 {
     private const int SlotMs = 5;
     private const int SlotsPerPacket = 10;
@@ -24,8 +24,18 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
     private long _busy;
 
     internal LatencyHistogram Latency { get; } = new();
+
+    /// <summary>The passes' latencies alone: each "CmdActivation" reaching each of the other three devices of its room.</summary>
+    internal LatencyHistogram PassLatency { get; } = new();
     internal int PassMs { get; } = passMs;
     internal int Seed { get; } = seed;
+
+    /// <summary>
+    /// Where the room does not deal, the master's device deals what a room that deals with this seed
+    /// (RoomServer:Room:DealSeed) would deal, so that a room with hidden hands and one without play the same
+    /// rounds; null: the master deals from <see cref="Seed"/>.
+    /// </summary>
+    internal int? DealSeed { get; } = dealSeed;
 
     /// <summary>
     /// Every room's first round passes at the same moments (all rooms start together), as the generator
@@ -207,6 +217,7 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
     {
         var clients = _rooms.SelectMany(r => r.Clients).ToList();
         var (buckets, beyond) = Latency.Export();
+        var (passBuckets, passBeyond) = PassLatency.Export();
         var received = clients.Sum(c => c.Received);
         var lost = clients.Sum(c => c.Lost);
         var (rounds, passes, auto) = Progress();
@@ -227,6 +238,13 @@ public sealed class LightRun(Uri server, int roomCount, int firstRoom = 0, int s
             Buckets = buckets,
             Beyond = beyond,
             MaxMs = Latency.MaxMs,
+            PassBuckets = passBuckets,
+            PassBeyond = passBeyond,
+            PassMaxMs = PassLatency.MaxMs,
+            Unfollowed = clients.Sum(c => c.Unfollowed),
+            HandsCompared = clients.Sum(c => c.HandsCompared),
+            HandsDiffering = clients.Sum(c => c.HandsDiffering),
+            HandsHiddenClients = clients.Count(c => c.HandsHidden),
             TimedBySecond = Latency.BySecond().Timed,
             LateBySecond = Latency.BySecond().Late,
             FirstSecondUtc = Latency.BySecond().FirstSecondUtc,

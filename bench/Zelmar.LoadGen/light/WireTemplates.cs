@@ -7,13 +7,19 @@ using Zelmar.Protocol;
 namespace Zelmar.LoadGen.Light;
 
 /// <summary>One remote call in its wire form, encoded once by the real codec, with what a receiver checks it by.</summary>
-internal sealed class CallTemplate(byte[] bytes, bool viaServer, int identity)
+internal sealed class CallTemplate(byte[] bytes, bool viaServer, int identity, int maskedIdentity)
 {
     public byte[] Bytes { get; } = bytes;
     public bool ViaServer { get; } = viaServer;
 
     /// <summary>Name and first argument folded into 24 bits: what the window's digest is made of.</summary>
     public int Identity { get; } = identity;
+
+    /// <summary>
+    /// The identity where the room hides the hands: for a call whose first argument (a slot or a card) the
+    /// room may mask for some receivers, the name alone; otherwise <see cref="Identity"/>.
+    /// </summary>
+    public int MaskedIdentity { get; } = maskedIdentity;
 }
 
 /// <summary>
@@ -25,7 +31,13 @@ internal sealed class CallTemplate(byte[] bytes, bool viaServer, int identity)
 internal static class WireTemplates
 {
     public const int Actors = 4;
-    public const int IntVariants = 8;
+
+    /// <summary>What travels for a card or a slot the receiving device may not know (the room's mask).</summary>
+    public const int Masked = HiddenValue.Masked;
+
+    /// <summary>The whole-number arguments encoded: -1 (a masked card, sent by a device that does not know it) to 7.</summary>
+    public const int FirstInt = -1;
+    public const int IntVariants = 9;
 
     public static int View(int actor) => actor * ViewIds.PerActor + 1;
 
@@ -33,7 +45,7 @@ internal static class WireTemplates
 
     public static CallTemplate NoArgs(string name, int actor) => ByName[name][actor - 1];
 
-    public static CallTemplate Int(string name, int actor, int value) => ByName[name][(actor - 1) * IntVariants + value];
+    public static CallTemplate Int(string name, int actor, int value) => ByName[name][(actor - 1) * IntVariants + value - FirstInt];
 
     public static CallTemplate Bool(string name, int actor, bool value) => ByName[name][(actor - 1) * 2 + (value ? 1 : 0)];
 
@@ -47,7 +59,7 @@ internal static class WireTemplates
                      "GettingFourCardsId", "CardClick", "GetPlayersMiniData" })
             Add(name, actor => [[]]);
         foreach (var name in new[] { "DoCardClick", "CmdActiveRecievedCard", "RpcUpdateRecivedCard", "CheckIfPlayerWins", "EmojiClick" })
-            Add(name, actor => Enumerable.Range(0, IntVariants).Select(v => new[] { WireValue.Of(v) }).ToArray());
+            Add(name, actor => Enumerable.Range(FirstInt, IntVariants).Select(v => new[] { WireValue.Of(v) }).ToArray());
         foreach (var name in new[] { "RpcShareHand", "CmdDisHiders", "CmdHideEmojiToServer" })
             Add(name, actor => [[WireValue.Of(false)], [WireValue.Of(true)]]);
         Add("CmdActivation", actor => Enumerable.Range(0, 20).Select(i => new[] { WireValue.Of(i / 4), WireValue.Of(i % 4) }).ToArray());
@@ -68,9 +80,27 @@ internal static class WireTemplates
     }
 
     /// <summary>A call in wire form; the caller's own calls with arguments of their own (picture and name) are encoded once per device.</summary>
-    public static CallTemplate Encode(int view, string name, CallTarget target, WireValue[] args) =>
-        new(Wire.Encode(new Call(view, name, target, args)), target == CallTarget.AllViaServer,
-            Identity(NameHash(Encoding.UTF8.GetBytes(name)), args.Length == 0 ? 0 : ArgBits(args[0])));
+    public static CallTemplate Encode(int view, string name, CallTarget target, WireValue[] args)
+    {
+        var hash = NameHash(Encoding.UTF8.GetBytes(name));
+        var identity = Identity(hash, args.Length == 0 ? 0 : ArgBits(args[0]));
+        return new(Wire.Encode(new Call(view, name, target, args)), target == CallTarget.AllViaServer, identity,
+            MayBeMasked(hash) ? MaskedIdentity(hash) : identity);
+    }
+
+    private static readonly uint DoCardClickName = NameHash("DoCardClick"u8);
+    private static readonly uint ActivationName = NameHash("CmdActivation"u8);
+    private static readonly uint ReceivedName = NameHash("CmdActiveRecievedCard"u8);
+    private static readonly uint UpdateName = NameHash("RpcUpdateRecivedCard"u8);
+
+    /// <summary>
+    /// The calls whose first argument a room that hides the hands writes for each receiver (a slot, or a
+    /// card), so that different receivers see different values: the digest takes their name alone.
+    /// </summary>
+    public static bool MayBeMasked(uint nameHash) =>
+        nameHash == DoCardClickName || nameHash == ActivationName || nameHash == ReceivedName || nameHash == UpdateName;
+
+    public static int MaskedIdentity(uint nameHash) => Identity(nameHash, Masked);
 
     /// <summary>The turn ring with its fill, written where the message is being gathered.</summary>
     public static void PatchFill(Span<byte> copied, float fill) => BinaryPrimitives.WriteSingleBigEndian(copied[^4..], fill);
@@ -157,14 +187,27 @@ internal sealed class StreamTemplate
         BinaryPrimitives.WriteSingleBigEndian(copied[_digest..], digest);
     }
 
-    /// <summary>The deal as the device's deck object holds it: pictures then the four hands; zeros until the master's stream came.</summary>
-    public void SetDeal(LoadRound? round)
+    /// <summary>
+    /// The deal as the device's deck holds it: the pictures, then the four hands, -1 for a card it does not
+    /// know; before it has a deal, zeros (a room that does not hide the hands takes them for "no deal yet")
+    /// or, where the room hides the hands, -1 throughout. Every value is one byte (ids, picture indices and
+    /// the mask are small).
+    /// </summary>
+    public void SetDeal(LoadRound round, bool handsHidden)
     {
+        if (!round.HasDeal)
+        {
+            Bytes.AsSpan(_deal, LoadRound.StreamedValues).Fill(handsHidden ? unchecked((byte)WireTemplates.Masked) : (byte)0);
+            return;
+        }
         for (var i = 0; i < 4; i++)
-            Bytes[_deal + i] = (byte)(round?.Pictures[i] ?? 0);
+            Bytes[_deal + i] = (byte)round.Pictures[i];
         for (var i = 0; i < 16; i++)
-            Bytes[_deal + 4 + i] = (byte)(round?.Dealt(i) ?? 0);
+            Bytes[_deal + 4 + i] = round.Dealt(i) is var card and >= 0 ? (byte)card : unchecked((byte)WireTemplates.Masked);
     }
+
+    /// <summary>Where the twenty deal values start among the stream's values (after the position and the seat).</summary>
+    public const int FirstDealValue = 2;
 
     public void SetTurnTimer(float seconds) => BinaryPrimitives.WriteSingleBigEndian(Bytes.AsSpan(_turnTimer), seconds);
 }
