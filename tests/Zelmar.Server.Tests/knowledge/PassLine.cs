@@ -1,0 +1,77 @@
+namespace Zelmar.Server.Tests.Knowledge;
+
+/// <summary>
+/// The round's passes as one device heard them, in the room's order: who passed to whom, the slot and
+/// the card as far as anything it heard carried them, and where the card left and arrived. A pass whose
+/// "CmdActivation" the device did not hear (its own, or one it made for a seat it drives: the room does
+/// not send a device its own buffered calls) is known from the receives that follow it.
+/// </summary>
+internal static class PassLine
+{
+    public sealed record Pass(int Index, int Passer, int Receiver, long OutKey, long? InKey, int? Slot, int? Card);
+
+    private sealed class Building(int passer, long outKey)
+    {
+        public int Passer { get; } = passer;
+        public int Receiver => (Passer + 1) % 4;
+        public long OutKey { get; } = outKey;
+        public long? InKey;
+        public int? Slot;
+        public int? Card;
+    }
+
+    public static List<Pass> Build(HeardRound heard, ISet<string> notes)
+    {
+        var passes = new List<Building>();
+        var heardInOrder = heard.Acts.Select(a => (a.Seq, Act: (HeardRound.Act?)a, Got: (HeardRound.Got?)null))
+            .Concat(heard.Gots.Select(g => (g.Seq, Act: (HeardRound.Act?)null, Got: (HeardRound.Got?)g)))
+            .OrderBy(e => e.Seq);
+        foreach (var (seq, act, got) in heardInOrder)
+        {
+            if (act is not null)
+            {
+                passes.Add(new Building(act.Seat, seq) { Slot = act.Slot, Card = act.Card });
+                continue;
+            }
+            var receiver = got!.Seat;
+            var last = passes.LastOrDefault();
+            Building target;
+            if (last is not null && last.Receiver == receiver)
+                target = last;
+            else if (last is null || last.Receiver == (receiver + 3) % 4)
+            {
+                // The turn came round to a pass this device did not hear: the seat before passed.
+                target = new Building((receiver + 3) % 4, seq);
+                passes.Add(target);
+            }
+            else if (passes.LastOrDefault(p => p.Receiver == receiver) is { } earlier)
+                target = earlier; // a slow device's receive of a card that arrived a pass ago
+            else
+            {
+                notes.Add($"a receive of seat {receiver} (call #{seq}) follows no pass to it");
+                target = new Building((receiver + 3) % 4, seq);
+                passes.Add(target);
+            }
+            target.InKey ??= seq;
+            if (got.Card is { } card)
+            {
+                if (target.Card is { } before && before != card)
+                    notes.Add($"the card passed to seat {receiver} was heard as {before} and as {card} (call #{seq})");
+                target.Card ??= card;
+            }
+        }
+        foreach (var click in heard.Clicks.OrderBy(c => c.Seq))
+        {
+            var pass = passes.Where(p => p.Passer == click.Seat && p.OutKey > click.Seq).MinBy(p => p.OutKey);
+            if (pass is null || click.Slot is not { } slot)
+                continue;
+            if (pass.Slot is { } before && before != slot)
+                notes.Add($"seat {click.Seat}'s pass was heard from slot {before} and from slot {slot} (call #{click.Seq})");
+            pass.Slot ??= slot;
+        }
+        for (var i = 0; i < passes.Count; i++)
+            if (passes[i].Passer != i % 4)
+                notes.Add($"pass {i} was heard from seat {passes[i].Passer}, not seat {i % 4}");
+        return passes.Select((p, i) => new Pass(i, p.Passer, p.Receiver, p.OutKey, p.InKey, p.Slot, p.Card)).ToList();
+    }
+}
