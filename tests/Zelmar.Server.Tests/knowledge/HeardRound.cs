@@ -21,13 +21,36 @@ internal sealed class HeardRound
     /// <summary>A "DoCardClick": the slot the seat is about to pass.</summary>
     public sealed record Click(long Seq, int Seat, int? Slot);
 
-    /// <summary>A "CmdActiveRecievedCard" or "RpcUpdateRecivedCard": the seat receives the card in flight.</summary>
-    public sealed record Got(long Seq, int Seat, int? Card);
+    /// <summary>
+    /// A "CmdActiveRecievedCard" (Answer false: a device's carrier reached the seat) or "RpcUpdateRecivedCard"
+    /// (Answer true: a device runs another's, so it can come well after the pass): the seat receives the card
+    /// in flight. Driven: the seats this device drove when it heard it (a bit each), whose passes the room
+    /// does not send it.
+    /// </summary>
+    public sealed record Got(long Seq, int Seat, int? Card, bool Answer, int Driven);
 
     /// <summary>A `HandsShown`: the twenty slots as they stood, heard after the call of <paramref name="AfterSeq"/>.</summary>
     public sealed record Shown(int Index, long AfterSeq, int[] Slots, bool ForDetection, bool Allowed);
 
-    public int[] SeatActors { get; private set; } = [];
+    private readonly SortedSet<int> _members = [];
+    private readonly HashSet<int> _away = [];
+    private int[] _seatActors = [];
+    private int _master;
+
+    /// <summary>
+    /// The seats' actors as the room told them; a master that loads the table itself is told nothing and
+    /// seats the members in join order, as the room does, once it first needs the seats.
+    /// </summary>
+    public int[] SeatActors
+    {
+        get
+        {
+            if (_seatActors.Length == 0 && _members.Count == TableSeats.Count)
+                _seatActors = TableSeats.InJoinOrder(_members);
+            return _seatActors;
+        }
+    }
+
     public int LocalActor { get; private set; }
     public long LastSeq { get; private set; } = -1;
 
@@ -57,11 +80,32 @@ internal sealed class HeardRound
         {
             case JoinedRoom joined:
                 LocalActor = joined.LocalActor;
+                _master = joined.MasterActor;
+                _members.Clear();
+                _away.Clear();
+                foreach (var member in joined.Members)
+                {
+                    _members.Add(member.Actor);
+                    if (!member.IsActive)
+                        _away.Add(member.Actor);
+                }
                 if (joined.SeatActors is { Length: > 0 } fixedSeats)
-                    SeatActors = fixedSeats;
+                    _seatActors = fixedSeats;
                 return false;
             case SceneLoad { SeatActors: { Length: > 0 } loaded }:
-                SeatActors = loaded;
+                _seatActors = loaded;
+                return false;
+            case MemberJoined joined:
+                _members.Add(joined.Member.Actor);
+                _away.Remove(joined.Member.Actor);
+                return false;
+            case MemberLeft left:
+                _away.Add(left.Actor);
+                if (!left.Inactive && _seatActors.Length == 0)
+                    _members.Remove(left.Actor);
+                return false;
+            case MasterChanged master:
+                _master = master.Actor;
                 return false;
             case ObjectCreated created:
                 LastSeq = Math.Max(LastSeq, created.Seq);
@@ -133,7 +177,8 @@ internal sealed class HeardRound
             case "DoCardClick" when call.Args.Length == 1:
                 return Merge(_clicks, new Click(call.Seq, seat, Slot(call.Args[0])), (a, b) => a with { Slot = a.Slot ?? b.Slot });
             case "CmdActiveRecievedCard" or "RpcUpdateRecivedCard" when call.Args.Length == 1:
-                return Merge(_gots, new Got(call.Seq, seat, Card(call.Args[0])), (a, b) => a with { Card = a.Card ?? b.Card });
+                return Merge(_gots, new Got(call.Seq, seat, Card(call.Args[0]), call.Name == "RpcUpdateRecivedCard", Driven()),
+                    (a, b) => a with { Card = a.Card ?? b.Card });
         }
         return false;
     }
@@ -152,6 +197,17 @@ internal sealed class HeardRound
             return false;
         calls[seq] = merged;
         return true;
+    }
+
+    /// <summary>The seats this device drives now: its own, and, while it is the master, those whose player is away.</summary>
+    private int Driven()
+    {
+        var driven = 0;
+        var seats = SeatActors;
+        for (var seat = 0; seat < seats.Length; seat++)
+            if (seats[seat] == LocalActor || _master == LocalActor && _away.Contains(seats[seat]))
+                driven |= 1 << seat;
+        return driven;
     }
 
     private static int? Card(WireValue value) => value.Kind == WireKind.Int && value.AsInt is >= 0 and <= 3 ? value.AsInt : null;

@@ -188,6 +188,7 @@ public class KnowledgeCheckerTests
     {
         // Seat 0's device is the master and drives seat 2; neither its own passes nor those it makes for seat 2 come back to it.
         var device = new HeardBuilder(seat: 0).HiddenStream(1, Deal);
+        device.Add(new MemberLeft(Actor(2), Inactive: false));
         device.Receive(1, 2, devices: 2);
         device.Pass(1, M, M).Receive(2, M, devices: 2);
         device.Receive(3, M, devices: 2);
@@ -197,6 +198,31 @@ public class KnowledgeCheckerTests
         var report = device.Check();
         Assert.Empty(report.Breaches);
         Assert.Empty(report.Notes);
+    }
+
+    [Fact]
+    public void A_late_answer_to_an_earlier_receive_is_not_taken_for_a_pass_the_device_did_not_hear()
+    {
+        // Seat 3's device: the last of seat 1's receive answers arrives after seat 3 passed to seat 0.
+        var device = new HeardBuilder(seat: 3).HiddenStream(0, Deal);
+        device.Pass(0, M, M).Receive(1, M).Pass(1, M, M).Receive(2, M).Pass(2, M, M).Receive(3, 2);
+        device.Receive(0, 2, devices: 2).Receive(1, M, devices: 1);
+        var report = device.Check();
+        Assert.Empty(report.Breaches);
+        Assert.Empty(report.Notes);
+    }
+
+    [Fact]
+    public void A_real_card_id_in_a_late_answer_alone_is_still_a_breach()
+    {
+        var device = new HeardBuilder(seat: 3).HiddenStream(0, Deal);
+        device.Pass(0, M, M).Receive(1, M).Pass(1, M, M);
+        var answer = device.Next;
+        device.Call(1, "RpcUpdateRecivedCard", I(2));
+        // Seat 1 may have passed the 2 on already; what the device learned is the card of the earlier pass.
+        var breach = Assert.Single(device.Check().Breaches);
+        Assert.Equal((answer, 1), (breach.MessageIndex, breach.Seat));
+        Assert.Contains("passed to seat 1 (pass 0) is 2", breach.Learned);
     }
 
     [Fact]

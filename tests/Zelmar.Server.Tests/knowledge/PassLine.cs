@@ -24,7 +24,7 @@ internal static class PassLine
     {
         var passes = new List<Building>();
         var heardInOrder = heard.Acts.Select(a => (a.Seq, Act: (HeardRound.Act?)a, Got: (HeardRound.Got?)null))
-            .Concat(heard.Gots.Select(g => (g.Seq, Act: (HeardRound.Act?)null, Got: (HeardRound.Got?)g)))
+            .Concat(heard.Gots.Where(g => !g.Answer).Select(g => (g.Seq, Act: (HeardRound.Act?)null, Got: (HeardRound.Got?)g)))
             .OrderBy(e => e.Seq);
         foreach (var (seq, act, got) in heardInOrder)
         {
@@ -38,14 +38,15 @@ internal static class PassLine
             Building target;
             if (last is not null && last.Receiver == receiver)
                 target = last;
-            else if (last is null || last.Receiver == (receiver + 3) % 4)
+            else if ((last is null || last.Receiver == (receiver + 3) % 4 && last.InKey is not null) && (got.Driven & 1 << (receiver + 3) % 4) != 0)
             {
-                // The turn came round to a pass this device did not hear: the seat before passed.
+                // The turn came round (the seat before has its card) to a pass the room does not send this
+                // device: its own, or one it made for a seat it drives.
                 target = new Building((receiver + 3) % 4, seq);
                 passes.Add(target);
             }
             else if (passes.LastOrDefault(p => p.Receiver == receiver) is { } earlier)
-                target = earlier; // a slow device's receive of a card that arrived a pass ago
+                target = earlier; // a slow device's carrier reaching the seat after the round moved on
             else
             {
                 notes.Add($"a receive of seat {receiver} (call #{seq}) follows no pass to it");
@@ -53,12 +54,23 @@ internal static class PassLine
                 passes.Add(target);
             }
             target.InKey ??= seq;
-            if (got.Card is { } card)
+            Attach(target, got.Card, seq, notes);
+        }
+        // The answers ("RpcUpdateRecivedCard") can come passes after the card arrived: each belongs to a pass
+        // to its seat that had arrived before it, the latest with the same card when the card is told.
+        foreach (var answer in heard.Gots.Where(g => g.Answer).OrderBy(g => g.Seq))
+        {
+            var arrived = passes.Where(p => p.Receiver == answer.Seat && p.InKey < answer.Seq).ToList();
+            var target = arrived.LastOrDefault(p => answer.Card is { } card && p.Card == card)
+                ?? arrived.LastOrDefault(p => answer.Card is not null && p.Card is null)
+                ?? arrived.LastOrDefault();
+            if (target is null && passes.LastOrDefault(p => p.Receiver == answer.Seat && p.OutKey < answer.Seq) is { } inFlight)
             {
-                if (target.Card is { } before && before != card)
-                    notes.Add($"the card passed to seat {receiver} was heard as {before} and as {card} (call #{seq})");
-                target.Card ??= card;
+                target = inFlight;
+                target.InKey = answer.Seq;
             }
+            if (target is not null)
+                Attach(target, answer.Card, answer.Seq, notes);
         }
         foreach (var click in heard.Clicks.OrderBy(c => c.Seq))
         {
@@ -73,5 +85,14 @@ internal static class PassLine
             if (passes[i].Passer != i % 4)
                 notes.Add($"pass {i} was heard from seat {passes[i].Passer}, not seat {i % 4}");
         return passes.Select((p, i) => new Pass(i, p.Passer, p.Receiver, p.OutKey, p.InKey, p.Slot, p.Card)).ToList();
+    }
+
+    private static void Attach(Building pass, int? card, long seq, ISet<string> notes)
+    {
+        if (card is not { } told)
+            return;
+        if (pass.Card is { } before && before != told)
+            notes.Add($"the card passed to seat {pass.Receiver} was heard as {before} and as {told} (call #{seq})");
+        pass.Card ??= told;
     }
 }

@@ -50,29 +50,37 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <param name="strayAfter">A fifth player joins the room after this machine and leaves it before it fills (its actor number is not reused); null for none.</param>
     /// <param name="publicTablesScale">The server opens a stake's next table while its room has started (a second round right after the first).</param>
     /// <param name="referee">Off: the server relays the round without judging it (what the clients alone make of it).</param>
+    /// <param name="record">Every message each machine's room client receives is kept, in <see cref="Recordings"/>.</param>
     public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
         Action<FourAtTheTable>? eachFrame = null, Action<int, LobbyGame>? inLobby = null, EmbeddedRoomServer? server = null,
         (string Rooms, string Http)? roomAddress = null, Zelmar.Platform.Tls.TrustedCertificates? trusted = null,
-        int? strayAfter = null, bool publicTablesScale = false, bool referee = true)
+        int? strayAfter = null, bool publicTablesScale = false, bool referee = true, bool record = false)
     {
         server ??= await TestServer.StartAsync(limits, publicTablesScale: publicTablesScale, referee: referee);
         var (rooms, http) = roomAddress ?? (server.LocalAddress, server.LocalHttpAddress);
         var games = new List<LobbyGame>();
+        var recordings = new List<Knowledge.DeviceRecording>();
         for (var i = 0; i < 4; i++)
         {
+            var recording = record ? new Knowledge.DeviceRecording($"machine {i}") : null;
+            if (recording is not null)
+                recordings.Add(recording);
             var game = await LobbyGame.InLobbyAsync(new LobbyGame(rooms, http, $"P{i}", Coins, seed: seed * 10 + i,
-                settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true, trusted: trusted));
+                settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true, trusted: trusted, recording: recording));
             Keys.PCoins.Set(game.Game.Store, Coins);
             Keys.PDiamond.Set(game.Game.Store, diamonds);
             inLobby?.Invoke(i, game);
             games.Add(game);
         }
-        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame, _ttlMs = ttlMs };
+        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame, _ttlMs = ttlMs, Recordings = recordings };
         await table.SitDownAsync(strayAfter);
         return table;
     }
 
     private int _ttlMs;
+
+    /// <summary>What each machine's room client received, machine by machine, when the table records; empty otherwise.</summary>
+    public IReadOnlyList<Knowledge.DeviceRecording> Recordings { get; private init; } = [];
 
     /// <summary>The four join the lobby's public table one after another (machine i is the i-th to join) and wait for their seats and hands.</summary>
     private async Task SitDownAsync(int? strayAfter)
