@@ -163,7 +163,9 @@ internal sealed class HeardRound
             case RemoteCallTable.ClaimCall:
                 Claimed = true;
                 return false;
-            case "CmdDisHiders" when Claimed:
+            case "CmdDisHiders":
+                // Only the claimer's device may send it (the room refuses it from any other), so it ends the round
+                // also on the claimer's device, which does not hear its own claim.
                 Uncovered = true;
                 return false;
         }

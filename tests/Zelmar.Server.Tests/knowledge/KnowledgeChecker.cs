@@ -125,7 +125,7 @@ public static class KnowledgeChecker
 
     /// <summary>
     /// Which of the room's `HandsShown` the device may have: one for the round's end, once a claim was
-    /// heard; and one for its detection card, the first its seat used in the round, which the room sends
+    /// heard or with the round's first "CmdDisHiders" right after it; and one for its detection card, the first its seat used in the round, which the room sends
     /// just before it relays that "ATMagicCard2" back to the device. Any other is unasked.
     /// </summary>
     private static HashSet<int> AllowedReveals(IReadOnlyList<ServerMessage> messages, int own)
@@ -161,7 +161,8 @@ public static class KnowledgeChecker
                     if (RoomReveal.TryRead(messages[i], out _, out var forDetection))
                     {
                         reveals.Add((i, forDetection));
-                        if (!forDetection && claimed)
+                        // The claimer's device does not hear its own claim: its first "CmdDisHiders" comes right after.
+                        if (!forDetection && (claimed || messages.Skip(i + 1).OfType<CallDelivered>().FirstOrDefault() is { Name: "CmdDisHiders" }))
                             allowed.Add(i);
                     }
                     break;

@@ -156,6 +156,16 @@ public class KnowledgeCheckerTests
     }
 
     [Fact]
+    public void The_claimers_device_which_does_not_hear_its_own_claim_may_have_the_hands_shown_with_its_first_CmdDisHiders()
+    {
+        var device = new HeardBuilder(seat: 1).HiddenStream(0, Deal);
+        device.Pass(0, M, 0).Receive(1, 0);
+        device.Add(new HandsShown(Hands([M, 1, 2, 3, M], [0, 0, 1, 2, 0], [1, 1, 3, 3, M], [0, 2, 2, 3, M]), false));
+        device.Call(1, "CmdDisHiders", WireValue.Of(false));
+        Assert.Empty(device.Check().Breaches);
+    }
+
+    [Fact]
     public void A_replay_after_a_rejoin_that_carries_what_the_live_call_masked_is_a_breach_at_the_replay()
     {
         var device = AfterDetection();
