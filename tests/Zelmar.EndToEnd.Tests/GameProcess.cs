@@ -18,8 +18,12 @@ public sealed class GameProcess : IDisposable
     private static readonly string GameDll = typeof(GameProcess).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value!;
 
-    public GameProcess()
+    private readonly string _gameDll;
+
+    /// <param name="gameDll">The program to run: this build's own unless a test built another.</param>
+    public GameProcess(string? gameDll = null)
     {
+        _gameDll = gameDll ?? GameDll;
         Home = Directory.CreateTempSubdirectory("zelmar-e2e-").FullName;
         ProfilePath = Path.Combine(Home, "profile.db");
         StateHome = Path.Combine(Home, "state");
@@ -52,7 +56,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(_gameDll);
         if (headless)
             start.ArgumentList.Add("--headless");
         start.ArgumentList.Add("--profile");

@@ -44,6 +44,28 @@ public sealed class ClusterFailureTests(ClusterFixture cluster, Xunit.Abstractio
     }
 
     [ClusterFact]
+    public async Task A_player_whose_room_process_is_killed_mid_round_asks_the_address_it_came_in_by_where_the_room_is()
+    {
+        var r = await cluster.StartExtraAsync("R", drainSeconds: 30);
+        await using var opener = await GameClient.ConnectAsync(r.Address, "Opener");
+        await opener.JoinOrCreateAsync("5K6161");
+        // The guest comes in by A and is sent on to R, which holds the room.
+        await using var guest = await GameClient.ConnectAsync(cluster.A.Address, "Guest");
+        await guest.JoinOrCreateAsync("5K6161");
+        Assert.Equal(r.Address, guest.Rooms.CurrentAddress);
+        opener.Rooms.LoadLevel(GameClient.TableScene);
+        await GameClient.Until([opener, guest], () => guest.Game.Scenes.Active?.Index == GameClient.TableScene, "the table on the guest's device");
+
+        r.Process.Kill();
+        await guest.Until(() => guest.Log.Lines.Any(l => l.Contains($"asking {cluster.A.Address} where the room is")), "the come-back asking A");
+        // No process takes the room over yet: within the time-to-live the guest is told it is out of the room.
+        // A's "try again" while the room's record was on R did not end the come-back.
+        await guest.Until(() => guest.Reports.Contains("OnLeftRoom"), "the come-back ended");
+        Assert.Equal(cluster.A.Address, guest.Rooms.CurrentAddress);
+        Assert.DoesNotContain(guest.Log.Lines, l => l.Contains("try again; out of the room"));
+    }
+
+    [ClusterFact]
     public async Task A_process_that_stops_answering_is_declared_dead_its_names_are_freed_and_its_players_are_told_when_it_comes_back()
     {
         var s = await cluster.StartExtraAsync("S", drainSeconds: 30);

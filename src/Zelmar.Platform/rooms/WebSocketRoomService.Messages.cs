@@ -48,6 +48,12 @@ public sealed partial class WebSocketRoomService
                 if (JoinEnded())
                     Report(t => t.OnCreateRoomFailed(WireConversions.FromWire(failed.Code), failed.Message));
                 break;
+            case JoinFailed { Code: RoomFailure.Unavailable } failed when _link.State == LinkState.Reconnecting:
+                // "Try again" (the process that knows where the room is may be the one that died): another attempt shortly.
+                _log.Write($"room service: the come-back was answered '{failed.Message}'; trying again");
+                CloseSocket();
+                AttemptFailed(_link.Comeback!, LinkEvent.JoinFailed);
+                break;
             case JoinFailed failed when _link.State == LinkState.Reconnecting:
                 GiveUpComeback("the place in the room is gone: " + failed.Message);
                 break;
@@ -132,7 +138,7 @@ public sealed partial class WebSocketRoomService
         CloseSocket();
         _address = address;
         if (_link.State == LinkState.Reconnecting)
-            _link.Move(LinkEvent.Redirect, LinkState.Reconnecting, comeback: _link.Comeback! with { Redirects = redirects + 1 }, answerBy: GreetingDeadline());
+            _link.Move(LinkEvent.Redirect, LinkState.Reconnecting, comeback: _link.Comeback! with { Redirects = redirects + 1, RoomAt = address }, answerBy: GreetingDeadline());
         else
             _link.Move(LinkEvent.Redirect, LinkState.Redirected, _link.Join! with { Redirects = redirects + 1 }, answerBy: GreetingDeadline());
         Open(target);

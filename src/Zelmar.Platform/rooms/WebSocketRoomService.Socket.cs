@@ -80,7 +80,7 @@ public sealed partial class WebSocketRoomService
                 return;
             case LinkState.InRoom when _mirror.Room is { PlayerTtl: > 0 } room && _mirror.Place is not null && _mirror.TableStarted:
                 _log.Write($"room service: connection lost mid-round ({cause}); taking the place back");
-                _link.Move(LinkEvent.Lost, LinkState.Reconnecting, comeback: new Comeback(After(TimeSpan.FromMilliseconds(room.PlayerTtl)), Now));
+                _link.Move(LinkEvent.Lost, LinkState.Reconnecting, comeback: new Comeback(After(TimeSpan.FromMilliseconds(room.PlayerTtl)), Now, RoomAt: _address));
                 TryComeback();
                 return;
             case LinkState.Leaving:
@@ -94,6 +94,8 @@ public sealed partial class WebSocketRoomService
                 return;
             default:
                 // A place in a room is kept (with the objects) so that the member can come back within its time-to-live.
+                if (_link.State is LinkState.Connecting or LinkState.Redirected)
+                    BackToTheEntry();
                 _link.Move(LinkEvent.Lost, LinkState.Disconnected);
                 _log.Write($"room service: disconnected: {cause}");
                 Report(t => t.OnDisconnected(cause));
@@ -111,18 +113,47 @@ public sealed partial class WebSocketRoomService
             AttemptFailed(_link.Comeback!, LinkEvent.TimedOut);
             return;
         }
+        BackToTheEntry();
         _link.Move(LinkEvent.TimedOut, LinkState.Disconnected);
         _log.Write($"room service: disconnected: {cause}");
         Report(t => t.OnDisconnected(cause));
     }
 
-    /// <summary>An attempt to take the place back came to nothing: another one shortly, while the room keeps the place.</summary>
+    /// <summary>
+    /// An attempt to take the place back came to nothing: another one shortly, while the room keeps the
+    /// place. One that failed on the room's process goes through the entry address next, whose answer (a
+    /// redirect) says where the room is now, with the redirects counted afresh; one that failed on the
+    /// entry tries the room's last known process again, so that neither being down alone ends the come-back.
+    /// </summary>
     private void AttemptFailed(Comeback comeback, LinkEvent on = LinkEvent.Lost)
     {
         if (Now >= comeback.Until)
+        {
             GiveUpComeback("the room server could not be reached again within the time-to-live");
-        else
-            _link.Move(on, LinkState.Reconnecting, comeback: comeback with { NextTry = After(RetryDelay) });
+            return;
+        }
+        if (BackToTheEntry())
+            comeback = comeback with { Redirects = 0 };
+        else if (comeback.RoomAt is { } roomAt && roomAt != _address)
+        {
+            _log.Write($"room service: {_address} cannot be reached; trying the room's process at {roomAt} again");
+            _address = roomAt;
+        }
+        _link.Move(on, LinkState.Reconnecting, comeback: comeback with { NextTry = After(RetryDelay) });
+    }
+
+    /// <summary>
+    /// The process a redirect sent this device to could not be reached (or did not take the place back):
+    /// the next connection goes to the address the player connected to, which knows where the room is.
+    /// False when the device was talking to that address already.
+    /// </summary>
+    private bool BackToTheEntry()
+    {
+        if (_address == ServerAddress)
+            return false;
+        _log.Write($"room service: the room's process at {_address} cannot be reached; asking {ServerAddress} where the room is");
+        _address = ServerAddress;
+        return true;
     }
 
     /// <summary>The next attempt to take the place back, or the end of trying once the time-to-live has passed.</summary>

@@ -21,8 +21,9 @@ namespace Zelmar.Platform.Rooms;
 /// A connection that drops while the room plays a synced scene (the table), without a leave, is taken
 /// up again by itself: the service reconnects and takes the member's place back, retrying until the
 /// room's time-to-live has passed; the game meanwhile sees no room (nothing it drives here, nothing sent)
-/// and <see cref="IsReconnecting"/>. After the time-to-live it reports the room left and the connection
-/// ended, as for a leaver.
+/// and <see cref="IsReconnecting"/>. The first attempt goes back to the room's process; once that cannot
+/// be reached, the attempts alternate with the server's own address, which redirects to wherever the
+/// room is now. After the time-to-live it reports the room left and the connection ended, as for a leaver.
 /// </summary>
 public sealed partial class WebSocketRoomService : RoomService, IDisposable
 {

@@ -35,4 +35,45 @@ public static class DeliveryWire
         writer.Write(viewId);
         WireValueFormatter.WriteArray(ref writer, values);
     }
+
+    /// <summary>
+    /// Where value <paramref name="index"/> of a <see cref="StreamDelivered"/>'s values starts in its wire
+    /// form (as <see cref="WriteStream"/> writes it): a room that changes a few one-byte values for each
+    /// recipient writes the frame once and changes the bytes there.
+    /// </summary>
+    public static int StreamValueAt(ReadOnlyMemory<byte> wire, int index)
+    {
+        var reader = new MessagePackReader(wire);
+        reader.ReadArrayHeader();
+        reader.Skip();
+        reader.ReadArrayHeader();
+        reader.Skip();
+        reader.Skip();
+        var count = reader.ReadArrayHeader();
+        if (index >= count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"the frame has {count} values");
+        for (var i = 0; i < index; i++)
+            reader.Skip();
+        return (int)reader.Consumed;
+    }
+
+    /// <summary>
+    /// The object and the call name of a <see cref="CallDelivered"/> in wire form, without reading the rest;
+    /// false for any other message. The name is the remote-call table's own string, or null for a name
+    /// the table does not have.
+    /// </summary>
+    public static bool TryReadCall(ReadOnlyMemory<byte> wire, out int viewId, out string? name)
+    {
+        viewId = 0;
+        name = null;
+        var reader = new MessagePackReader(wire);
+        if (reader.ReadArrayHeader() != 2 || reader.ReadInt32() != CallDeliveredKey || reader.ReadArrayHeader() < 4)
+            return false;
+        reader.Skip();
+        reader.Skip();
+        viewId = reader.ReadInt32();
+        if (reader.TryReadStringSpan(out var utf8))
+            name = RemoteCallTable.NameOf(utf8);
+        return true;
+    }
 }

@@ -22,6 +22,7 @@ namespace Zelmar.Protocol;
 [Union(16, typeof(CallDelivered))]
 [Union(17, typeof(StreamDelivered))]
 [Union(18, typeof(Redirect))]
+[Union(19, typeof(HandsShown))]
 public abstract record ServerMessage;
 
 /// <summary>The answer to <see cref="Hello"/>: the connection is ready (the "connected to master" moment).</summary>
@@ -49,7 +50,9 @@ public sealed record RoomList([property: Key(0)] RoomListing[] Rooms) : ServerMe
 /// <summary>
 /// The member is in the room. The stored events (objects and all-buffered calls) follow as their own
 /// messages, in the order they happened. SeatActors: the table's seats once the room has fixed them
-/// (actors, seat by seat), so a member coming back mid-round learns them; empty before.
+/// (actors, seat by seat), so a member coming back mid-round learns them; empty before. HandsHidden: the
+/// room deals the round itself and each device learns only its own hand (its master must not deal, and
+/// the deal values of the seat stream come from the room).
 /// </summary>
 [MessagePackObject]
 public sealed record JoinedRoom(
@@ -61,7 +64,8 @@ public sealed record JoinedRoom(
     [property: Key(5)] int MasterActor,
     [property: Key(6)] int SceneIndex,
     [property: Key(7)] bool Rejoined,
-    [property: Key(8)] int[]? SeatActors = null) : ServerMessage;
+    [property: Key(8)] int[]? SeatActors = null,
+    [property: Key(9)] bool HandsHidden = false) : ServerMessage;
 
 [MessagePackObject]
 public sealed record CreateFailed(
@@ -138,3 +142,14 @@ public sealed record StreamDelivered(
 /// </summary>
 [MessagePackObject]
 public sealed record Redirect([property: Key(0)] string Address) : ServerMessage;
+
+/// <summary>
+/// The hands as they stand, from a room that hides them: Slots holds the five slots A..E of seat 0, then
+/// of seat 1, 2 and 3, each a card id 0..3 or -1 for an empty slot (never masked). Sent to every member
+/// at the round's end, before the first "CmdDisHiders"; ForDetection: sent to one device alone, the
+/// answer to its player's detection card ("ATMagicCard2").
+/// </summary>
+[MessagePackObject]
+public sealed record HandsShown(
+    [property: Key(0)] int[] Slots,
+    [property: Key(1)] bool ForDetection) : ServerMessage;

@@ -44,7 +44,7 @@ public static class RemoteCallTable
         new("CmdActiveRecievedCard", CallTarget.AllBuffered, Int, SenderRule.AnyMember),
         new("RpcUpdateRecivedCard", CallTarget.AllBuffered, Int, SenderRule.AnyMember),
         new("CheckIfPlayerWins", CallTarget.AllBuffered, Int, SenderRule.AnyMember),
-        new(ClaimCall, CallTarget.AllBuffered, Bool, SenderRule.Controller),
+        new(ClaimCall, CallTarget.AllBuffered, Bool, SenderRule.Owner),
         new("CmdDisHiders", CallTarget.AllViaServer, Bool, SenderRule.Claimer),
         new("ATMagicCard1", CallTarget.AllViaServer, None, SenderRule.Controller),
         new("AMagicCard1", CallTarget.AllViaServer, None, SenderRule.AnyMember),

@@ -9,6 +9,12 @@ public enum SenderRule
     /// <summary>Any active member of the room, for any object of the room.</summary>
     AnyMember,
 
-    /// <summary>A claimer: a member whose controller-sent "RpcShareHand" the room has relayed, for any object.</summary>
+    /// <summary>A claimer: a member whose own "RpcShareHand" the room has relayed, for any object.</summary>
     Claimer,
+
+    /// <summary>
+    /// The object's owner alone, never the master driving it for a player who is gone: a seat whose player
+    /// has left never claims.
+    /// </summary>
+    Owner,
 }

@@ -49,7 +49,8 @@ public sealed class RoomServerOptionsValidation : IValidateOptions<RoomServerOpt
         // Every number of the nested limits is a count, a rate or a time: none may be negative.
         foreach (var (section, limits) in new (string, object)[] { ("Connection", o.Connection), ("Room", o.Room), ("Leaderboard", o.Leaderboard) })
             foreach (var property in limits.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
-                if (property.GetValue(limits) is { } value && IsNegative(value))
+                // ... but a seed, which is any whole number.
+                if (property.Name != nameof(Rooms.RoomLimits.DealSeed) && property.GetValue(limits) is { } value && IsNegative(value))
                     yield return $"{Key(section)}:{property.Name}={Text(value)}: must not be negative";
     }
 

@@ -62,7 +62,7 @@ public static partial class RoomServerSettings
     }
 
     private static string Kind(InvalidOperationException e) =>
-        TargetType().Match(e.Message) is { Success: true } m ? m.Groups[1].Value.Replace("System.", "") switch
+        TargetType().Match(e.Message) is { Success: true } m ? Unwrapped(m.Groups[1].Value).Replace("System.", "") switch
         {
             "Int32" or "Int64" => "a whole number",
             "Double" => "a number",
@@ -70,6 +70,13 @@ public static partial class RoomServerSettings
             "TimeSpan" => "a time such as 00:00:05",
             var other => other,
         } : "unreadable";
+
+    /// <summary>An optional setting's type ("System.Nullable`1[System.Int32]") as the type it holds.</summary>
+    private static string Unwrapped(string type) =>
+        NullableOf().Match(type) is { Success: true } inner ? inner.Groups[1].Value : type;
+
+    [GeneratedRegex(@"^System\.Nullable`1\[\[?([^,\]]+)")]
+    private static partial Regex NullableOf();
 
     [GeneratedRegex("at '([^']+)'")]
     private static partial Regex FailedKey();

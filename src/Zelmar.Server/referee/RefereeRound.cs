@@ -3,7 +3,7 @@ using Zelmar.Rules;
 namespace Zelmar.Server.Referee;
 
 /// <summary>
-/// The round of the rules model as the referee drives it: the deal set from the master's stream, every
+/// The round of the rules model as the referee drives it: the deal set from the master's stream (or the room's own), every
 /// seat's hand taken at once, no clock (auto-play is the driving device's; it reaches the server as an
 /// ordinary pass). What the model answers only with yes or no, this says in words, so that a refused
 /// sender learns which rule it broke; and it remembers which cards each seat was ever passed, which the
@@ -12,6 +12,8 @@ namespace Zelmar.Server.Referee;
 public sealed class RefereeRound
 {
     private readonly int[] _everPassedTo = new int[TableShape.Seats];
+    private readonly int[] _lastPassedTo = [TableShape.Empty, TableShape.Empty, TableShape.Empty, TableShape.Empty];
+    private readonly List<RefereeMove> _moves = [];
 
     public RefereeRound(StreamedDeal deal)
     {
@@ -23,6 +25,9 @@ public sealed class RefereeRound
     }
 
     public Round Round { get; }
+
+    /// <summary>What changed the round since the deal, in order: a fresh round that takes these again is this one.</summary>
+    public IReadOnlyList<RefereeMove> Moves => _moves;
 
     /// <summary>Why the seat may not pass the card in that slot now (a rule and its wording), or null.</summary>
     public RefereeVerdict? WhyNotPass(int seat, int slot)
@@ -47,7 +52,15 @@ public sealed class RefereeRound
         if (!Round.Pass(seat, slot))
             throw new InvalidOperationException($"the rules refused a pass of seat {seat}, slot {slot} that the referee allowed");
         _everPassedTo[TableShape.Next(seat)] |= 1 << card;
+        _lastPassedTo[TableShape.Next(seat)] = card;
+        _moves.Add(new(RefereeMoveKind.Pass, seat, slot));
     }
+
+    /// <summary>
+    /// The card a receive for the seat is about, for a device that may not know it: the card on its way to
+    /// the seat, else the last one passed to it (a repeat); -1 when nothing was ever passed to it.
+    /// </summary>
+    public int CardFor(int seat) => Round.InFlightTo == seat ? Round.InFlightCard : _lastPassedTo[seat];
 
     /// <summary>
     /// A received card for a seat. The first receive after a pass must carry the card passed, and lands
@@ -61,6 +74,7 @@ public sealed class RefereeRound
         {
             if (!Round.Receive(seat, card))
                 throw new InvalidOperationException($"the rules refused the arrival of card {card} at seat {seat}");
+            _moves.Add(new(RefereeMoveKind.Receive, seat, card));
             return null;
         }
         // A repeat of an earlier pass to the seat may still arrive while the next card is on its way to it.
@@ -91,6 +105,7 @@ public sealed class RefereeRound
     {
         if (!Round.Claim(seat))
             throw new InvalidOperationException($"the rules refused the claim of seat {seat} that the referee allowed");
+        _moves.Add(new(RefereeMoveKind.Claim, seat, 0));
     }
 
     /// <summary>The referee never draws: the deal comes from the master and auto-play from the driving device.</summary>

@@ -9,7 +9,9 @@ namespace Zelmar.Server.Referee;
 /// tells it which object sits at each seat (<see cref="Seat"/>); every object made from the seat template is
 /// judged, and one that sits at no seat has its judged calls refused. The deal comes from the master client's
 /// seat stream; before it no seat's stream carries deal values, and from then on every seat's stream carries
-/// that deal and nothing else.
+/// that deal and nothing else. A room that hides the hands deals itself (<see cref="Deal"/>) and tells each
+/// device only what its player may see: devices then send -1 (<see cref="HiddenValue.Masked"/>) for the
+/// cards they do not know, which <see cref="FillIn"/> turns into the real ones before the call is judged.
 ///
 /// Only what changes the game is judged: the pass ("DoCardClick", "CmdActivation"), the received card
 /// ("CmdActiveRecievedCard", "RpcUpdateRecivedCard"), the claim ("RpcShareHand") and the end of the
@@ -18,18 +20,75 @@ namespace Zelmar.Server.Referee;
 /// sends (the four-alike tests, the turn ring, auto-play's "CardClick", magic cards, chat) is not the
 /// referee's to judge.
 /// </summary>
-public sealed class RoundReferee
+public sealed partial class RoundReferee
 {
     private readonly int[] _seatViews = new int[TableShape.Seats];
     private readonly HashSet<int> _seatObjects = [];
     private readonly bool[] _revealed = new bool[TableShape.Seats];
+    private readonly bool _masksAccepted;
     private StreamedDeal? _deal;
     private RefereeRound? _round;
+
+    /// <param name="masksAccepted">The room hides the hands: a card sent as -1 is the card the rules know for it.</param>
+    public RoundReferee(bool masksAccepted = false) => _masksAccepted = masksAccepted;
 
     /// <summary>The round as followed so far; null until the deal is known.</summary>
     public Round? Round => _round?.Round;
 
     public bool KnowsDeal => _deal is not null;
+
+    /// <summary>The round's deal, the master's or the room's own; null until known.</summary>
+    public StreamedDeal? Dealt => _deal;
+
+    /// <summary>The round's deal, drawn by the room itself; the first one stands.</summary>
+    public void Deal(StreamedDeal deal)
+    {
+        if (_deal is not null)
+            return;
+        _deal = deal;
+        _round = new RefereeRound(deal);
+        for (var seat = 0; seat < TableShape.Seats; seat++)
+            if (_seatViews[seat] != 0)
+                _round.Round.Join(seat);
+    }
+
+    /// <summary>Every seat's five slots as they stand, seat 0's A..E first (a card id, or -1 for an empty slot); null before the deal.</summary>
+    public int[]? Hands()
+    {
+        if (_round is null)
+            return null;
+        var slots = new int[TableShape.Seats * TableShape.Slots];
+        for (var seat = 0; seat < TableShape.Seats; seat++)
+            for (var slot = 0; slot < TableShape.Slots; slot++)
+                slots[seat * TableShape.Slots + slot] = _round.Round.Seat(seat)[slot];
+        return slots;
+    }
+
+    /// <summary>
+    /// Where the room hides the hands, the card a device sent as -1 because it may not know it, put in
+    /// place in <paramref name="args"/>: for "CmdActivation" the card in the slot passed (a device driving
+    /// a seat for someone else chooses the slot only), for a received card the card on its way to the
+    /// seat (or, for a late repeat, the last one passed to it). Where no card fits, the -1 stays and the
+    /// call is judged, and refused, as it is. A slot is never filled in.
+    /// </summary>
+    public void FillIn(int viewId, string call, WireValue[] args)
+    {
+        var seat = SeatOf(viewId);
+        if (!_masksAccepted || _round is null || seat < 0)
+            return;
+        switch (call)
+        {
+            case "CmdActivation" when args[1].AsInt == HiddenValue.Masked:
+                var slot = args[0].AsInt;
+                if (slot is >= 0 and < TableShape.Slots && _round.Round.Seat(seat).Holds(slot))
+                    args[1] = WireValue.Of(_round.Round.Seat(seat)[slot]);
+                break;
+            case "CmdActiveRecievedCard" or "RpcUpdateRecivedCard" when args[0].AsInt == HiddenValue.Masked:
+                if (_round.CardFor(seat) is var card and >= 0)
+                    args[0] = WireValue.Of(card);
+                break;
+        }
+    }
 
     /// <summary>A networked object was made in the room: one of the seat template is judged from now on.</summary>
     public void ObjectCreated(int viewId, string template)

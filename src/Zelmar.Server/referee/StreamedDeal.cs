@@ -31,6 +31,14 @@ public sealed class StreamedDeal
     /// <summary>Value <paramref name="index"/> of the twenty, as it must travel in every seat's stream.</summary>
     public int Value(int index) => _values[index];
 
+    /// <summary>A deal drawn elsewhere (the room's own): four picture indices and sixteen card ids that deal a round.</summary>
+    public static StreamedDeal Of(IReadOnlyList<int> pictures, IReadOnlyList<int> cards)
+    {
+        if (pictures.Count != Pictures || Deal.Problems(cards).Count > 0)
+            throw new ArgumentException("four pictures and sixteen card ids that deal a round");
+        return new StreamedDeal([.. pictures, .. cards]);
+    }
+
     /// <summary>Whether a stream frame's deck values are all zeros: "no deal", as a device streams before it has the deal.</summary>
     public static bool IsNone(ReadOnlySpan<WireValue> stream)
     {

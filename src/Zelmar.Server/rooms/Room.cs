@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Zelmar.Protocol;
 using Zelmar.Server.Referee;
+using Zelmar.Server.Rooms.Hands;
 
 namespace Zelmar.Server.Rooms;
 
@@ -9,9 +10,11 @@ namespace Zelmar.Server.Rooms;
 /// (an in-process actor today, a grain later) and passes the time in. The room trusts no member: every
 /// message is checked against membership, the object's controller, the table of remote calls and the
 /// seat stream before anything is relayed. The room also seats the table (<see cref="RoomSeats"/>): each
-/// member makes one seat object, and a seat's stream goes out with the seat id the room gave it.
+/// member makes one seat object, and a seat's stream goes out with the seat id the room gave it. A room
+/// that hides the hands (<see cref="HiddenHands"/>) deals the round itself and writes the few messages
+/// that carry cards for each recipient; everything else is encoded once for all.
 /// </summary>
-public sealed class Room
+public sealed partial class Room
 {
     private readonly SortedDictionary<int, RoomMember> _members = [];
     private readonly Dictionary<RoomPeer, RoomMember> _byPeer = new(ReferenceEqualityComparer.Instance);
@@ -24,6 +27,7 @@ public sealed class Room
     private readonly RoomLimits _limits;
     private readonly RoomEvents _events;
     private readonly RoundReferee? _referee;
+    private readonly HiddenHands? _hands;
     private readonly List<RoomPeer> _recipients = [];
     private readonly List<RoomPeer> _queuedTo = [];
     private int _lastActor;
@@ -38,13 +42,18 @@ public sealed class Room
         _limits = limits ?? new RoomLimits();
         _events = events ?? NoRoomEvents.Instance;
         _store = new RoomStore(_limits.MaxStoredCalls, _limits.MaxStoredCallBytes);
-        _referee = _limits.Referee ? new RoundReferee() : null;
+        _referee = _limits.Referee ? new RoundReferee(masksAccepted: _limits.HideHands) : null;
+        // Hiding the hands rests on the referee, which follows them.
+        _hands = _referee is not null && _limits.HideHands ? new HiddenHands(name, _limits.DealSeed) : null;
     }
 
     public string Name { get; }
     public RoomSettings Settings { get; }
     public bool IsOpen { get; private set; }
     public bool IsVisible { get; private set; }
+
+    /// <summary>The room deals and each device learns only what its player may see.</summary>
+    public bool HidesHands => _hands is not null;
 
     /// <summary>The master client's actor number; 0 while no member is active.</summary>
     public int Master { get; private set; }
@@ -230,6 +239,8 @@ public sealed class Room
                 // The table starts: its seats are fixed now, and every device learns them with the scene.
                 var seats = _seats.Fix(_members.Keys);
                 _referee?.Seat(_seats.Views);
+                if (_hands is not null)
+                    _referee!.Deal(_hands.DealFor(seats));
                 Broadcast(new SceneLoad(load.SceneIndex, seats), except: peer);
                 break;
             case SetNickname nick:
@@ -272,6 +283,12 @@ public sealed class Room
             Refuse(peer, RefusalCode.NotAllowed, $"actor {member.Actor} may not send '{entry.Name}' for object {obj.ViewId} ({Describe(entry.Sender)})");
             return;
         }
+        // A device that may not know a card it sends sends -1; the room knows the card.
+        if (_hands is not null)
+        {
+            _hands.ForgetGuesses(member.Actor, entry.Name, _seats.SeatOfView(obj.ViewId), call.Args);
+            _referee!.FillIn(obj.ViewId, entry.Name, call.Args);
+        }
         if (_referee?.Judge(obj.ViewId, entry.Name, call.Args) is { } broken)
         {
             _events.RefereeRefused(broken.Rule);
@@ -280,6 +297,8 @@ public sealed class Room
         }
         if (entry.Name == RemoteCallTable.ClaimCall)
             _claimers.Add(member.Actor);
+        if (_hands is not null)
+            ShowHandsBefore(member, entry.Name, obj);
         var seq = _store.NextSeq();
         var wire = WireScratch.Call(seq, member.Actor, call.ViewId, entry.Name, call.Target, call.Args);
         // All-via-server calls are kept too, for members that come back after a drop: they get what they
@@ -289,7 +308,27 @@ public sealed class Room
             : _store.AddRelayed(seq, member.Actor, wire);
         if (discarded > 0)
             _events.StoredCallsDiscarded(discarded);
-        SendToActive(wire, except: call.Target == CallTarget.AllBuffered ? peer : null);
+        SendCall(wire, entry.Name, obj.ViewId, except: call.Target == CallTarget.AllBuffered ? peer : null);
+    }
+
+    /// <summary>
+    /// Where the room hides the hands, what the rules uncover goes out before the call that uncovers it:
+    /// every hand to every member before the round's first "CmdDisHiders", and the hands to a player's
+    /// own device before the first "ATMagicCard2" of its seat (later ones only play the animation).
+    /// </summary>
+    private void ShowHandsBefore(RoomMember sender, string call, NetObject obj)
+    {
+        if (call == "CmdDisHiders" && !_hands!.EndShown && _referee!.Hands() is { } atEnd)
+        {
+            _hands.EndShown = true;
+            Broadcast(new HandsShown(atEnd, ForDetection: false));
+        }
+        else if (call == "ATMagicCard2" && _hands!.AnswersDetection(_seats.SeatOfView(obj.ViewId), sender.Actor)
+            && _referee!.Hands() is { } now)
+        {
+            Deliver(sender.Peer!, Wire.Encode(new HandsShown(now, ForDetection: true)));
+            _events.Sent(1);
+        }
     }
 
     private void HandleStream(RoomMember member, StreamState stream, long now)
@@ -320,6 +359,14 @@ public sealed class Room
             if (values[SeatStream.PlayerIdIndex].AsInt != seat)
                 WireValuesPool.Writable(values, ref copy)[SeatStream.PlayerIdIndex] = WireValue.Of(seat);
         }
+        if (_hands is not null && obj.Template.Name == NetworkTemplates.Seat)
+        {
+            // The room deals: the sender's deal values are never relayed, and each member gets its own cards.
+            KeepFrame(member.Actor, stream.ViewId, copy ?? values);
+            SendStream(member.Actor, stream.ViewId, _hands.Masked(values, ref copy), except: peer);
+            WireValuesPool.Return(copy);
+            return;
+        }
         if (_referee is not null)
         {
             var screen = _referee.Screen(member.Actor == Master, values, ref copy);
@@ -333,6 +380,7 @@ public sealed class Room
                     + "four of each card id 0 to 3): they went out as no deal, with the rest of the frame");
             }
         }
+        KeepFrame(member.Actor, stream.ViewId, copy ?? values);
         SendToActive(WireScratch.Stream(member.Actor, stream.ViewId, copy ?? values), except: peer);
         WireValuesPool.Return(copy);
     }
@@ -409,6 +457,7 @@ public sealed class Room
     {
         SenderRule.AnyMember => true,
         SenderRule.Claimer => _claimers.Contains(actor),
+        SenderRule.Owner => obj.Owner == actor,
         _ => Controller(obj) == actor
             || (_handOvers.TryGetValue(obj.ViewId, out var h) && h.Previous == actor && now < h.Until),
     };
@@ -471,7 +520,7 @@ public sealed class Room
         var members = _members.Values.Select(Info).ToArray();
         var master = Master != 0 && _members.TryGetValue(Master, out var m) && m.IsActive ? Master : member.Actor;
         Deliver(peer, Wire.Encode(new JoinedRoom(Name, Settings, member.Actor, member.RejoinToken, members, master, SceneIndex, rejoined,
-            SeatActors: _seats.Fixed ?? [])));
+            SeatActors: _seats.Fixed ?? [], HandsHidden: _hands is not null)));
         var sent = 1;
         // A member resuming after a drop still has everything up to its point and its own stored events,
         // and gets every all-via-server call after that point (its own too: it runs them when they come
@@ -482,9 +531,89 @@ public sealed class Room
             : _store.After(-1);
         foreach (var message in stored)
         {
-            Deliver(peer, message.Span);
+            DeliverKept(peer, member.Actor, message);
             sent++;
         }
+        if (_hands is not null)
+            sent += ReplayHands(member, rejoined);
+        _events.Sent(sent);
+    }
+
+    /// <summary>
+    /// After the replay, a member coming back to a room that hides the hands gets the last frame of each
+    /// seat written for it (its own cards among them), and the hands if the round's end has shown them.
+    /// </summary>
+    private int ReplayHands(RoomMember member, bool rejoined)
+    {
+        var sent = 0;
+        var peer = member.Peer!;
+        var hands = _hands!;
+        if (rejoined)
+            foreach (var viewId in _seats.Views)
+            {
+                if (viewId == 0 || !_lastFrames.TryGetValue(viewId, out var frame))
+                    continue;
+                var (sender, values) = frame;
+                WireValue[]? masked = null;
+                var wire = WireScratch.Stream(sender, viewId, hands.Masked(values, ref masked), StreamedDeal.FirstValue, out var dealAt);
+                Deliver(peer, hands.StreamFor(member.Actor, wire, dealAt, WireScratch.Variant(wire.Length)));
+                WireValuesPool.Return(masked);
+                sent++;
+            }
+        if (hands.EndShown && _referee!.Hands() is { } slots)
+        {
+            Deliver(peer, Wire.Encode(new HandsShown(slots, ForDetection: false)));
+            sent++;
+        }
+        return sent;
+    }
+
+    /// <summary>A kept event, as the member may see it where the room hides the hands.</summary>
+    private void DeliverKept(RoomPeer peer, int actor, ReadOnlyMemory<byte> message)
+    {
+        if (_hands is null || !DeliveryWire.TryReadCall(message, out var viewId, out var name) || !HiddenHands.Carries(name))
+        {
+            Deliver(peer, message.Span);
+            return;
+        }
+        Deliver(peer, _hands.CallFor(actor, name!, _seats.SeatOfView(viewId), message.Span, WireScratch.Variant(message.Length)));
+    }
+
+    /// <summary>
+    /// A call to every active member but <paramref name="except"/>: one wire form for all, or, for a call
+    /// that carries a card where the room hides the hands, each member's own version.
+    /// </summary>
+    private void SendCall(ReadOnlySpan<byte> wire, string name, int viewId, RoomPeer? except)
+    {
+        if (_hands is null || !HiddenHands.Carries(name))
+        {
+            SendToActive(wire, except);
+            return;
+        }
+        var seat = _seats.SeatOfView(viewId);
+        var scratch = WireScratch.Variant(wire.Length);
+        var sent = 0;
+        foreach (var (peer, member) in _byPeer)
+            if (!ReferenceEquals(peer, except))
+            {
+                Deliver(peer, _hands.CallFor(member.Actor, name, seat, wire, scratch));
+                sent++;
+            }
+        _events.Sent(sent);
+    }
+
+    /// <summary>A seat's stream frame, written once with every card masked, then each member's own cards put in.</summary>
+    private void SendStream(int sender, int viewId, WireValue[] masked, RoomPeer? except)
+    {
+        var wire = WireScratch.Stream(sender, viewId, masked, StreamedDeal.FirstValue, out var dealAt);
+        var scratch = WireScratch.Variant(wire.Length);
+        var sent = 0;
+        foreach (var (peer, member) in _byPeer)
+            if (!ReferenceEquals(peer, except))
+            {
+                Deliver(peer, _hands!.StreamFor(member.Actor, wire, dealAt, scratch));
+                sent++;
+            }
         _events.Sent(sent);
     }
 
@@ -553,6 +682,7 @@ public sealed class Room
     {
         SenderRule.Controller => "only the object's controller sends it",
         SenderRule.Claimer => "only the claimer sends it",
+        SenderRule.Owner => "only the seat's own player sends it",
         _ => "any member sends it",
     };
 

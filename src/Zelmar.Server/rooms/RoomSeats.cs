@@ -22,6 +22,21 @@ internal sealed class RoomSeats
     /// <summary>The object at each seat (0: none yet).</summary>
     public ReadOnlySpan<int> Views => _views;
 
+    /// <summary>Each actor's seat object (actor, view), for the room's snapshot.</summary>
+    public IEnumerable<(int Actor, int View)> SeatObjects => _seatObjectOf.Select(s => (s.Key, s.Value));
+
+    /// <summary>Takes the seats of a snapshot into these fresh seats: the seat objects, and the seats fixed or following the members.</summary>
+    public void Restore(int[]? fixedSeats, IEnumerable<(int Actor, int View)> seatObjects, IEnumerable<int> members)
+    {
+        if (Fixed is not null || _seatObjectOf.Count > 0)
+            throw new InvalidOperationException("only fresh seats take a snapshot");
+        foreach (var (actor, view) in seatObjects)
+            _seatObjectOf.TryAdd(actor, view);
+        if (fixedSeats is not null)
+            Fixed = _actors = fixedSeats;
+        Follow(members);
+    }
+
     /// <summary>Whether the actor has made its seat object already.</summary>
     public bool HasSeatObject(int actor) => _seatObjectOf.ContainsKey(actor);
 

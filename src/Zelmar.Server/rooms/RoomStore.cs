@@ -68,6 +68,29 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes) : IDisposable
         return Merge(Merge(objects, calls), relayed).Select(e => e.Message);
     }
 
+    /// <summary>Copies of everything stored, each list oldest first, for the room's snapshot.</summary>
+    public (StoredEvent[] Objects, StoredEvent[] Calls, StoredEvent[] Relayed) Capture() => (
+        [.. _objects.Select(o => new StoredEvent(o.Seq, o.Actor, o.Message.ToArray()))],
+        [.. _calls.Entries().Select(c => new StoredEvent(c.Seq, c.Sender, c.Message.ToArray()))],
+        [.. _relayed.Entries().Select(c => new StoredEvent(c.Seq, c.Sender, c.Message.ToArray()))]);
+
+    /// <summary>Fills this empty store with what a snapshot captured; the counter goes on from <paramref name="lastSeq"/>.</summary>
+    public void Restore(long lastSeq, StoredEvent[] objects, StoredEvent[] calls, StoredEvent[] relayed)
+    {
+        if (_lastSeq != 0 || _objects.Count > 0 || _calls.Count > 0 || _relayed.Count > 0)
+            throw new InvalidOperationException("only an empty store takes a snapshot");
+        foreach (var list in new[] { objects, calls, relayed })
+            if (list.Any(e => e.Seq > lastSeq || e.Seq <= 0))
+                throw new InvalidDataException($"the snapshot holds an event numbered outside 1..{lastSeq}");
+        foreach (var o in objects)
+            AddObject(o.Seq, o.Actor, o.Message);
+        foreach (var c in calls)
+            AddCall(c.Seq, c.Actor, c.Message);
+        foreach (var c in relayed)
+            AddRelayed(c.Seq, c.Actor, c.Message);
+        _lastSeq = lastSeq;
+    }
+
     /// <summary>The room is over: the memory of its calls goes back at once.</summary>
     public void Dispose()
     {

@@ -15,6 +15,20 @@ internal static class WireScratch
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? _buffer;
 
+    [ThreadStatic]
+    private static byte[]? _variant;
+
+    /// <summary>
+    /// A second buffer of at least <paramref name="length"/> bytes, for one recipient's version of the message
+    /// just written (the same few bytes changed); valid until the thread's next call here.
+    /// </summary>
+    public static Span<byte> Variant(int length)
+    {
+        if (_variant is null || _variant.Length < length)
+            _variant = new byte[Math.Max(256, length)];
+        return _variant.AsSpan(0, length);
+    }
+
     public static ReadOnlySpan<byte> Call(long seq, int sender, int viewId, string name, CallTarget target, WireValue[] args)
     {
         var writer = Start(out var buffer);
@@ -28,6 +42,16 @@ internal static class WireScratch
         var writer = Start(out var buffer);
         DeliveryWire.WriteStream(ref writer, sender, viewId, values);
         writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    /// <summary>A stream frame's wire form, and where its value <paramref name="index"/> starts in it.</summary>
+    public static ReadOnlySpan<byte> Stream(int sender, int viewId, WireValue[] values, int index, out int valueAt)
+    {
+        var writer = Start(out var buffer);
+        DeliveryWire.WriteStream(ref writer, sender, viewId, values);
+        writer.Flush();
+        valueAt = DeliveryWire.StreamValueAt(buffer.WrittenMemory, index);
         return buffer.WrittenSpan;
     }
 

@@ -4,26 +4,37 @@ using System.Reflection;
 namespace Zelmar.Localization;
 
 /// <summary>
-/// The language choice: the stored "Lang" holds the number of one of these, and the language button goes
-/// through them in this order. A language is its member here, named with its culture, and its
-/// Strings.CULTURE.resx beside Strings.resx.
+/// The language choice: the stored "Lang" holds the number of one of these, the language buttons go through
+/// them in this order, and the settings page and the login page list every one. A language is its member
+/// here (its culture, its direction, the name of its indicator and its key on the settings page) and its
+/// Strings.CULTURE.resx beside Strings.resx, which also holds its own name for itself ("LanguageName").
 /// </summary>
 public enum Language
 {
-    [Culture("ar", RightToLeft = true)] Arabic = 0,
-    [Culture("en")] English = 1,
+    [Culture("ar", RightToLeft = true, Indicator = "SA", Key = "a")] Arabic = 0,
+    [Culture("en", Indicator = "US", Key = "n")] English = 1,
 }
 
-/// <summary>Names the culture whose resource file holds a language's texts ("ar" for Strings.ar.resx), and whether its screens are mirrored.</summary>
+/// <summary>
+/// What a language of <see cref="Language"/> carries: the culture whose resource file holds its texts ("ar"
+/// for Strings.ar.resx), whether its screens are mirrored, the name of the node that shows it is in use,
+/// and the key that chooses it on the settings page (none when it has no key).
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class CultureAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
 
     public bool RightToLeft { get; init; }
+
+    /// <summary>The node that shows the language is in use, on the settings page and the login page ("SA").</summary>
+    public string? Indicator { get; init; }
+
+    /// <summary>The key that chooses the language on the settings page ("a"); none when null.</summary>
+    public string? Key { get; init; }
 }
 
-/// <summary>The languages of <see cref="Language"/> with their cultures, read from the enum once.</summary>
+/// <summary>The languages of <see cref="Language"/> with what each carries, read from the enum once.</summary>
 public static class Languages
 {
     /// <summary>Every language, in the order of the language choice.</summary>
@@ -42,9 +53,39 @@ public static class Languages
     /// <summary>Whether the language reads from right to left (its screens are mirrored).</summary>
     public static bool IsRightToLeft(Language language) => Named[IndexOf(language)].RightToLeft;
 
-    /// <summary>The language stored as <paramref name="stored"/>; a number that names none is Arabic, the default.</summary>
+    /// <summary>The number stored under "Lang" for the language.</summary>
+    public static int Stored(Language language) => IndexOf(language);
+
+    /// <summary>The language's own name for itself, whatever language the screen is in ("العربية").</summary>
+    public static string OwnName(Language language) => Strings.LanguageName.In(language);
+
+    /// <summary>The node that shows the language is in use ("SA" for Arabic, "US" for English).</summary>
+    public static string Indicator(Language language) => Named[IndexOf(language)].Indicator ?? language.ToString();
+
+    /// <summary>The language's button on the settings page: "arabicButton", "englishButton".</summary>
+    public static string ButtonName(Language language)
+    {
+        var name = language.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..] + "Button";
+    }
+
+    /// <summary>The key that chooses the language on the settings page, or null.</summary>
+    public static string? Key(Language language) => Named[IndexOf(language)].Key;
+
+    /// <summary>The language whose texts show for <paramref name="stored"/>; a number that names none is Arabic, the default.</summary>
     public static Language FromStored(int stored) =>
         (uint)stored < (uint)All.Count ? (Language)stored : Language.Arabic;
+
+    /// <summary>
+    /// The language whose indicator the language choice shows for <paramref name="stored"/>: a number that
+    /// names none shows the last one, so that the switch leads from it to the first (with Arabic and
+    /// English: "SA" for 0, "US" for anything else, and the switch stores 1 only from 0).
+    /// </summary>
+    public static Language Indicated(int stored) =>
+        (uint)stored < (uint)All.Count ? (Language)stored : All[^1];
+
+    /// <summary>The language the language switch goes to from <paramref name="stored"/>: the next in the choice, the first after the last.</summary>
+    public static Language SwitchedFrom(int stored) => Next(Indicated(stored));
 
     /// <summary>The language after <paramref name="language"/> in the choice, the first after the last.</summary>
     public static Language Next(Language language) => All[(IndexOf(language) + 1) % All.Count];

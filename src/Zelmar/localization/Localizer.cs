@@ -10,8 +10,14 @@ public sealed class Localizer(SettingsStore store)
 
     public bool IsRightToLeft => Languages.IsRightToLeft(Current);
 
+    /// <summary>The language the language choice shows as in use (see <see cref="Languages.Indicated"/>).</summary>
+    public Language Indicated => Languages.Indicated(Keys.Lang.Get(store));
+
     public string this[Phrase phrase] => phrase.In(Current);
 
-    /// <summary>Switches to the next language of the choice (with Arabic and English, the other one).</summary>
-    public void Toggle() => Keys.Lang.Set(store, (int)Languages.Next(Current));
+    /// <summary>Switches to the next language of the choice (with Arabic and English: 1 from 0, and 0 from anything else).</summary>
+    public void Toggle() => Choose(Languages.SwitchedFrom(Keys.Lang.Get(store)));
+
+    /// <summary>Stores <paramref name="language"/> as the language of the game.</summary>
+    public void Choose(Language language) => Keys.Lang.Set(store, Languages.Stored(language));
 }

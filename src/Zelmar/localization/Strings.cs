@@ -182,6 +182,10 @@ public static partial class Strings
 
     public static readonly Phrase SettingsTitle = new(nameof(SettingsTitle));
     public static readonly Phrase SettingsLanguage = new(nameof(SettingsLanguage));
+
+    /// <summary>Each language's own name for itself ("English", "العربية"): read in that language, never in the one in use.</summary>
+    public static readonly Phrase LanguageName = new(nameof(LanguageName));
+
     public static readonly Phrase SettingsVolume = new(nameof(SettingsVolume));
     public static readonly Phrase SettingsEditProfile = new(nameof(SettingsEditProfile));
     public static readonly Phrase SettingsDeleteAccount = new(nameof(SettingsDeleteAccount));

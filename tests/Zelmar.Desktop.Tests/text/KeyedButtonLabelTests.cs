@@ -22,7 +22,7 @@ public class KeyedButtonLabelTests(ShaperFixture fixture) : IClassFixture<Shaper
     {
         var data = new TheoryData<string, Language>();
         foreach (var scene in new[] { SceneNames.Home, SceneNames.Lobby, "OnlineLobby" })
-            foreach (var language in new[] { Language.Arabic, Language.English })
+            foreach (var language in Languages.All)
                 data.Add(scene, language);
         return data;
     }

@@ -105,6 +105,8 @@ public class RoomLinkTransitionTests
             rig.Reach(LinkState.Redirected);
             rig.Later(Beyond, () => rig.State == LinkState.Disconnected, "the redirect given up");
             Assert.Equal("OnDisconnected", rig.Reports[^1]);
+            // The next connection asks the entry again.
+            Assert.Equal(Server, rig.Rooms.CurrentAddress);
         },
         ["the room's process drops the socket"] = rig =>
         {
@@ -113,6 +115,7 @@ public class RoomLinkTransitionTests
             rig.Frame();
             Assert.Equal(LinkState.Disconnected, rig.State);
             Assert.Equal("OnDisconnected", rig.Reports[^1]);
+            Assert.Equal(Server, rig.Rooms.CurrentAddress);
         },
         ["a drop at the table: the place taken back, the objects kept"] = rig =>
         {
@@ -167,6 +170,19 @@ public class RoomLinkTransitionTests
             rig.Say(new JoinFailed(RoomFailure.NotFound, "gone"));
             Assert.Equal(LinkState.Disconnected, rig.State);
             Assert.Equal(["OnLeftRoom", "OnDisconnected"], rig.Reports.TakeLast(2));
+        },
+        ["a come-back told to try again tries again within the time-to-live"] = rig =>
+        {
+            rig.Reach(LinkState.Reconnecting);
+            rig.Say(Greeting);
+            rig.Say(new JoinFailed(RoomFailure.Unavailable, "the room service cannot look the room up right now; try again"));
+            Assert.Equal(LinkState.Reconnecting, rig.State);
+            Assert.NotNull(rig.Socket.EndedAs);
+            rig.Later(TimeSpan.FromMilliseconds(300), () => rig.Sockets.Count == 3, "another attempt");
+            rig.Say(Greeting);
+            rig.Say(Joined(members: [1, 2, 3, 4], scene: TableScene, rejoined: true));
+            Assert.True(rig.Rooms.InRoom);
+            Assert.DoesNotContain("OnLeftRoom", rig.Reports);
         },
         ["a come-back sent on to the room's process"] = rig =>
         {

@@ -17,6 +17,8 @@ public class SettingsAtStartTests
         { "--RoomServer:Urls=http://example.net:7710", "RoomServer:Urls=http://example.net:7710" },
         { "--RoomServer:CertificatePath=/nonexistent/server.pfx", "RoomServer:CertificatePath=/nonexistent/server.pfx" },
         { "--RoomServer:KnownProxies=10.0.0.2;proxy.example.net", "RoomServer:KnownProxies=10.0.0.2;proxy.example.net" },
+        { "--RoomServer:Room:HideHands=maybe", "RoomServer:Room:HideHands=maybe" },
+        { "--RoomServer:Room:DealSeed=abc", "RoomServer:Room:DealSeed=abc" },
     };
 
     [Theory]

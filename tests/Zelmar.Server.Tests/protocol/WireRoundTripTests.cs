@@ -52,6 +52,9 @@ public class WireRoundTripTests
         new ObjectCreated(7, 1001, 1, "MainPlayers", WirePose.Origin),
         new CallDelivered(9, 2, 2001, "CheckIfPlayerWins", CallTarget.AllBuffered, [WireValue.Of(5)]),
         new StreamDelivered(1, 1001, [WireValue.Of("x"), WireValue.Of(true)]),
+        new JoinedRoom("500", new RoomSettings(4, 6000, false, true, true, true, true), 2, "tok",
+            [new MemberInfo(1, "a", "u1", true)], 1, 5, true, SeatActors: [1, 2, 3, 4], HandsHidden: true),
+        new HandsShown([0, 1, 2, 3, -1, 0, 1, 2, 3, 3, 0, 0, 1, 2, -1, 1, 2, 0, 3, -1], ForDetection: true),
     };
 
     [Theory]

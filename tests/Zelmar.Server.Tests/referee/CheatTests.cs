@@ -93,7 +93,7 @@ public class CheatTests
     public async Task A_cheat_is_refused_to_its_sender_reaches_nobody_and_the_round_goes_on(string what)
     {
         var cheat = Cheats[what];
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", Seed);
         var winner = await table.PlayAsync(cheat.AfterClaim ? 300 : cheat.Passes);
         Assert.True(cheat.AfterClaim == (winner is not null), $"{what}: the round is {(winner is null ? "running" : "claimed")} when the cheat comes");

@@ -42,7 +42,7 @@ public class HonestRoundTests
     [InlineData(4)]
     public async Task A_seeded_round_with_auto_play_chat_emoji_and_magic_cards_is_refused_nothing(int seed)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", seed);
 
         var winner = await table.PlayAsync(200, auto: pass => pass % 3 == 2, between: pass =>
@@ -86,7 +86,7 @@ public class HonestRoundTests
     [Fact]
     public async Task A_leaver_s_seat_is_driven_by_the_master_and_the_round_goes_on_to_its_claim()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "5000", seed: 5);
         var leaver = table.Devices[2];
 
@@ -111,7 +111,7 @@ public class HonestRoundTests
     [Fact]
     public async Task The_master_leaving_hands_its_seat_to_the_next_master_and_a_dropped_player_comes_back_to_its_seat()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "50000", seed: 6);
         var (master, dropper) = (table.Devices[0], table.Devices[3]);
 

@@ -37,7 +37,7 @@ public class SeatObjectTests
     [Fact]
     public async Task A_members_second_seat_object_is_refused_and_nothing_made_on_it_reaches_anyone()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", seed: 7);
         Assert.Null(await table.PlayAsync(2));
         var cheater = table.Devices[1];
@@ -65,7 +65,7 @@ public class SeatObjectTests
     [Fact]
     public async Task A_seat_object_that_sits_at_no_seat_cannot_pass_or_claim()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", seed: 7, new(LoadScene: true));
         Assert.Null(await table.PlayAsync(2));
         // Seat 3's player leaves for good; a newcomer in the open room makes a seat object, which is its first.

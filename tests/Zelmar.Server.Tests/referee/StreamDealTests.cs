@@ -21,7 +21,7 @@ public class StreamDealTests
     [Fact]
     public async Task Deal_values_that_differ_from_the_masters_deal_are_replaced_and_counted_and_the_rest_of_each_frame_is_relayed()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", seed: 11);
         var (master, second, third) = (table.Devices[0], table.Devices[1], table.Devices[2]);
         int[] zeros = new int[20], invented = ProtocolTable.DealOf(99), redealt = ProtocolTable.DealOf(98);
@@ -52,7 +52,7 @@ public class StreamDealTests
     [Fact]
     public async Task Deal_values_streamed_by_another_device_before_the_masters_deal_go_out_as_zeros_from_the_first_frame()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         var deal = ProtocolTable.DealOf(12);
         var forged = ProtocolTable.DealOf(13);
         await using var master = await TableDevice.JoinAsync(server.LocalAddress, "500", "master");
@@ -86,7 +86,7 @@ public class StreamDealTests
     public async Task A_masters_stream_that_carries_no_deal_goes_out_as_no_deal_the_master_is_refused_once_and_its_later_deal_starts_the_round(
         string what, int[] notADeal)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.JoinAsync(server, "500", seed: 8);
         var master = table.Devices[0];
         master.CreateSeat();

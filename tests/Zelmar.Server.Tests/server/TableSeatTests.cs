@@ -17,7 +17,7 @@ public class TableSeatTests
     [Fact]
     public async Task The_seats_are_fixed_in_join_order_when_the_master_loads_the_table_and_kept_whoever_leaves_or_comes_back()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.JoinAsync(server, "500", seed: 3, new(OneLeftTheWaitingRoom: true));
         var devices = table.Devices;
         Assert.Equal([1, 2, 4, 5], devices.Select(d => d.Actor));
@@ -52,7 +52,7 @@ public class TableSeatTests
     [Fact]
     public async Task After_a_player_left_the_waiting_room_the_four_seats_play_their_round_to_the_claim_and_are_refused_nothing()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", seed: 4, AfterALeaver);
         Assert.Equal([1, 2, 4, 5], table.Devices.Select(d => d.Actor));
 
@@ -77,7 +77,7 @@ public class TableSeatTests
     [InlineData(-1)]
     public async Task A_seat_s_streamed_seat_id_is_the_room_s_whatever_its_device_writes(int written)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(hideHands: false);
         await using var table = await ProtocolTable.SeatAsync(server, "500", seed: 5, AfterALeaver);
         var liar = table.Devices[2];
 

@@ -23,8 +23,15 @@ public sealed class ProtocolTable : IAsyncDisposable
 
     public List<TableDevice> Devices { get; }
 
-    /// <summary>The deal the master's deck split: cardsSymA..D, then the sixteen card ids of seats 0..3.</summary>
-    public int[] Deal { get; }
+    /// <summary>
+    /// The deal of the round: cardsSymA..D, then the sixteen card ids of seats 0..3. The master's deck
+    /// split it; where the room hides the hands it is the room's, as the four devices put it together
+    /// once seated (each learns the pictures and its own four).
+    /// </summary>
+    public int[] Deal { get; private set; }
+
+    /// <summary>The room deals and hides the hands.</summary>
+    public bool HandsHidden => Devices[0].HandsHidden;
 
     public int Passes { get; private set; }
 
@@ -99,10 +106,49 @@ public sealed class ProtocolTable : IAsyncDisposable
         foreach (var device in devices)
             device.Stream();
         await SettleAsync();
+        if (HandsHidden)
+        {
+            AssertEachHoldsOnlyItsOwnHand();
+            return;
+        }
         for (var seat = 0; seat < 4; seat++)
             foreach (var device in devices)
                 Assert.True(device.Hand(seat).Take(4).SequenceEqual(Deal.Skip(4 + seat * 4).Take(4)),
                     $"device {device.Actor} holds the dealt hand of seat {seat}");
+    }
+
+    /// <summary>
+    /// Where the room hides the hands: every device has the same four pictures, its own seat's four cards
+    /// and nothing of the other seats; together the four make the deal of the round.
+    /// </summary>
+    private void AssertEachHoldsOnlyItsOwnHand()
+    {
+        var pictures = Devices[0].Deck.Take(4).ToArray();
+        var deal = new int[20];
+        pictures.CopyTo(deal, 0);
+        foreach (var device in Devices)
+        {
+            var own = device.SeatId;
+            Assert.Equal(pictures, device.Deck.Take(4));
+            for (var seat = 0; seat < 4; seat++)
+            {
+                var dealt = device.Deck.Skip(4 + seat * 4).Take(4).ToArray();
+                var held = device.Hand(seat);
+                if (seat == own)
+                {
+                    Assert.All(dealt, card => Assert.InRange(card, 0, 3));
+                    Assert.Equal(dealt, held.Take(4));
+                    dealt.CopyTo(deal, 4 + seat * 4);
+                }
+                else
+                {
+                    Assert.All(dealt, card => Assert.Equal(HiddenValue.Masked, card));
+                    Assert.All(held.Take(4), card => Assert.Equal(TableDevice.Unknown, card));
+                }
+            }
+        }
+        Assert.Empty(Zelmar.Rules.Deal.Problems(deal.Skip(4).ToArray()));
+        Deal = deal;
     }
 
     /// <summary>
@@ -188,7 +234,8 @@ public sealed class ProtocolTable : IAsyncDisposable
         for (var slot = 0; slot < hand.Length; slot++)
             if (hand[slot] >= 0 && hand[slot] != keep && (best < 0 || counts[hand[slot]] < counts[hand[best]]))
                 best = slot;
-        return best >= 0 ? best : Array.FindIndex(hand, c => c >= 0);
+        // A seat driven for someone else: its cards are not known here, any held slot will do.
+        return best >= 0 ? best : Array.FindIndex(hand, c => c != -1);
     }
 
     public async ValueTask DisposeAsync()

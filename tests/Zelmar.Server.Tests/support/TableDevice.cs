@@ -12,10 +12,18 @@ namespace Zelmar.Server.Tests.Support;
 /// card (one "CmdActiveRecievedCard" per pass, one "RpcUpdateRecivedCard" for each of those it runs and
 /// one "CheckIfPlayerWins" for each of those), the claim and the end of the round. All-buffered calls run
 /// on it at once, as on the real client; a test can also send anything at all through <see cref="Send"/>.
+///
+/// In a room that hides the hands it plays as a device does there: it takes the deal's pictures and its own
+/// seat's four cards from any seat's stream, holds <see cref="Unknown"/> for a card it may not know, sends
+/// -1 for such a card, takes a masked slot away from the first held slot, and turns every seat's cards up
+/// with the room's <see cref="HandsShown"/> at the round's end.
 /// </summary>
 public sealed class TableDevice : IAsyncDisposable
 {
     private static readonly RoomSettings Table = new(4, 60_000, false, true, true, true, true);
+
+    /// <summary>A card that is there but that this device may not know (an empty slot is -1).</summary>
+    public const int Unknown = -2;
 
     private readonly object _gate = new();
     private readonly string _address;
@@ -40,6 +48,7 @@ public sealed class TableDevice : IAsyncDisposable
     private int _master;
     private int _turn;
     private bool _won;
+    private bool _hidden;
 
     private TableDevice(string address, string room, string nickname, int[]? deal)
     {
@@ -70,6 +79,15 @@ public sealed class TableDevice : IAsyncDisposable
     public bool IsMaster { get { lock (_gate) return _master == Actor; } }
     public bool Idle { get { lock (_gate) return Volatile.Read(ref _unsent) == 0 && _frame.Count == 0; } }
     public bool Connected => !_client.Closed;
+
+    /// <summary>The room deals and hides the hands.</summary>
+    public bool HandsHidden { get { lock (_gate) return _hidden; } }
+
+    /// <summary>This device's own seat's slots as it followed them itself, when the room showed the hands at the end.</summary>
+    public int[]? OwnHandWhenShown { get; private set; }
+
+    /// <summary>The room's answers to this device's detection card, as they came.</summary>
+    public List<HandsShown> Detections { get; } = [];
 
     /// <summary>The view of seat <paramref name="seat"/> on this device.</summary>
     public int ViewOf(int seat) { lock (_gate) return _seats[seat]; }
@@ -224,7 +242,7 @@ public sealed class TableDevice : IAsyncDisposable
         if (auto)
             Buffered(view, "CardClick");
         Buffered(view, "DoCardClick", WireValue.Of(slot));
-        Buffered(view, "CmdActivation", WireValue.Of(slot), WireValue.Of(_fakeSendNum[_turn]));
+        Buffered(view, "CmdActivation", WireValue.Of(slot), OnWire(_fakeSendNum[_turn]));
     });
 
     /// <summary>The claim of this device's own seat: the result rows, the hand shown, then the round-end marker's contact with each copy.</summary>
@@ -304,6 +322,10 @@ public sealed class TableDevice : IAsyncDisposable
                     Actor = joined.LocalActor;
                     _token = joined.RejoinToken;
                     _master = joined.MasterActor;
+                    _hidden = joined.HandsHidden;
+                    // A room that hides the hands deals itself: the master's deck does not split.
+                    if (_hidden && !joined.Rejoined)
+                        Array.Fill(_deck, HiddenValue.Masked);
                     _inactive.Clear();
                     foreach (var m in joined.Members.Where(m => !m.IsActive))
                         _inactive.Add(m.Actor);
@@ -329,12 +351,22 @@ public sealed class TableDevice : IAsyncDisposable
                 case StreamDelivered stream:
                     for (var i = 0; i < 20; i++)
                         _deck[i] = stream.Values[2 + i].AsInt;
-                    if (!Array.TrueForAll(_deck, v => v == 0))
+                    if (HasDeal())
                     {
                         foreach (var waiting in _handsWaiting)
                             TakeHand(waiting);
                         _handsWaiting.Clear();
                     }
+                    break;
+                case HandsShown shown when shown.ForDetection:
+                    Detections.Add(shown);
+                    break;
+                case HandsShown shown:
+                    if (_seats.IndexOf(View) is var mine and >= 0)
+                        OwnHandWhenShown = Enumerable.Range(0, 5).Select(slot => _slots[mine, slot]).ToArray();
+                    for (var seat = 0; seat < 4; seat++)
+                        for (var slot = 0; slot < 5; slot++)
+                            _slots[seat, slot] = shown.Slots[seat * 5 + slot];
                     break;
                 case CallDelivered call:
                     _lastSeq = Math.Max(_lastSeq, call.Seq);
@@ -373,35 +405,50 @@ public sealed class TableDevice : IAsyncDisposable
         {
             case "GettingFourCardsId":
                 // A hand asked for before the deal has reached this device waits for it.
-                if (Array.TrueForAll(_deck, v => v == 0))
+                if (!HasDeal())
                     _handsWaiting.Add(seat);
                 else
                     TakeHand(seat);
                 break;
             case "DoCardClick":
-                if (_slots[seat, args[0].AsInt] is var shown and >= 0)
+                if (args[0].AsInt < 0)
+                    _fakeSendNum[seat] = Unknown;
+                else if (_slots[seat, args[0].AsInt] is var shown and (>= 0 or Unknown))
                     _fakeSendNum[seat] = shown;
                 break;
             case "CmdActivation":
-                _fakeSendNum[seat] = args[1].AsInt;
-                _slots[seat, args[0].AsInt] = -1;
+                _fakeSendNum[seat] = FromWire(args[1].AsInt);
+                // A slot this device may not know: a card goes from the first slot that holds one.
+                var emptied = args[0].AsInt >= 0 ? args[0].AsInt : Enumerable.Range(0, 5).FirstOrDefault(slot => _slots[seat, slot] != -1);
+                _slots[seat, emptied] = -1;
                 if (_won || _seats.Count < 4)
                     break;
                 // The device's own pass carrier touches its four copies: the turn moves on, and the new turn
                 // holder's copy asks for the card the seat before it passed.
                 _turn = (_turn + 1) % 4;
-                Buffered(_seats[_turn], "CmdActiveRecievedCard", WireValue.Of(_fakeSendNum[(_turn + 3) % 4]));
+                Buffered(_seats[_turn], "CmdActiveRecievedCard", OnWire(_fakeSendNum[(_turn + 3) % 4]));
                 break;
             case "CmdActiveRecievedCard":
                 Buffered(view, "RpcUpdateRecivedCard", args[0]);
                 break;
             case "RpcUpdateRecivedCard":
+                var landed = false;
                 for (var slot = 0; slot < (seat == 0 ? 4 : 5); slot++)
-                    if (_slots[seat, slot] < 0)
+                    if (_slots[seat, slot] == -1)
                     {
-                        _slots[seat, slot] = args[0].AsInt;
+                        _slots[seat, slot] = FromWire(args[0].AsInt);
+                        landed = true;
                         break;
                     }
+                // A card this device received for its own seat while it drove the seat before it (it ran
+                // that pass itself, with the card unknown): a later copy of the receive names it.
+                if (!landed && args[0].AsInt >= 0 && view == View)
+                    for (var slot = 0; slot < 5; slot++)
+                        if (_slots[seat, slot] == Unknown)
+                        {
+                            _slots[seat, slot] = args[0].AsInt;
+                            break;
+                        }
                 Buffered(view, "CheckIfPlayerWins", WireValue.Of(5));
                 break;
             case "CheckIfPlayerWins":
@@ -416,9 +463,18 @@ public sealed class TableDevice : IAsyncDisposable
     private void TakeHand(int seat)
     {
         for (var slot = 0; slot < 4; slot++)
-            _slots[seat, slot] = _deck[4 + seat * 4 + slot];
+            _slots[seat, slot] = FromWire(_deck[4 + seat * 4 + slot]);
         _slots[seat, 4] = -1;
     }
+
+    /// <summary>Whether the deck holds a deal: the master's (zeros before it), or where the room hides the hands the room's pictures.</summary>
+    private bool HasDeal() => _hidden ? _deck[0] >= 0 : !Array.TrueForAll(_deck, v => v == 0);
+
+    /// <summary>A card as this device holds it: a masked one is <see cref="Unknown"/>.</summary>
+    private static int FromWire(int card) => card == HiddenValue.Masked ? Unknown : card;
+
+    /// <summary>A card as this device sends it: one it does not know as -1.</summary>
+    private static WireValue OnWire(int card) => WireValue.Of(card < 0 ? HiddenValue.Masked : card);
 
     /// <summary>Four alike among the seat's slots, as this device shows them.</summary>
     public bool HoldsFourAlike(int seat)

@@ -16,7 +16,7 @@ public class KeyCapTests
     {
         var data = new TheoryData<string, Language>();
         foreach (var scene in new[] { SceneNames.Start, SceneNames.Home, SceneNames.Lobby, "OnlineLobby" })
-            foreach (var language in new[] { Language.Arabic, Language.English })
+            foreach (var language in Languages.All)
                 data.Add(scene, language);
         return data;
     }

@@ -48,12 +48,13 @@ internal static class LinkTransitions
         new(LinkState.InRoom, LinkEvent.Left, LinkState.Hello),
         new(LinkState.InRoom, LinkEvent.Lost, LinkState.Reconnecting),
 
-        // Each attempt, its greeting, a redirect to the room's process and a failed attempt stay in the state.
+        // Each attempt, its greeting, a redirect to the room's process, a failed attempt and a "try again" answer stay in the state.
         new(LinkState.Reconnecting, LinkEvent.Retry, LinkState.Reconnecting),
         new(LinkState.Reconnecting, LinkEvent.Welcomed, LinkState.Reconnecting),
         new(LinkState.Reconnecting, LinkEvent.Redirect, LinkState.Reconnecting),
         new(LinkState.Reconnecting, LinkEvent.Lost, LinkState.Reconnecting),
         new(LinkState.Reconnecting, LinkEvent.TimedOut, LinkState.Reconnecting),
+        new(LinkState.Reconnecting, LinkEvent.JoinFailed, LinkState.Reconnecting),
         new(LinkState.Reconnecting, LinkEvent.Joined, LinkState.InRoom),
         new(LinkState.Reconnecting, LinkEvent.GiveUp, LinkState.Disconnected),
 

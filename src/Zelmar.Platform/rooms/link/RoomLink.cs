@@ -12,9 +12,11 @@ internal sealed record JoinAttempt(ClientMessage Request, LinkState From, int Re
 
 /// <summary>
 /// Taking the place back after a drop at the table: the clock reading until which the room keeps the
-/// place, when the next attempt starts (null while one is under way), and the redirects followed.
+/// place, when the next attempt starts (null while one is under way), the redirects followed since the
+/// entry address was last asked, and the process the room was last known on (where the device played,
+/// or where the latest redirect sent it).
 /// </summary>
-internal sealed record Comeback(long Until, long? NextTry, int Redirects = 0);
+internal sealed record Comeback(long Until, long? NextTry, int Redirects = 0, string? RoomAt = null);
 
 /// <summary>
 /// The connection's life as one state machine: the state, the data that state carries (the join on its

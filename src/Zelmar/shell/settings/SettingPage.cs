@@ -22,7 +22,15 @@ public sealed class SettingPage : Behaviour
     public int id1;
 
     public Node SettingBtn = null!, HomeBtn = null!, RatePage = null!, DeleteBtn = null!, AboutPage = null!, HelpBtn = null!;
-    public Node EditProfile = null!, MessageWriteName = null!, SplashPage = null!, SA = null!, US = null!;
+    public Node EditProfile = null!, MessageWriteName = null!, SplashPage = null!;
+
+    /// <summary>The language indicators, one per language of the choice in its order; the one in use shows.</summary>
+    public Node[] Indicators = [];
+
+    /// <summary>The Arabic and the English indicator.</summary>
+    public Node SA => LanguageIndicators.Of(Indicators, Language.Arabic);
+
+    public Node US => LanguageIndicators.Of(Indicators, Language.English);
 
     /// <summary>What the screen shows once the account is gone.</summary>
     public Node AccountDeletedPage = null!;
@@ -120,17 +128,28 @@ public sealed class SettingPage : Behaviour
         }
     }
 
-    public void SetChangeLanguageState()
-    {
-        var arabic = Keys.Lang.Get(Game.Store) == 0;
-        SA.SetActive(arabic);
-        US.SetActive(!arabic);
-    }
+    public void SetChangeLanguageState() => LanguageIndicators.Show(Indicators, new Localizer(Game.Store).Indicated);
 
-    /// <summary>1 (English) from 0 (Arabic), and 0 from anything else; then the home scene is built again.</summary>
+    /// <summary>The next language of the choice (1 (English) from 0 (Arabic), and 0 from anything else); then the home scene is built again.</summary>
     public void ChangeLanguage()
     {
-        Keys.Lang.Set(Game.Store, Keys.Lang.Get(Game.Store) == 0 ? 1 : 0);
+        new Localizer(Game.Store).Toggle();
+        Rebuild();
+    }
+
+    /// <summary>A language's button: the language shown as in use changes nothing; another is chosen and the home scene is built again.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        var texts = new Localizer(Game.Store);
+        if (texts.Indicated == language)
+            return;
+        texts.Choose(language);
+        Rebuild();
+    }
+
+    /// <summary>Covers the page while the home scene is built again in the language now stored.</summary>
+    private void Rebuild()
+    {
         SettingBtn.SetActive(false);
         HomeBtn.SetActive(false);
         SplashPage.SetActive(true);

@@ -17,6 +17,12 @@ public static class SettingsLayout
 
     public static readonly Vector2 BoxSize = new(960, 620);
 
+    /// <summary>
+    /// The language row: each language's cell (140 wide), under the caption's middle; the widest the row
+    /// grows, and where it must end to stay inside the box.
+    /// </summary>
+    private const float LanguageCell = 140f, LanguageRowMiddle = 300f, LanguageRowLimit = 380f, LanguageRowRightEnd = 464f;
+
     public static Node Build(Node parent, Vector2 screenSize, Localizer texts, SettingPage page)
     {
         var modal = parent.AddChild(Panels.Modal("SettingBtn", screenSize, BoxSize, texts[Strings.SettingsTitle], page.HideSettingPage));
@@ -31,10 +37,7 @@ public static class SettingsLayout
 
         // The language: the indicator frames the language in use.
         box.AddChild(Widgets.Label("languageCaption", texts[Strings.SettingsLanguage], new Vector2(300, -200), new Vector2(260, 36), 24, Panels.Soft, bold: true));
-        page.SA = box.AddChild(Widgets.Panel("SA", new Vector2(230, -140), new Vector2(136, 60), Panels.Accent, 30));
-        page.US = box.AddChild(Widgets.Panel("US", new Vector2(370, -140), new Vector2(136, 60), Panels.Accent, 30));
-        box.AddChild(LanguageChoice("arabicButton", "العربية", new Vector2(230, -140), page.ChangeLanguage, page, arabic: true)).WithKey("a");
-        box.AddChild(LanguageChoice("englishButton", "English", new Vector2(370, -140), page.ChangeLanguage, page, arabic: false)).WithKey("n");
+        LanguageRow(box, page);
 
         // The volume level, beside the home screen's sound switch (which mutes without losing the level).
         box.AddChild(Widgets.Label("volumeCaption", texts[Strings.SettingsVolume], new Vector2(-330, -52), new Vector2(200, 40), 24, Panels.Soft, bold: true).OnOneLine());
@@ -72,17 +75,35 @@ public static class SettingsLayout
         return modal;
     }
 
-    private static Node LanguageChoice(string name, string text, Vector2 position, Action toggle, SettingPage page, bool arabic)
+    /// <summary>
+    /// The language choice: a button per language of <see cref="Languages.All"/>, in its own name, with the
+    /// indicator that frames it when it is in use. Two languages sit at 230 and 370 under the caption; more
+    /// share a wider row of narrower buttons, moved left as far as it takes to stay inside the box, clear
+    /// of the edit button.
+    /// </summary>
+    private static void LanguageRow(Node box, SettingPage page)
     {
-        var button = Widgets.Panel(name, position, new Vector2(124, 48), Panels.BoxEdge, 24);
-        button.AddChild(Widgets.Label("label", text, Vector2.Zero, new Vector2(120, 48), 22, Rgba.White, bold: true));
-        // Tapping the language already in use changes nothing.
-        button.Add(new Button(() =>
+        var count = Languages.All.Count;
+        var cell = Math.Min(LanguageCell, LanguageRowLimit / count);
+        var width = cell * count;
+        var first = Math.Min(LanguageRowMiddle - width / 2, LanguageRowRightEnd - width) + cell / 2;
+        var indicators = new Node[count];
+        foreach (var language in Languages.All)
         {
-            if ((Profile.Keys.Lang.Get(page.Game.Store) == 0) != arabic)
-                toggle();
-        }));
-        return button;
+            var i = Languages.IndexOf(language);
+            indicators[i] = box.AddChild(Widgets.Panel(Languages.Indicator(language), new Vector2(first + i * cell, -140), new Vector2(cell - 4, 60), Panels.Accent, 30));
+        }
+        foreach (var language in Languages.All)
+        {
+            var i = Languages.IndexOf(language);
+            var button = Widgets.Panel(Languages.ButtonName(language), new Vector2(first + i * cell, -140), new Vector2(cell - 16, 48), Panels.BoxEdge, 24);
+            button.AddChild(Widgets.Label("label", Languages.OwnName(language), Vector2.Zero, new Vector2(cell - 20, 48), 22, Rgba.White, bold: true));
+            button.Add(new Button(() => page.ChooseLanguage(language)));
+            box.AddChild(button);
+            if (Languages.Key(language) is { } key)
+                button.WithKey(key);
+        }
+        page.Indicators = indicators;
     }
 
     private static Node EditProfile(Node modal, Vector2 screenSize, Localizer texts, SettingPage page)

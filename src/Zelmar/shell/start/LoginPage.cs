@@ -21,7 +21,15 @@ public sealed class LoginPage : Behaviour
     /// <summary>How long the no-connection message of the login button stays.</summary>
     public const float MessageSeconds = 3f;
 
-    public Node LoginBtn = null!, MessageConnect = null!, SA = null!, US = null!;
+    public Node LoginBtn = null!, MessageConnect = null!;
+
+    /// <summary>The language indicators, one per language of the choice in its order; exactly one is visible.</summary>
+    public Node[] Indicators = [];
+
+    /// <summary>The Arabic and the English indicator.</summary>
+    public Node SA => LanguageIndicators.Of(Indicators, Language.Arabic);
+
+    public Node US => LanguageIndicators.Of(Indicators, Language.English);
 
     /// <summary>The version gate of the same page, told to stop deciding once the player has logged in.</summary>
     public UpdatePage? Gate;
@@ -101,7 +109,7 @@ public sealed class LoginPage : Behaviour
 
     public void ShowTxtUse() => MessageConnect.SetActive(false);
 
-    /// <summary>The language button: Arabic and English in turn.</summary>
+    /// <summary>The language button: the languages of the choice in turn (Arabic and English: 1 from 0, 0 from anything else).</summary>
     public void ChangeLanguage()
     {
         new Localizer(Game.Store).Toggle();
@@ -110,12 +118,7 @@ public sealed class LoginPage : Behaviour
     }
 
     /// <summary>Shows the indicator of the language in use.</summary>
-    public void SetChangeLanguageState()
-    {
-        var english = Keys.Lang.Get(Game.Store) != 0;
-        SA.SetActive(!english);
-        US.SetActive(english);
-    }
+    public void SetChangeLanguageState() => LanguageIndicators.Show(Indicators, new Localizer(Game.Store).Indicated);
 
     public void ShowPrivacyPolicy() => Open(Game.Services.Settings.PrivacyPolicyAddress);
 

@@ -94,8 +94,9 @@ public static class StartScene
         language.Rect.Anchor = new Vector2(1, 0);
         language.Rect.Pivot = new Vector2(1, 0);
         language.Add(new Button(page.ChangeLanguage));
-        page.SA = language.AddChild(Widgets.Label("SA", "العربية", Vector2.Zero, new Vector2(180, 56), 26, Rgba.White, bold: true));
-        page.US = language.AddChild(Widgets.Label("US", "English", Vector2.Zero, new Vector2(180, 56), 26, Rgba.White, bold: true));
+        // One label per language, each in its own name, named as its indicator ("SA", "US").
+        page.Indicators = [.. Languages.All.Select(l =>
+            language.AddChild(Widgets.Label(Languages.Indicator(l), Languages.OwnName(l), Vector2.Zero, new Vector2(180, 56), 26, Rgba.White, bold: true)))];
 
         root.AddChild(texts.Bind(Link("privacyButton", new Vector2(-180, -18), page.ShowPrivacyPolicy), Strings.SettingsPrivacy));
         root.AddChild(texts.Bind(Link("termsButton", new Vector2(180, -18), page.ShowTermsOfService), Strings.SettingsTerms));
