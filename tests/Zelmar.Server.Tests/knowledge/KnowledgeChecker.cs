@@ -32,6 +32,7 @@ public static class KnowledgeChecker
         var breaches = new List<Breach>();
         var lastExcess = new string?[4];
         var namedCards = new HashSet<int>();
+        var followed = 0;
         for (var index = 0; index < messages.Count && !heard.Uncovered; index++)
         {
             if (!heard.Hear(index, messages[index], allowedReveals.Contains) || heard.Uncovered)
@@ -39,6 +40,7 @@ public static class KnowledgeChecker
             if (heard.SeatActors.Length > 0 && heard.LocalActor > 0 && heard.SeatOf(heard.LocalActor) is var seated && seated != own)
                 throw new InvalidOperationException($"{recording.Device} was recorded as seat {own}, but the room seats its actor {heard.LocalActor} at {seated}");
             var passes = PassLine.Build(heard, notes);
+            followed = passes.Count;
             var known = everything.Run(heard.Deal, Steps(heard, passes, own, mayKnow: false));
             var allowed = permitted.Run(AllowedDeal(heard.Deal, own), Steps(heard, passes, own, mayKnow: true));
             var cause = Describe(messages[index], heard);
@@ -67,7 +69,7 @@ public static class KnowledgeChecker
                 }
             }
         }
-        return new KnowledgeReport(recording.Device, own, breaches, notes.ToList());
+        return new KnowledgeReport(recording.Device, own, breaches, notes.ToList(), followed);
     }
 
     /// <summary>The steps of the round in the room's order, from all that was heard or from what the player may see.</summary>

@@ -1,5 +1,4 @@
 using Zelmar.Protocol;
-using Zelmar.Server.Tests.Knowledge.StandIn;
 using static Zelmar.Server.Tests.Knowledge.HeardBuilder;
 
 namespace Zelmar.Server.Tests.Knowledge;

@@ -14,10 +14,11 @@ public sealed record Breach(int MessageIndex, int Seat, string Learned)
 /// that did not fit the round (a pass out of turn order, heard values that contradict each other), which
 /// are no breach but may hide one.
 /// </summary>
-public sealed record KnowledgeReport(string Device, int Seat, IReadOnlyList<Breach> Breaches, IReadOnlyList<string> Notes)
+/// <param name="Passes">How many passes of the round the checker followed in the recording, up to the round's end.</param>
+public sealed record KnowledgeReport(string Device, int Seat, IReadOnlyList<Breach> Breaches, IReadOnlyList<string> Notes, int Passes)
 {
     public override string ToString() =>
-        $"{Device} (seat {Seat}): {Breaches.Count} breach(es)" +
+        $"{Device} (seat {Seat}): {Passes} passes followed, {Breaches.Count} breach(es)" +
         string.Concat(Breaches.Take(20).Select(b => "\n  " + b)) +
         (Breaches.Count > 20 ? $"\n  ... and {Breaches.Count - 20} more" : "") +
         string.Concat(Notes.Take(10).Select(n => "\n  note: " + n));

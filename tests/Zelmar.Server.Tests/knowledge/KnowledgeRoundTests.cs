@@ -28,6 +28,7 @@ public class KnowledgeRoundTests(ITestOutputHelper output)
             Assert.All(seats, s => Assert.Contains(report.Breaches, b => b.Seat == s && b.Learned.StartsWith("knows the hand: ", StringComparison.Ordinal)));
             // The checker followed every pass of the round as the room made them.
             Assert.Empty(report.Notes);
+            Assert.True(report.Passes > 0, "the checker followed the round's passes");
         });
     }
 
@@ -42,6 +43,7 @@ public class KnowledgeRoundTests(ITestOutputHelper output)
         {
             Assert.Empty(report.Breaches);
             Assert.Empty(report.Notes);
+            Assert.True(report.Passes > 0, "the checker followed the round's passes");
         });
     }
 }
