@@ -41,8 +41,8 @@ public static class KnowledgeChecker
                 throw new InvalidOperationException($"{recording.Device} was recorded as seat {own}, but the room seats its actor {heard.LocalActor} at {seated}");
             var passes = PassLine.Build(heard, notes);
             followed = passes.Count;
-            var known = everything.Run(heard.Deal, Steps(heard, passes, own, mayKnow: false));
-            var allowed = permitted.Run(AllowedDeal(heard.Deal, own), Steps(heard, passes, own, mayKnow: true));
+            var known = everything.Run(heard.Deal, Steps(heard, passes, own, onlyWhatItMaySee: false));
+            var allowed = permitted.Run(AllowedDeal(heard.Deal, own), Steps(heard, passes, own, onlyWhatItMaySee: true));
             var cause = Describe(messages[index], heard);
             for (var seat = 0; seat < 4; seat++)
             {
@@ -73,18 +73,18 @@ public static class KnowledgeChecker
     }
 
     /// <summary>The steps of the round in the room's order, from all that was heard or from what the player may see.</summary>
-    private static List<HandFold.Step> Steps(HeardRound heard, List<PassLine.Pass> passes, int own, bool mayKnow)
+    private static List<HandFold.Step> Steps(HeardRound heard, List<PassLine.Pass> passes, int own, bool onlyWhatItMaySee)
     {
         var steps = new List<(long Key, int Order, int Tie, HandFold.Step Step)>();
         foreach (var pass in passes)
         {
-            var slot = !mayKnow || pass.Passer == own ? pass.Slot : null;
-            var card = !mayKnow || pass.Passer == own || pass.Receiver == own ? pass.Card : null;
+            var slot = !onlyWhatItMaySee || pass.Passer == own ? pass.Slot : null;
+            var card = !onlyWhatItMaySee || pass.Passer == own || pass.Receiver == own ? pass.Card : null;
             steps.Add((pass.OutKey, 0, pass.Index, new HandFold.Step(HandFold.StepKind.Out, pass.Passer, slot, card, pass.Index, null)));
             if (pass.InKey is { } arrived)
                 steps.Add((arrived, 1, pass.Index, new HandFold.Step(HandFold.StepKind.In, pass.Receiver, null, card, pass.Index, null)));
         }
-        foreach (var shown in heard.Reveals.Where(r => !mayKnow || r.Allowed))
+        foreach (var shown in heard.Reveals.Where(r => !onlyWhatItMaySee || r.Allowed))
             steps.Add((shown.AfterSeq, 2, shown.Index, new HandFold.Step(HandFold.StepKind.Reveal, -1, null, null, -1, shown)));
         return steps.OrderBy(s => s.Key).ThenBy(s => s.Order).ThenBy(s => s.Tie).Select(s => s.Step).ToList();
     }
