@@ -41,6 +41,27 @@ public static class Deal
         return drawn;
     }
 
+    /// <summary>
+    /// What is wrong with a deal as one device may know it: sixteen values, each a card id 0..3 or
+    /// <see cref="TableShape.Unknown"/>, no id more than four times; empty when it can be part of a deal.
+    /// </summary>
+    public static IReadOnlyList<string> KnownProblems(IReadOnlyList<int> values)
+    {
+        var problems = new List<string>();
+        if (values.Count != TableShape.DeckSize)
+            problems.Add($"the deal has {values.Count} values instead of {TableShape.DeckSize}");
+        var outside = values.Where(v => !TableShape.IsCardId(v) && v != TableShape.Unknown).Distinct().ToList();
+        if (outside.Count > 0)
+            problems.Add($"card ids must be 0 to {TableShape.CardIds - 1} or unknown, found {string.Join(", ", outside)}");
+        for (var id = 0; id < TableShape.CardIds; id++)
+        {
+            var copies = values.Count(x => x == id);
+            if (copies > TableShape.HandSize)
+                problems.Add($"card id {id} is there {copies} times, more than {TableShape.HandSize}");
+        }
+        return problems;
+    }
+
     /// <summary>What is wrong with a list of card ids for a deal; empty when it deals a round.</summary>
     public static IReadOnlyList<string> Problems(IReadOnlyList<int> ids)
     {

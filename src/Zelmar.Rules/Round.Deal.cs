@@ -28,6 +28,27 @@ public sealed partial class Round
         Report(new RoundEvent(RoundEventKind.Dealt, -1));
     }
 
+    /// <summary>
+    /// Sets the deal as far as this device may know it (a room that keeps the hands deals): sixteen values,
+    /// each a card id 0..3 or <see cref="TableShape.Unknown"/>, no id more than four times. With no unknown
+    /// card it is <see cref="SetDeal"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The values cannot be part of a deal.</exception>
+    public void SetKnownDeal(IReadOnlyList<int> sixteen)
+    {
+        if (Deal.KnownProblems(sixteen) is { Count: > 0 } problems)
+            throw new ArgumentException(string.Join("; ", problems), nameof(sixteen));
+        if (!sixteen.Contains(TableShape.Unknown))
+        {
+            SetDeal(sixteen);
+            return;
+        }
+        for (var i = 0; i < _deal.Length; i++)
+            _deal[i] = sixteen[i];
+        HasDeal = true;
+        Report(new RoundEvent(RoundEventKind.Dealt, -1));
+    }
+
     /// <summary>Draws the round's four pictures from a list of <paramref name="pictureCount"/>.</summary>
     public void DrawPictures(int pictureCount) => SetPictures(Deal.DrawPictures(pictureCount, _random));
 
@@ -55,14 +76,15 @@ public sealed partial class Round
     }
 
     /// <summary>
-    /// Replaces a seat's slots (ids, -1 empty): for a round restored from elsewhere and for tests. The caller
-    /// keeps the table whole (four of each id over the four seats and the card in flight).
+    /// Replaces a seat's slots (ids, -1 empty, -2 unknown): for a round restored from elsewhere, the hands a
+    /// room shows, and tests. The caller keeps the table whole (four of each id over the four seats and the
+    /// card in flight).
     /// </summary>
     public void SetHand(int seat, ReadOnlySpan<int> slots)
     {
         var hand = _seats[seat];
         for (var i = 0; i < TableShape.Slots; i++)
-            hand.Put(i, i < slots.Length && slots[i] is >= 0 and < TableShape.CardIds ? slots[i] : TableShape.Empty);
+            hand.Put(i, i < slots.Length && (TableShape.IsCardId(slots[i]) || slots[i] == TableShape.Unknown) ? slots[i] : TableShape.Empty);
         hand.HasHand = true;
     }
 }

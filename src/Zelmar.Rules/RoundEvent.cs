@@ -38,6 +38,9 @@ public enum RoundEventKind
 
     /// <summary>Seat played the detection card: the others' cards are shown for a while.</summary>
     DetectionPlayed,
+
+    /// <summary>The card that landed unknown at Seat in Slot turned out to be Card (<see cref="Round.LearnLanded"/>).</summary>
+    CardLearned,
 }
 
 /// <summary>One thing that happened at the table. A plain value: recording a round allocates nothing.</summary>
@@ -45,8 +48,11 @@ public readonly record struct RoundEvent(RoundEventKind Kind, int Seat, int Slot
 {
     public override string ToString() => Kind switch
     {
-        RoundEventKind.CardLeft => $"seat {Seat} passes card {Card} from slot {(char)('A' + Slot)}{(Automatic ? " (clock)" : "")}",
-        RoundEventKind.CardLanded => $"card {Card} lands at seat {Seat} in slot {(char)('A' + Slot)}",
+        RoundEventKind.CardLeft => $"seat {Seat} passes card {CardText(Card)} from slot {(char)('A' + Slot)}{(Automatic ? " (clock)" : "")}",
+        RoundEventKind.CardLanded => $"card {CardText(Card)} lands at seat {Seat} in slot {(char)('A' + Slot)}",
         _ => $"{Kind} seat {Seat}",
     };
+
+    /// <summary>A card as a log writes it: its id, or "?" for a card this device does not know.</summary>
+    public static string CardText(int card) => card == TableShape.Unknown ? "?" : card.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,7 +1,8 @@
 namespace Zelmar.Rules;
 
 /// <summary>
-/// One seat's cards and clock: slots A..E as card ids (or <see cref="TableShape.Empty"/>), the card it
+/// One seat's cards and clock: slots A..E as card ids (or <see cref="TableShape.Empty"/>, or
+/// <see cref="TableShape.Unknown"/> for a card this device may not know), the card it
 /// passed last and received last, and the length and time left of its turn. Changed only by the round.
 /// </summary>
 public sealed class SeatHand
@@ -10,7 +11,7 @@ public sealed class SeatHand
 
     internal SeatHand(float turnSeconds) => TimeToPlay = TimeLeft = turnSeconds;
 
-    /// <summary>The card id in slot 0..4, or <see cref="TableShape.Empty"/>.</summary>
+    /// <summary>The card id in slot 0..4, <see cref="TableShape.Empty"/>, or <see cref="TableShape.Unknown"/>.</summary>
     public int this[int slot] => _slots[slot];
 
     /// <summary>Slots A..E.</summary>
@@ -57,9 +58,14 @@ public sealed class SeatHand
     /// <summary>How many cards of one id the seat holds.</summary>
     public int CountOf(int card) => CountOf(card, TableShape.Slots);
 
-    /// <summary>How many cards of one id the seat holds among its first <paramref name="upToSlots"/> slots.</summary>
+    /// <summary>
+    /// How many cards of one id the seat holds among its first <paramref name="upToSlots"/> slots; an
+    /// unknown card is never counted, not even when asked for.
+    /// </summary>
     public int CountOf(int card, int upToSlots)
     {
+        if (!TableShape.IsCardId(card))
+            return 0;
         var upTo = Math.Clamp(upToSlots, 0, TableShape.Slots);
         var n = 0;
         for (var i = 0; i < upTo; i++)
@@ -92,6 +98,24 @@ public sealed class SeatHand
     {
         for (var i = 0; i < upTo; i++)
             if (_slots[i] == TableShape.Empty)
+                return i;
+        return -1;
+    }
+
+    /// <summary>The first slot holding exactly <paramref name="card"/>, or -1.</summary>
+    internal int FirstHolding(int card)
+    {
+        for (var i = 0; i < TableShape.Slots; i++)
+            if (_slots[i] == card)
+                return i;
+        return -1;
+    }
+
+    /// <summary>The first slot holding any card, or -1.</summary>
+    internal int FirstHeld()
+    {
+        for (var i = 0; i < TableShape.Slots; i++)
+            if (Holds(i))
                 return i;
         return -1;
     }

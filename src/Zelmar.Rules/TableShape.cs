@@ -21,6 +21,15 @@ public static class TableShape
     /// <summary>The mark of an empty slot.</summary>
     public const int Empty = -1;
 
+    /// <summary>
+    /// A card that is there but whose id this device may not know (another seat's, at a room that keeps the
+    /// hands): it fills a slot and travels like any card, and no four-alike test ever counts it.
+    /// </summary>
+    public const int Unknown = -2;
+
+    /// <summary>Whether a value is a card id 0..3 (not empty, not unknown).</summary>
+    public static bool IsCardId(int card) => card is >= 0 and < CardIds;
+
     /// <summary>The seat on turn after <paramref name="turn"/>: 0, 1, 2, 3, 0, ...</summary>
     public static int Next(int turn) => turn + 1 > Seats - 1 ? 0 : turn + 1;
 

@@ -12,7 +12,8 @@ public sealed class DrainUnderLoadTests
     {
         var folder = Directory.CreateTempSubdirectory("zelmar-drain-").FullName;
         using var server = ServerProcess.Start(typeof(RoomServerApp).Assembly.Location, folder,
-            ["--RoomServer:Urls=http://127.0.0.1:0", "--RoomServer:LeaderboardPath=:memory:", "--RoomServer:DrainSeconds=90"]);
+            // The generator's master deals in its stream, as at a room that does not hide the hands.
+            ["--RoomServer:Urls=http://127.0.0.1:0", "--RoomServer:LeaderboardPath=:memory:", "--RoomServer:DrainSeconds=90", "--RoomServer:Room:HideHands=false"]);
         try
         {
             await server.ListeningAsync();

@@ -13,6 +13,8 @@ public sealed class RefereedRoundsTests
         {
             Urls = "http://127.0.0.1:0",
             LeaderboardPath = ":memory:",
+            // The generator's master deals in its stream, as at a room that does not hide the hands.
+            Room = new Zelmar.Server.Rooms.RoomLimits { HideHands = false },
         });
         Assert.True(new RoomServerOptions().Room.Referee, "the referee is on by default");
         var run = new LightRun(new Uri(server.LocalAddress), 3, senders: 1, passMs: 120, seed: 5);

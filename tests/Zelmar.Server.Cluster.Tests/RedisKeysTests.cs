@@ -16,7 +16,7 @@ public sealed class RedisKeysTests(ITestOutputHelper output)
     [ClusterFact]
     public async Task A_thousand_rounds_leave_no_more_keys_than_the_rooms_open_and_every_key_is_under_the_clusters_id()
     {
-        await using var cluster = await SmallCluster.StartAsync(2);
+        await using var cluster = await SmallCluster.StartAsync(2, hideHands: false);
         var (a, b) = (cluster.Living[0], cluster.Living[1]);
         // Every round of the light load is a room of its own name: 1,000 rounds are 1,000 room names.
         var runs = new[] { new LightRun(new Uri(a.Address), 50, firstRoom: 0, senders: 2, passMs: 15, seed: 3), new LightRun(new Uri(b.Address), 50, firstRoom: 50, senders: 2, passMs: 15, seed: 4) };

@@ -87,7 +87,7 @@ public sealed class RedisOutageTests(ITestOutputHelper output)
     [ClusterFact]
     public async Task A_process_asked_to_stop_while_Redis_is_away_ends_in_time_and_every_member_hears_going_away_with_the_reason()
     {
-        await using var cluster = await SmallCluster.StartAsync(2, drainSeconds: 2);
+        await using var cluster = await SmallCluster.StartAsync(2, drainSeconds: 2, hideHands: false);
         var stopping = cluster.Living[1];
         // Rooms whose members send all the time, as real tables do: each of them is closed with the reason.
         var run = new LightRun(new Uri(stopping.Address), 10, senders: 1, passMs: 200, seed: 7);

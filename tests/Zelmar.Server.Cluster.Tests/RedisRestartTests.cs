@@ -14,7 +14,7 @@ public sealed class RedisRestartTests(ITestOutputHelper output)
 {
     public const string Name = "cluster with a Redis restarted";
 
-    [RedisRestartFact]
+    [ClusterFact]
     public async Task After_Redis_comes_back_empty_and_a_process_is_restarted_the_room_in_play_goes_on_four_games_play_a_round_and_the_board_is_one()
     {
         await using var cluster = await SmallCluster.StartAsync(3);
@@ -31,10 +31,14 @@ public sealed class RedisRestartTests(ITestOutputHelper output)
         Assert.True(guest.Rooms.JoinRoom("5K6060"));
         await GameClient.Until([host, guest], () => guest.Rooms.InRoom && host.Rooms.PlayerList.Count == 2, "the guest in the room");
 
+        var (aSilo, bSilo) = ((await a.ViewAsync())!.Silo, (await b.ViewAsync())!.Silo);
         cluster.Redis.Kill();
         var clock = Stopwatch.StartNew();
+        // From now on no living process may drop another from its view, not even for a moment, and the process
+        // started in C's place sees A and B from its first answer on (it never makes a cluster of its own).
+        await using var watch = ViewWatch.Start(("A", a.HttpAddress, [bSilo]), ("B", b.HttpAddress, [aSilo]), ("C", c.HttpAddress, [aSilo, bSilo]));
         await cluster.Redis.RestartAsync();
-        // C is restarted at its own ports: a process that starts now must join this cluster, not make one of its own.
+        // C is restarted at its own ports, at once: while the others may not have written their rows again yet.
         c.Process.Kill();
         await c.Process.WaitForExitAsync(TimeSpan.FromSeconds(10));
         var again = await cluster.StartAsync("C2", http: c.Port, silo: c.SiloPort);
@@ -62,6 +66,7 @@ public sealed class RedisRestartTests(ITestOutputHelper output)
         Assert.Contains(new ScoreRowView(bob, 500), boards[0]);
         Assert.Contains(new ScoreRowView("Cat" + tag, 400), boards[0]);
         Assert.All(boards[0], row => Assert.Contains(row.Name, new[] { ann, bob, "Cat" + tag }));
+        Assert.Empty(await watch.StopAsync());
 
         // Four real games entering through the three processes play a round to the result screen.
         var games = await ClusterTable.SitDownAsync([again, a, b, again], seed: 3);
@@ -79,7 +84,7 @@ public sealed class RedisRestartTests(ITestOutputHelper output)
         }
     }
 
-    [RedisRestartFact]
+    [ClusterFact]
     public async Task After_Redis_lost_everything_once_and_then_comes_back_from_its_file_the_scores_are_there_and_a_process_started_afterwards_joins()
     {
         await using var cluster = await SmallCluster.StartAsync(2, keep: true);
@@ -87,6 +92,9 @@ public sealed class RedisRestartTests(ITestOutputHelper output)
         using var http = new HttpClient();
         var tag = Guid.NewGuid().ToString("N")[..6];
         // First a restart that loses everything, as after a lost disk: the cluster writes its records again.
+        // Through both restarts neither process drops the other from its view.
+        var (aSilo, bSilo) = ((await a.ViewAsync())!.Silo, (await b.ViewAsync())!.Silo);
+        await using var watch = ViewWatch.Start(("A", a.HttpAddress, [bSilo]), ("B", b.HttpAddress, [aSilo]));
         cluster.Redis.Kill();
         await cluster.Redis.RestartAsync(empty: true);
         foreach (var node in new[] { a, b })
@@ -117,6 +125,7 @@ public sealed class RedisRestartTests(ITestOutputHelper output)
         Assert.True(guest.Rooms.JoinRoom("5K6161"));
         await GameClient.Until([host, guest], () => guest.Rooms.InRoom && host.Rooms.PlayerList.Count == 2, "a player of A sent to it");
         Assert.Equal(late.Address, guest.Rooms.CurrentAddress);
+        Assert.Empty(await watch.StopAsync());
     }
 
     private sealed record ScoreRowView(string Name, long Score);

@@ -8,6 +8,9 @@ namespace Zelmar.Platform.Rooms;
 /// <summary>What the server says: each message moves the link, updates the mirror or reaches the objects, and the game hears what it must.</summary>
 public sealed partial class WebSocketRoomService
 {
+    /// <summary>Slots A..E of each seat in a hands-shown message.</summary>
+    private const int HandsShownSlotsPerSeat = 5;
+
     private void Handle(ServerMessage message)
     {
         switch (message)
@@ -227,6 +230,16 @@ public sealed partial class WebSocketRoomService
                 }
                 else
                     _log.Write($"room service: call '{call.Name}' for object {call.ViewId}, which is not here");
+                break;
+            case HandsShown shown:
+                // Twenty values or nothing: a message of another shape is the server's fault, not a hand to show.
+                if (shown.Slots is { Length: TableSeats.Count * HandsShownSlotsPerSeat } slots)
+                {
+                    IReadOnlyList<int> hands = [.. slots];
+                    Report(t => t.OnHandsShown(hands, shown.ForDetection));
+                }
+                else
+                    _log.Write($"room service: a hands-shown message with {shown.Slots?.Length ?? 0} values instead of 20; not shown");
                 break;
             case StreamDelivered stream:
                 if (_objects.Find(stream.ViewId) is { } streamed)

@@ -12,7 +12,13 @@ public sealed class RoomHostState
     [Id(1)] public string Address { get; set; } = "";
     [Id(2)] public string RoomId { get; set; } = "";
 
-    public RoomHostState Copy() => new() { Silo = Silo, Address = Address, RoomId = RoomId };
+    /// <summary>Counts the holders of the name: each claim and each takeover writes the next, so an older holder's batches are refused.</summary>
+    [Id(3)] public long Epoch { get; set; }
+
+    /// <summary>The silo of the room's standby (failover on), or empty.</summary>
+    [Id(4)] public string Standby { get; set; } = "";
+
+    public RoomHostState Copy() => new() { Silo = Silo, Address = Address, RoomId = RoomId, Epoch = Epoch, Standby = Standby };
 }
 
 /// <summary>
@@ -42,15 +48,62 @@ public sealed class ClusterRoom(
         var held = host.State;
         if (held.RoomId.Length > 0 && held.Silo != claimant.Silo && IsAlive(held.Silo))
             return new RoomClaim(false, held.Address);
-        await WriteAsync(claimant, roomId);
+        // The room's process is gone and its standby is taking the room over: not free, not here yet.
+        if (Moving())
+            return new RoomClaim(false, "");
+        await WriteAsync(claimant, roomId, held.Epoch + 1, standby: "");
         _open = true;
-        return new RoomClaim(true, claimant.Address);
+        return new RoomClaim(true, claimant.Address, host.State.Epoch);
+    }
+
+    public async Task<bool> TakeOver(RoomHost claimant, string roomId, long epoch)
+    {
+        await ReadAgainAsync();
+        var held = host.State;
+        if (epoch <= held.Epoch)
+            return false;
+        if (held.RoomId.Length > 0 && held.Silo != claimant.Silo && IsAlive(held.Silo))
+            return false;
+        await WriteAsync(claimant, roomId, epoch, standby: "");
+        return true;
+    }
+
+    public async Task SetStandby(string roomId, long epoch, string standby)
+    {
+        if (host.State.RoomId != roomId || host.State.Epoch != epoch || host.State.Standby == standby)
+            return;
+        var before = host.State.Copy();
+        host.State.Standby = standby;
+        try
+        {
+            await StoredState.WriteAsync(host, (mine, _) => mine);
+        }
+        catch
+        {
+            host.State = before;
+            throw;
+        }
+    }
+
+    /// <summary>The holder is dead and a living standby is named: it takes the room over within moments.</summary>
+    private bool Moving()
+    {
+        var held = host.State;
+        return held.RoomId.Length > 0 && held.Standby.Length > 0 && !IsAlive(held.Silo) && IsAlive(held.Standby);
     }
 
     public async Task<RoomWhere?> Locate()
     {
         if (host.State.RoomId.Length == 0 && DateTime.UtcNow - _readAt > ReadAgainAfter)
             await ReadAgainAsync();
+        // While the standby takes the room over the record still names the dead process: read it again, and
+        // until it names the new one the asker is told to try again.
+        if (Moving())
+        {
+            await ReadAgainAsync();
+            if (Moving())
+                throw new InvalidOperationException("the room is moving to another process; try again");
+        }
         return host.State.RoomId.Length > 0 && IsAlive(host.State.Silo) ? new RoomWhere(host.State.Address, _open) : null;
     }
 
@@ -85,7 +138,7 @@ public sealed class ClusterRoom(
         var held = host.State;
         if (held.RoomId.Length > 0 && held.RoomId != roomId && held.Silo != holder.Silo && IsAlive(held.Silo))
             return false;
-        await WriteAsync(holder, roomId);
+        await WriteAsync(holder, roomId, held.RoomId == roomId ? held.Epoch : held.Epoch + 1, held.RoomId == roomId ? held.Standby : "");
         // After Redis lost its data this activation is in no directory: it registers again, and gives way
         // to one registered meanwhile (which reads the record just written).
         if (services.GetKeyedService<IGrainDirectory>(ClusterNames.Directory) is { } directory)
@@ -104,12 +157,14 @@ public sealed class ClusterRoom(
     }
 
     /// <summary>Writes the name as held by <paramref name="holder"/>; a write that fails leaves the record as it was.</summary>
-    private async Task WriteAsync(RoomHost holder, string roomId)
+    private async Task WriteAsync(RoomHost holder, string roomId, long epoch, string standby)
     {
         var before = host.State.Copy();
         host.State.Silo = holder.Silo;
         host.State.Address = holder.Address;
         host.State.RoomId = roomId;
+        host.State.Epoch = epoch;
+        host.State.Standby = standby;
         try
         {
             await StoredState.WriteAsync(host, (mine, _) => mine);

@@ -29,6 +29,18 @@ public interface RoomGrain : IGrainWithStringKey
     /// </summary>
     [Alias("reassert")]
     Task<bool> Reassert(RoomHost holder, string roomId);
+
+    /// <summary>
+    /// The room's standby takes the room over (its process died): the record names <paramref name="claimant"/>
+    /// with <paramref name="epoch"/>, written before anything else. False when the record's epoch is that or
+    /// newer already, or a living process holds the name.
+    /// </summary>
+    [Alias("take-over")]
+    Task<bool> TakeOver(RoomHost claimant, string roomId, long epoch);
+
+    /// <summary>The holder names the silo of its room's standby (a few writes per room, never per message).</summary>
+    [Alias("set-standby")]
+    Task SetStandby(string roomId, long epoch, string standby);
 }
 
 /// <summary>A process as a room grain knows it: its silo (for its liveness) and the address its players use.</summary>
@@ -39,4 +51,6 @@ public sealed record RoomHost([property: Id(0)] string Silo, [property: Id(1)] s
 public sealed record RoomWhere([property: Id(0)] string Address, [property: Id(1)] bool Open);
 
 [GenerateSerializer, Immutable, Alias("zelmar.room-claim")]
-public sealed record RoomClaim([property: Id(0)] bool Granted, [property: Id(1)] string Address);
+/// <param name="Address">Where the room is when not granted; empty: it is moving to another process (try again).</param>
+/// <param name="Epoch">The claim's epoch when granted.</param>
+public sealed record RoomClaim([property: Id(0)] bool Granted, [property: Id(1)] string Address, [property: Id(2)] long Epoch = 0);

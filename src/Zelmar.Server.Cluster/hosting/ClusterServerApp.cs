@@ -34,6 +34,8 @@ public static class ClusterServerApp
         // The drain deadline, then the silo's leave and the web server's stop, all within the host's shutdown
         // time; past it the process ends anyway (Redis away, the leave unwritten).
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = Drain.Deadline(cluster) + Drain.Margin);
+        // The timestamp's format ends with the space that parts it from the level on a plain line; a JSON field keeps none.
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.JsonConsoleFormatterOptions>(o => o.TimestampFormat = o.TimestampFormat?.TrimEnd());
 
         builder.UseOrleans(silo =>
         {
@@ -99,6 +101,7 @@ public static class ClusterServerApp
         builder.Services.AddHostedService(services => services.GetRequiredService<ClusterLobbyShare>());
         builder.Services.AddSingleton<Zelmar.Server.Leaderboard.LeaderboardStore, GrainLeaderboardStore>();
         builder.Services.AddHostedService<Drain>();
+        Failover.FailoverSetup.Add(builder.Services, cluster, options);
 
         var app = RoomServerApp.Build(builder, options, ownDrain: false);
         var process = app.Services.GetRequiredService<ClusterProcess>();
@@ -150,7 +153,7 @@ public static class ClusterServerApp
         services.Remove(redis);
         services.AddSingleton<IMembershipTable>(sp => new HealingMembershipTable(
             (IMembershipTable)(redis.ImplementationInstance ?? redis.ImplementationFactory?.Invoke(sp) ?? ActivatorUtilities.CreateInstance(sp, redis.ImplementationType!)),
-            sp.GetRequiredService<ILocalSiloDetails>(), sp.GetRequiredService<ILogger<HealingMembershipTable>>()));
+            sp.GetRequiredService<ILocalSiloDetails>(), sp, sp.GetRequiredService<ILogger<HealingMembershipTable>>()));
     }
 
     /// <summary>Once listening: the public address (from the first bound address unless set) and a line for the operator.</summary>

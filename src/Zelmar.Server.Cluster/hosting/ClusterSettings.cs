@@ -26,11 +26,28 @@ public sealed class ClusterSettings
     /// <summary>How long a stopping process lets its running rounds finish before it closes the sockets left.</summary>
     public int DrainSeconds { get; set; } = 120;
 
-    /// <summary>How long one membership probe may take before it counts as missed.</summary>
-    public int ProbeTimeoutSeconds { get; set; } = 5;
+    /// <summary>
+    /// Each room is followed by a standby on a second process, which takes the room over when the room's
+    /// process dies (failover/). Off, a room ends with its process.
+    /// </summary>
+    public bool Failover { get; set; }
 
-    /// <summary>Missed probes after which a process is suspected (and, with a second vote, declared dead).</summary>
-    public int MissedProbes { get; set; } = 3;
+    private int? _probeTimeoutSeconds;
+    private int? _missedProbes;
+
+    /// <summary>How long one membership probe may take before it counts as missed: 5 s, or 1 s with failover unless set.</summary>
+    public int ProbeTimeoutSeconds
+    {
+        get => _probeTimeoutSeconds ?? (Failover ? 1 : 5);
+        set => _probeTimeoutSeconds = value;
+    }
+
+    /// <summary>Missed probes after which a process is suspected (and, with a second vote, declared dead): 3, or 2 with failover unless set.</summary>
+    public int MissedProbes
+    {
+        get => _missedProbes ?? (Failover ? 2 : 3);
+        set => _missedProbes = value;
+    }
 
     /// <summary>How often each process sends its listing changes to the cluster's lobby and takes the others'.</summary>
     public int LobbyExchangeMs { get; set; } = 100;

@@ -23,6 +23,26 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
     // Claims that may have been written although their answer failed, and names whose release failed: given back later.
     private readonly ConcurrentDictionary<string, string> _toRelease = new(StringComparer.Ordinal);
     private long _failures;
+    // The epoch of each name held here (the record's count of holders), for the room's standby.
+    private readonly ConcurrentDictionary<string, long> _epochs = new(StringComparer.Ordinal);
+    // Names whose room this process is taking over: asked for meanwhile, the answer is "try again".
+    private readonly ConcurrentDictionary<string, byte> _arriving = new(StringComparer.Ordinal);
+
+    /// <summary>The epoch under which this process holds the name (0 when it does not).</summary>
+    public long EpochOf(string name) => _epochs.GetValueOrDefault(name);
+
+    /// <summary>The name's room is being made here from its standby: asks for it are answered "try again" until <see cref="TookOver"/>.</summary>
+    public void Arriving(string name) => _arriving[name] = 0;
+
+    /// <summary>The record names this process for the room <paramref name="roomId"/> under <paramref name="epoch"/>: the name is held here.</summary>
+    public void TookOver(string name, string roomId, long epoch)
+    {
+        _held[name] = roomId;
+        _epochs[name] = epoch;
+    }
+
+    /// <summary>The takeover is over (done or given up): asks for the name are answered as usual again.</summary>
+    public void Arrived(string name) => _arriving.TryRemove(name, out _);
 
     public async Task<Zelmar.Server.Rooms.Placement> ClaimAsync(string name, string roomId)
     {
@@ -41,8 +61,11 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
             }
             var claim = await grain.Claim(new RoomHost(process.Silo, process.PublicAddress), roomId).WaitAsync(Wait);
             if (!claim.Granted)
-                return Zelmar.Server.Rooms.Placement.Elsewhere(claim.Address);
+                return claim.Address.Length == 0
+                    ? Failed(name, new InvalidOperationException("the room is moving to another process"))
+                    : Zelmar.Server.Rooms.Placement.Elsewhere(claim.Address);
             _held[name] = roomId;
+            _epochs[name] = claim.Epoch;
             return Zelmar.Server.Rooms.Placement.Here;
         }
         catch (Exception e)
@@ -56,7 +79,7 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
 
     public async Task<Zelmar.Server.Rooms.Placement> LocateAsync(string name)
     {
-        if (!redis.Reachable)
+        if (!redis.Reachable || _arriving.ContainsKey(name))
             return Failed(name, null);
         try
         {
@@ -73,7 +96,8 @@ public sealed class ClusterPlacement(IGrainFactory grains, ClusterProcess proces
 
     public void Released(string name, string roomId)
     {
-        _held.TryRemove(new KeyValuePair<string, string>(name, roomId));
+        if (_held.TryRemove(new KeyValuePair<string, string>(name, roomId)))
+            _epochs.TryRemove(name, out _);
         _ = ReleaseAsync(name, roomId);
     }
 

@@ -3,20 +3,67 @@ using Orleans.Runtime;
 namespace Zelmar.Server.Cluster.Redis;
 
 /// <summary>
-/// The membership table in Redis, as this process's silo reads it. A silo that reads the table and does not
-/// find its own row takes itself for dead and stops; after Redis lost its data that would stop every living
-/// process at its next read. So a read that misses this process's row, once the process has joined, writes
-/// the row again first (and takes the table's version past every version this silo has seen: a silo passes
-/// over a table older than the one it knows, and would never see a process that joins afterwards).
+/// The membership table in Redis, as this process's silo reads it. When Redis lost the table (restarted
+/// empty, or from a save older than what the silo has seen), a silo that reads it finds its own row gone
+/// and takes a newer table without another process's row as that process's death; and it passes over a
+/// table whose version is not past the one it knows, so it would never see a process that joins afterwards.
+/// So a read that finds the table lost (this process's row missing, or the table's version behind what this
+/// silo has seen), once the process has joined, first writes back every row of the cluster as this process
+/// last knew it (its own and those of the processes it holds active), and then takes the table's version
+/// past every version this silo has seen. The table is whole before any view takes it: no living process
+/// is dropped from a view meanwhile, and the processes that ended meanwhile are voted dead as usual.
 /// </summary>
-public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDetails local, ILogger<HealingMembershipTable> log) : IMembershipTable
+public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDetails local, IServiceProvider services,
+    ILogger<HealingMembershipTable> log) : IMembershipTable
 {
     private readonly SemaphoreSlim _writing = new(1, 1);
+    private readonly object _gate = new();
     private MembershipEntry? _mine;
     private int _highest;
+    // The rows of the newest table this silo has read or written, by silo.
+    private Dictionary<SiloAddress, MembershipEntry> _known = [];
+    private int _knownVersion = -1;
 
-    public Task InitializeMembershipTableAsync(bool tryInitTableVersion, CancellationToken cancellationToken) =>
-        inner.InitializeMembershipTableAsync(tryInitTableVersion, cancellationToken);
+    /// <summary>
+    /// How long a starting process waits for rows in a table that has none. The processes of a cluster whose
+    /// table Redis lost write their rows again within a second or two of Redis's return (they ask it twice a
+    /// second); a process that started meanwhile and found the table empty would found a cluster of its own,
+    /// with a grain directory, a lobby and leaderboards of its own, and the merge of the two clusters
+    /// seconds later does not make those one again.
+    /// </summary>
+    public static readonly TimeSpan EmptyTableWait = TimeSpan.FromSeconds(5);
+
+    public async Task InitializeMembershipTableAsync(bool tryInitTableVersion, CancellationToken cancellationToken)
+    {
+        await inner.InitializeMembershipTableAsync(tryInitTableVersion, cancellationToken).ConfigureAwait(false);
+        // Called once, as the silo starts.
+        await WaitForRowsAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task WaitForRowsAsync(CancellationToken cancellationToken)
+    {
+        var until = DateTime.UtcNow + EmptyTableWait;
+        var told = false;
+        while (true)
+        {
+            try
+            {
+                if ((await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false)).Members.Count > 0)
+                    return;
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The membership's own start reads the table again and says what is wrong.
+                return;
+            }
+            if (DateTime.UtcNow >= until)
+                return;
+            if (!told)
+                log.LogInformation("no process of the cluster in Redis: waiting up to {Seconds} s for those of a running cluster to write their rows again before starting one", EmptyTableWait.TotalSeconds);
+            told = true;
+            await Task.Delay(TimeSpan.FromMilliseconds(250), cancellationToken).ConfigureAwait(false);
+        }
+    }
 
     public Task DeleteMembershipTableEntriesAsync(string clusterId, CancellationToken cancellationToken) =>
         inner.DeleteMembershipTableEntriesAsync(clusterId, cancellationToken);
@@ -36,7 +83,7 @@ public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDet
             await inner.InitializeMembershipTableAsync(tryInitTableVersion: true, cancellationToken).ConfigureAwait(false);
             data = await inner.ReadRowAsync(key, cancellationToken).ConfigureAwait(false);
         }
-        if (!key.Equals(local.SiloAddress) || !await RestoredAsync(data, cancellationToken).ConfigureAwait(false))
+        if (!key.Equals(local.SiloAddress) || !await RestoredAsync(data, all: false, cancellationToken).ConfigureAwait(false))
             return data;
         return await inner.ReadRowAsync(key, cancellationToken).ConfigureAwait(false);
     }
@@ -54,9 +101,11 @@ public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDet
             await inner.InitializeMembershipTableAsync(tryInitTableVersion: true, cancellationToken).ConfigureAwait(false);
             data = await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false);
         }
-        if (!await RestoredAsync(data, cancellationToken).ConfigureAwait(false))
+        if (!await RestoredAsync(data, all: true, cancellationToken).ConfigureAwait(false))
             return data;
-        return await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false);
+        data = await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false);
+        Remember(data, all: true);
+        return data;
     }
 
     public async Task<bool> InsertRowAsync(MembershipEntry entry, TableVersion tableVersion, CancellationToken cancellationToken)
@@ -96,32 +145,26 @@ public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDet
     [Obsolete("Use UpdateIAmAliveAsync instead.")]
     Task IMembershipTable.UpdateIAmAlive(MembershipEntry entry) => UpdateIAmAliveAsync(entry, CancellationToken.None);
 
-    /// <summary>Writes this process's row again when the table lost it; true when it did.</summary>
-    private async Task<bool> RestoredAsync(MembershipTableData data, CancellationToken cancellationToken)
+    /// <summary>Writes the rows this process knows back when the table lost them; true when it did.</summary>
+    /// <param name="all">The data holds the whole table (not one row of it).</param>
+    private async Task<bool> RestoredAsync(MembershipTableData data, bool all, CancellationToken cancellationToken)
     {
-        Remember(data);
-        if (data.Members.Any(m => m.Item1.SiloAddress.Equals(local.SiloAddress)))
-            return false;
-        if (_mine is null)
+        Remember(data, all);
+        if (_mine is null || !Lost(data, all))
             return false;
         await _writing.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            await inner.InitializeMembershipTableAsync(tryInitTableVersion: true, cancellationToken).ConfigureAwait(false);
-            for (var attempt = 0; attempt < 10; attempt++)
-            {
-                var now = await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false);
-                if (now.Members.Any(m => m.Item1.SiloAddress.Equals(local.SiloAddress)))
-                    return true;
-                var entry = Copy(_mine);
-                if (await inner.InsertRowAsync(entry, now.Version.Next(), cancellationToken).ConfigureAwait(false))
-                {
-                    log.LogWarning("this process's membership row was missing from Redis (it lost its data); written again");
-                    await CatchUpAsync(cancellationToken).ConfigureAwait(false);
-                    return true;
-                }
-            }
-            return false;
+            // Read again: another caller may have mended it meanwhile, and a read that crossed a newer write is no loss.
+            if (!Lost(await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false), all: true))
+                return false;
+            var restored = await RestoreRowsAsync(cancellationToken).ConfigureAwait(false);
+            var past = await CatchUpAsync(cancellationToken).ConfigureAwait(false);
+            if (restored > 0)
+                log.LogWarning("the membership table had lost its rows (Redis lost its data): {Count} written again as this process knew them, the table's version taken to {Version}", restored, past);
+            else if (past > 0)
+                log.LogWarning("the membership table's version was behind what this process had seen (Redis came back from an older save): taken to {Version}", past);
+            return restored > 0 || past > 0;
         }
         finally
         {
@@ -129,17 +172,100 @@ public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDet
         }
     }
 
+    /// <summary>The table lost this process's row, or went back to a version older than one this silo has seen.</summary>
+    private bool Lost(MembershipTableData data, bool all) =>
+        !data.Members.Any(m => m.Item1.SiloAddress.Equals(local.SiloAddress)) || (all && data.Version.Version < Highest());
+
+    /// <summary>Inserts every row this process knows of a living process that the table lacks; the count written.</summary>
+    private async Task<int> RestoreRowsAsync(CancellationToken cancellationToken)
+    {
+        var written = 0;
+        var initialized = false;
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            var now = await inner.ReadAllAsync(cancellationToken).ConfigureAwait(false);
+            if (now.Version.Version == 0 && now.Members.Count == 0 && !initialized)
+            {
+                // Redis lost the table's version too; an insert needs one.
+                await inner.InitializeMembershipTableAsync(tryInitTableVersion: true, cancellationToken).ConfigureAwait(false);
+                initialized = true;
+            }
+            var inTable = now.Members.Select(m => m.Item1.SiloAddress).ToHashSet();
+            var missing = Living().FirstOrDefault(e => !inTable.Contains(e.SiloAddress));
+            if (missing is null)
+                return written;
+            // One row per table version; a write that another process got in before is read again.
+            if (await inner.InsertRowAsync(missing, now.Version.Next(), cancellationToken).ConfigureAwait(false))
+                written++;
+        }
+        return written;
+    }
+
+    /// <summary>
+    /// This process's row, and the rows of the processes it holds active: from the table as it last read it,
+    /// with what its view learned since (a process that joined, one that died).
+    /// </summary>
+    private List<MembershipEntry> Living()
+    {
+        Dictionary<SiloAddress, MembershipEntry> known;
+        MembershipEntry? mine;
+        lock (_gate)
+        {
+            known = new Dictionary<SiloAddress, MembershipEntry>(_known);
+            mine = _mine;
+        }
+        var rows = new List<MembershipEntry>();
+        if (mine is not null)
+            rows.Add(Active(mine, DateTime.UtcNow));
+        var view = services.GetService<IClusterMembershipService>()?.CurrentSnapshot;
+        if (view is null)
+        {
+            rows.AddRange(known.Values.Where(e => e.Status == SiloStatus.Active && !e.SiloAddress.Equals(local.SiloAddress)).Select(e => Active(e, e.IAmAliveTime)));
+            return rows;
+        }
+        // The view's status wins over the row last read (which may be from before the process became active).
+        foreach (var member in view.Members.Values.Where(m => m.Status == SiloStatus.Active && !m.SiloAddress.Equals(local.SiloAddress)))
+            rows.Add(known.TryGetValue(member.SiloAddress, out var row) ? Active(row, row.IAmAliveTime) : new MembershipEntry
+            {
+                SiloAddress = member.SiloAddress,
+                Status = SiloStatus.Active,
+                SiloName = member.Name,
+                HostName = member.Name,
+                StartTime = DateTime.UtcNow,
+                IAmAliveTime = DateTime.UtcNow,
+                SuspectTimes = [],
+            });
+        return rows;
+    }
+
     // The silo writes its own row as it joins (and as it leaves): what it wrote last is what comes back after a loss.
     private void Written(MembershipEntry entry, TableVersion version)
     {
-        _highest = Math.Max(_highest, version.Version);
+        lock (_gate)
+        {
+            _highest = Math.Max(_highest, version.Version);
+            if (version.Version >= _knownVersion)
+            {
+                _known[entry.SiloAddress] = entry;
+                _knownVersion = version.Version;
+            }
+        }
         if (entry.SiloAddress.Equals(local.SiloAddress))
             Mine(entry);
     }
 
-    private void Remember(MembershipTableData data)
+    private void Remember(MembershipTableData data, bool all)
     {
-        _highest = Math.Max(_highest, data.Version.Version);
+        lock (_gate)
+        {
+            _highest = Math.Max(_highest, data.Version.Version);
+            // A lost table (older than what is known) does not replace what this process knows.
+            if (all && data.Version.Version >= _knownVersion)
+            {
+                _known = data.Members.ToDictionary(m => m.Item1.SiloAddress, m => m.Item1);
+                _knownVersion = data.Version.Version;
+            }
+        }
         if (data.Members.FirstOrDefault(m => m.Item1.SiloAddress.Equals(local.SiloAddress))?.Item1 is { } mine)
             Mine(mine);
     }
@@ -152,32 +278,43 @@ public sealed class HealingMembershipTable(IMembershipTable inner, ILocalSiloDet
             _mine = null;
     }
 
-    /// <summary>Takes the table's version past every version this silo has seen, one step at a time as the table allows.</summary>
-    private async Task CatchUpAsync(CancellationToken cancellationToken)
+    /// <summary>The newest version this silo has seen: in the table, or in its view (which gossip also brings).</summary>
+    private int Highest()
     {
+        var view = services.GetService<IClusterMembershipService>()?.CurrentSnapshot.Version.Value ?? 0;
+        lock (_gate)
+            return (int)Math.Max(_highest, view);
+    }
+
+    /// <summary>Takes the table's version past every version this silo has seen, one step at a time as the table allows; the version reached, or 0 when it was past already.</summary>
+    private async Task<int> CatchUpAsync(CancellationToken cancellationToken)
+    {
+        var highest = Highest();
+        var moved = false;
         for (var steps = 0; steps < 100_000; steps++)
         {
             var row = await inner.ReadRowAsync(local.SiloAddress, cancellationToken).ConfigureAwait(false);
-            if (row.Version.Version > _highest || row.Members.Count == 0)
-                return;
+            if (row.Version.Version > highest || row.Members.Count == 0)
+                return moved ? row.Version.Version : 0;
             var (entry, etag) = row.Members[0];
             entry.IAmAliveTime = DateTime.UtcNow;
-            await inner.UpdateRowAsync(entry, etag, row.Version.Next(), cancellationToken).ConfigureAwait(false);
+            moved |= await inner.UpdateRowAsync(entry, etag, row.Version.Next(), cancellationToken).ConfigureAwait(false);
         }
+        return 0;
     }
 
-    private static MembershipEntry Copy(MembershipEntry mine) => new()
+    private static MembershipEntry Active(MembershipEntry row, DateTime iAmAlive) => new()
     {
-        SiloAddress = mine.SiloAddress,
+        SiloAddress = row.SiloAddress,
         Status = SiloStatus.Active,
-        HostName = mine.HostName,
-        SiloName = mine.SiloName,
-        RoleName = mine.RoleName,
-        ProxyPort = mine.ProxyPort,
-        UpdateZone = mine.UpdateZone,
-        FaultZone = mine.FaultZone,
-        StartTime = mine.StartTime,
-        IAmAliveTime = DateTime.UtcNow,
+        HostName = row.HostName,
+        SiloName = row.SiloName,
+        RoleName = row.RoleName,
+        ProxyPort = row.ProxyPort,
+        UpdateZone = row.UpdateZone,
+        FaultZone = row.FaultZone,
+        StartTime = row.StartTime,
+        IAmAliveTime = iAmAlive,
         SuspectTimes = [],
     };
 }

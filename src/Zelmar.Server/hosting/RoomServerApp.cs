@@ -103,7 +103,8 @@ public static class RoomServerApp
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Rooms"),
                 services.GetRequiredService<RoomPlacement>(),
                 new PublicTables(options.PublicTablesScale),
-                services.GetRequiredService<OperatorLog>());
+                services.GetRequiredService<OperatorLog>(),
+                services.GetService<RoomGuards>());
             return new ServerContext(rooms, lobby, metrics, options.Region, options.Connection,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger("Zelmar.Connections"));
         });

@@ -10,9 +10,11 @@ public sealed partial class Room
     private readonly Dictionary<int, (int Sender, WireValue[] Values)> _lastFrames = [];
 
     /// <summary>Everything the room holds, as it stands; <paramref name="now"/> is the room clock's reading.</summary>
-    public RoomSnapshot Snapshot(long now)
+    /// <param name="eventsAfter">Only the stored events after this sequence number (the rest whole): a batch
+    /// on top of an earlier snapshot, whose oldest kept calls <see cref="OldestKept"/> tells.</param>
+    public RoomSnapshot Snapshot(long now, long eventsAfter = 0)
     {
-        var (objects, calls, relayed) = _store.Capture();
+        var (objects, calls, relayed) = _store.Capture(eventsAfter);
         return new RoomSnapshot(
             RoomSnapshot.CurrentFormat, Name, Settings, IsOpen, IsVisible, Master, SceneIndex, _lastActor,
             [.. _members.Values.Select(m => new MemberSnapshot(m.Actor, m.UserId, m.Nickname, m.RejoinToken, m.IsActive,
@@ -113,6 +115,12 @@ public sealed partial class Room
         SeatsMayHaveChanged();
         NoteHandOvers(before, now);
     }
+
+    /// <summary>
+    /// The sequence numbers of the oldest all-buffered and the oldest kept all-via-server call still stored
+    /// (the next number when none is): the stored calls drop their oldest first, and objects are never dropped.
+    /// </summary>
+    public (long Calls, long Relayed) OldestKept => _store.Oldest();
 
     /// <summary>The last frame relayed of an object's stream and its sender, or null (none yet, or frames are not kept).</summary>
     internal (int Sender, WireValue[] Values)? LastFrame(int viewId) =>

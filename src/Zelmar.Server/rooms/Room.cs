@@ -620,10 +620,21 @@ public sealed partial class Room
     /// <summary>Queues a message to a connection; it leaves at <see cref="FlushQueued"/>, with the rest of the batch.</summary>
     private void Deliver(RoomPeer peer, ReadOnlySpan<byte> bytes)
     {
+        if (Gate is { } gate)
+        {
+            gate.Queue(peer, bytes);
+            return;
+        }
         peer.Queue(bytes);
         if (!_queuedTo.Contains(peer))
             _queuedTo.Add(peer);
     }
+
+    /// <summary>
+    /// With a gate, what the room queues to its members goes to the gate instead, which hands it on once
+    /// what it depends on is secured (a cluster's standby holds the batch that queued it).
+    /// </summary>
+    public RoomDeliveryGate? Gate { get; set; }
 
     /// <summary>Sends what the messages handled since the last flush queued, one frame per connection. The host calls it after each batch.</summary>
     public void FlushQueued()

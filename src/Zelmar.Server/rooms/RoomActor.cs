@@ -33,6 +33,8 @@ public sealed class RoomActor : IThreadPoolWorkItem
     private int _handling;
     private volatile bool _started;
     private volatile bool _over;
+    // Whether the commands handled since the guard was last told may have changed what the room keeps.
+    private bool _changed;
 
     public RoomActor(Room room, Action<RoomActor> ended, ILogger log)
     {
@@ -50,6 +52,25 @@ public sealed class RoomActor : IThreadPoolWorkItem
     /// <summary>The room itself, for tests that look inside once the loop has stopped handling messages.</summary>
     internal Room Room => _room;
 
+    /// <summary>
+    /// Told after each run of commands and when the room ends; set before <see cref="Start"/>. A guard that is
+    /// also a <see cref="RoomDeliveryGate"/> takes what the room sends its members.
+    /// </summary>
+    public RoomGuard? Guard
+    {
+        get => _guard;
+        set
+        {
+            _guard = value;
+            _room.Gate = value as RoomDeliveryGate;
+        }
+    }
+
+    private RoomGuard? _guard;
+
+    /// <summary>Runs <paramref name="work"/> on the room's loop, in turn with its commands (not once the room has ended).</summary>
+    public void Run(Action<Room> work) => Enqueue(RoomCommand.Work(work));
+
     /// <summary>Starts handling. Commands queued before it starts (the creator's join) are handled first.</summary>
     public void Start()
     {
@@ -63,6 +84,13 @@ public sealed class RoomActor : IThreadPoolWorkItem
         _over = true;
         _expiry.Dispose();
         Start();
+    }
+
+    /// <summary>A room restored but not held after all: it handles nothing, and its memory goes back at once.</summary>
+    public void Discard()
+    {
+        Abandon();
+        _room.Release();
     }
 
     /// <summary>Queues a join; the answer comes when the room has handled it (Gone when the room has ended).</summary>
@@ -198,6 +226,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
         var now = Environment.TickCount64;
         try
         {
+            _changed |= command.Kind is RoomCommandKind.Join or RoomCommandKind.Leave or RoomCommandKind.Dropped or RoomCommandKind.ExpireDue;
             switch (command.Kind)
             {
                 case RoomCommandKind.Join:
@@ -208,6 +237,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
                     for (var i = 0; i < command.Count; i++)
                     {
                         var message = command.Messages![i];
+                        _changed |= message is not StreamState;
                         HandleOne(command.Peer!, message, now);
                         // Relayed and forgotten: the values go back for the next stream or call read.
                         if (message is StreamState stream)
@@ -228,6 +258,9 @@ public sealed class RoomActor : IThreadPoolWorkItem
                 case RoomCommandKind.Probe:
                     Flush();
                     command.Answer!.TrySetResult(null);
+                    break;
+                case RoomCommandKind.Work:
+                    command.Action!(_room);
                     break;
             }
         }
@@ -267,6 +300,11 @@ public sealed class RoomActor : IThreadPoolWorkItem
     /// <summary>Hands what the batch queued to the sockets, and notes how long each member's frame took to get there.</summary>
     private void Flush()
     {
+        if (Guard is { } guard && !_over)
+        {
+            guard.RunEnded(_room, _changed);
+            _changed = false;
+        }
         _room.FlushQueued();
         if (_readAt.Count == 0)
             return;
@@ -287,6 +325,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
     {
         _over = true;
         _expiry.Dispose();
+        Guard?.Ended(_room);
         _room.Release();
         PublishFigures();
         _ended(this);
@@ -311,7 +350,7 @@ public sealed class RoomActor : IThreadPoolWorkItem
     }
 }
 
-internal enum RoomCommandKind : byte { Join, FromMember, Leave, Dropped, ExpireDue, Probe }
+internal enum RoomCommandKind : byte { Join, FromMember, Leave, Dropped, ExpireDue, Probe, Work }
 
 /// <summary>
 /// What the room's loop is asked to do. A struct: the queue holds it in place, so queuing a member's
@@ -334,6 +373,7 @@ internal readonly struct RoomCommand
     public RejoinTicket? Ticket { get; private init; }
     public TaskCompletionSource<JoinOutcome?>? Answer { get; private init; }
     public bool BecomeInactive { get; private init; }
+    public Action<Room>? Action { get; private init; }
 
     /// <summary>Whether the command holds a place in the room's bounded queue (a dropped connection and the expiry timer never wait for one).</summary>
     public bool TookSpace { get; private init; }
@@ -350,6 +390,8 @@ internal readonly struct RoomCommand
     public static RoomCommand Dropped(RoomPeer peer) => new() { Kind = RoomCommandKind.Dropped, Peer = peer };
 
     public static RoomCommand ExpireDue() => new() { Kind = RoomCommandKind.ExpireDue };
+
+    public static RoomCommand Work(Action<Room> work) => new() { Kind = RoomCommandKind.Work, Action = work };
 
     public static RoomCommand Probe(TaskCompletionSource<JoinOutcome?> answer) => new() { Kind = RoomCommandKind.Probe, Answer = answer };
 }

@@ -30,7 +30,7 @@ public sealed record RoomLimits
     /// detection card. It needs the referee, which follows the hands; with the referee off nothing is
     /// hidden. Off, the master client's device deals and every device sees every hand.
     /// </summary>
-    public bool HideHands { get; init; }
+    public bool HideHands { get; init; } = true;
 
     /// <summary>
     /// The seed of the rooms' deals, for tests and bug reports: each room's deal is drawn from this seed

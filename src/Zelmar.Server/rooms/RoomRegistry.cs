@@ -12,7 +12,7 @@ namespace Zelmar.Server.Rooms;
 /// this process make the room or says which process holds it (a cluster); a single process holds all.
 /// </summary>
 public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, RoomEvents> eventsFor, ILogger log,
-    RoomPlacement? placement = null, PublicTables? tables = null, Metrics.OperatorLog? events = null)
+    RoomPlacement? placement = null, PublicTables? tables = null, Metrics.OperatorLog? events = null, RoomGuards? guards = null)
 {
     private volatile bool _closed;
     private readonly ConcurrentDictionary<string, RoomActor> _rooms = new(StringComparer.Ordinal);
@@ -174,9 +174,32 @@ public sealed class RoomRegistry(RoomLimits limits, int maxRooms, Func<string, R
                 _ => JoinOutcome.Refused(RoomFailure.Unavailable, "the room service could not place the room; try again"),
             });
         }
+        actor.Guard = guards?.For(actor);
         actor.Start();
         events?.RoomOpened(name);
         return (actor, await creatorJoin.ConfigureAwait(false) ?? JoinOutcome.Refused(RoomFailure.Unavailable, "the room ended at once"));
+    }
+
+    /// <summary>
+    /// A room made again from its snapshot (another process that held it died), with this process's limits
+    /// and events; not held here until <see cref="Adopt"/>. Null when a room of that name is held here already.
+    /// </summary>
+    public RoomActor? Restore(RoomSnapshot snapshot, long now)
+    {
+        if (_rooms.ContainsKey(snapshot.Name))
+            return null;
+        return new RoomActor(Room.Restore(snapshot, now, limits, eventsFor(snapshot.Name)), Ended, log);
+    }
+
+    /// <summary>Holds a restored room here (its name claimed already) and starts its loop; false when the name is held here meanwhile.</summary>
+    public bool Adopt(RoomActor actor)
+    {
+        if (!_rooms.TryAdd(actor.Name, actor))
+            return false;
+        actor.Guard ??= guards?.For(actor);
+        actor.Start();
+        events?.RoomOpened(actor.Name);
+        return true;
     }
 
     /// <summary>The placement's answer; one that fails counts as no answer (Nowhere), logged.</summary>

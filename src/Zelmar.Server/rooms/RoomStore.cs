@@ -68,11 +68,23 @@ internal sealed class RoomStore(int maxCalls, int maxCallBytes) : IDisposable
         return Merge(Merge(objects, calls), relayed).Select(e => e.Message);
     }
 
-    /// <summary>Copies of everything stored, each list oldest first, for the room's snapshot.</summary>
-    public (StoredEvent[] Objects, StoredEvent[] Calls, StoredEvent[] Relayed) Capture() => (
-        [.. _objects.Select(o => new StoredEvent(o.Seq, o.Actor, o.Message.ToArray()))],
-        [.. _calls.Entries().Select(c => new StoredEvent(c.Seq, c.Sender, c.Message.ToArray()))],
-        [.. _relayed.Entries().Select(c => new StoredEvent(c.Seq, c.Sender, c.Message.ToArray()))]);
+    /// <summary>Copies of what is stored after <paramref name="after"/> (everything from 0), each list oldest first, for the room's snapshot.</summary>
+    public (StoredEvent[] Objects, StoredEvent[] Calls, StoredEvent[] Relayed) Capture(long after = 0) => (
+        [.. _objects.Where(o => o.Seq > after).Select(o => new StoredEvent(o.Seq, o.Actor, o.Message.ToArray()))],
+        [.. _calls.Entries().Where(c => c.Seq > after).Select(c => new StoredEvent(c.Seq, c.Sender, c.Message.ToArray()))],
+        [.. _relayed.Entries().Where(c => c.Seq > after).Select(c => new StoredEvent(c.Seq, c.Sender, c.Message.ToArray()))]);
+
+    /// <summary>The numbers of the oldest stored all-buffered and kept all-via-server calls; the next number for a list that is empty.</summary>
+    public (long Calls, long Relayed) Oldest()
+    {
+        long First(KeptLog log)
+        {
+            foreach (var entry in log.Entries())
+                return entry.Seq;
+            return _lastSeq + 1;
+        }
+        return (First(_calls), First(_relayed));
+    }
 
     /// <summary>Fills this empty store with what a snapshot captured; the counter goes on from <paramref name="lastSeq"/>.</summary>
     public void Restore(long lastSeq, StoredEvent[] objects, StoredEvent[] calls, StoredEvent[] relayed)

@@ -41,4 +41,12 @@ public interface RoomCallbacks
 
     /// <summary>The connection ended: asked for, lost, or closed by the server (the cause says which).</summary>
     void OnDisconnected(string cause) { }
+
+    /// <summary>
+    /// A room that hides the hands uncovers them (<see cref="CurrentRoom.HandsHidden"/>): at the round's end,
+    /// before the first "CmdDisHiders", to every member; or, <paramref name="forDetection"/>, to this device
+    /// alone, the answer to its player's detection card. <paramref name="slots"/>: twenty values, slots A..E of
+    /// seat 0, then of seats 1, 2 and 3, each a card id 0..3 or -1 for an empty slot.
+    /// </summary>
+    void OnHandsShown(IReadOnlyList<int> slots, bool forDetection) { }
 }

@@ -119,6 +119,13 @@ public sealed class CurrentRoom
     /// <summary>The master client's actor number (0 while no member is active).</summary>
     public int MasterClientId { get; set; }
 
+    /// <summary>
+    /// The room deals the round itself and tells each device only what its player may see: its own hand,
+    /// the cards passed to it or by it, and the hands the round uncovers (<see cref="RoomCallbacks.OnHandsShown"/>).
+    /// A device of such a room never deals. False at a room (or an older server) that relays every hand.
+    /// </summary>
+    public bool HandsHidden { get; init; }
+
     /// <summary>Every member kept, active and inactive, by actor number.</summary>
     public IReadOnlyDictionary<int, RoomPlayer> Players => _players;
 

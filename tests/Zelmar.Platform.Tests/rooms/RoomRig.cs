@@ -186,6 +186,7 @@ internal sealed class RoomRig : RoomCallbacks, IDisposable
     void RoomCallbacks.OnCreateRoomFailed(RoomFailureCode returnCode, string message) => Reports.Add($"OnCreateRoomFailed {returnCode}");
     void RoomCallbacks.OnJoinRoomFailed(RoomFailureCode returnCode, string message) => Reports.Add($"OnJoinRoomFailed {returnCode}");
     void RoomCallbacks.OnDisconnected(string cause) => Reports.Add("OnDisconnected");
+    void RoomCallbacks.OnHandsShown(IReadOnlyList<int> slots, bool forDetection) => Reports.Add($"OnHandsShown {forDetection} {string.Join(",", slots)}");
 
     public void Dispose() => Rooms.Dispose();
 }

@@ -8,10 +8,17 @@ public sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+    private StreamWriter? _file;
 
     public ChildProcess(string name, string file, IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
         Name = name;
+        // With ZELMAR_TEST_CLUSTER_LOGS=DIR each program's whole output is kept there too (NAME-PID.log), to read after a run.
+        if (Environment.GetEnvironmentVariable("ZELMAR_TEST_CLUSTER_LOGS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            _file = new StreamWriter(Path.Combine(folder, $"{DateTime.UtcNow:HHmmss.fff}-{name}.log")) { AutoFlush = true };
+        }
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
@@ -29,6 +36,16 @@ public sealed class ChildProcess : IDisposable
     public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Everything it printed so far.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+                return _output.ToString();
+        }
+    }
+
     /// <summary>The last lines it printed.</summary>
     public string Tail(int lines = 40)
     {
@@ -44,7 +61,10 @@ public sealed class ChildProcess : IDisposable
         if (line is null)
             return;
         lock (_output)
+        {
             _output.AppendLine(line);
+            _file?.WriteLine(line);
+        }
     }
 
     /// <summary>Kills it at once, as kill -9 does.</summary>
@@ -94,5 +114,10 @@ public sealed class ChildProcess : IDisposable
             // Never started or already gone.
         }
         _process.Dispose();
+        lock (_output)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

@@ -21,24 +21,6 @@ public sealed class ClusterFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// A cluster test that runs only when <see cref="Variable"/> is 1: the Redis-restart rounds still fail now
-/// and then on a busy machine (a process that does not see the cluster whole again within a minute, or a
-/// leaderboard read before it is whole), so they do not decide a run of the whole suite until that is mended.
-/// </summary>
-public sealed class RedisRestartFactAttribute : FactAttribute
-{
-    public const string Variable = "ZELMAR_TEST_REDIS_RESTART";
-
-    public RedisRestartFactAttribute()
-    {
-        if (RedisServer.Program is null)
-            Skip = "redis-server is not installed; the cluster tests are skipped";
-        else if (Environment.GetEnvironmentVariable(Variable) != "1")
-            Skip = $"the Redis-restart rounds run only when asked: {Variable}=1";
-    }
-}
-
-/// <summary>
 /// A Redis on a loopback port of its own and three processes of the cluster (A, B, C), each with its own
 /// web and silo ports, started once for the cluster tests and stopped after them. Tests that kill or
 /// drain a process start a further one of their own, so that A, B and C serve every test. The processes
@@ -98,7 +80,11 @@ public sealed class ClusterFixture : IAsyncLifetime
     /// Starts one process of a cluster on the Redis at <paramref name="redisPort"/>, at free ports (or the
     /// ones given, to start a process again in the place of one that ended).
     /// </summary>
-    public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null)
+    /// <param name="logging">The logging settings given (by default warnings, and the room server's own information).</param>
+    /// <param name="settings">More settings for the process (for example the failover's).</param>
+    /// <param name="hideHands">Off for the light load generator, whose master deals in its stream as at a room that does not hide the hands.</param>
+    public static ServerNode Start(string name, int redisPort, string clusterId, int drainSeconds, int? http = null, int? silo = null,
+        string[]? logging = null, IEnumerable<string>? settings = null, bool hideHands = true)
     {
         var httpPort = http ?? FreePorts.Next();
         var siloPort = silo ?? FreePorts.Next();
@@ -114,8 +100,9 @@ public sealed class ClusterFixture : IAsyncLifetime
             "--Cluster:ProbeTimeoutSeconds=1",
             "--Cluster:MissedProbes=2",
             "--Cluster:LobbySiloTimeoutMs=2000",
-            "--Logging:LogLevel:Default=Warning",
-            "--Logging:LogLevel:Zelmar=Information",
+            .. logging ?? ["--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Zelmar=Information"],
+            $"--RoomServer:Room:HideHands={(hideHands ? "true" : "false")}",
+            .. settings ?? [],
         ], new Dictionary<string, string>
         {
             // A handful of small processes beside the other test assemblies: one collector heap each is plenty.

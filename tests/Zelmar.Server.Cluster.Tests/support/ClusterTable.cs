@@ -12,12 +12,16 @@ namespace Zelmar.Server.Cluster.Tests.Support;
 /// </summary>
 public static class ClusterTable
 {
-    public static async Task<List<LobbyGame>> SitDownAsync(IReadOnlyList<ServerNode> entries, int seed)
+    public static Task<List<LobbyGame>> SitDownAsync(IReadOnlyList<ServerNode> entries, int seed) =>
+        SitDownAsync(entries.Select(e => (e.Address, e.HttpAddress)).ToList(), seed);
+
+    /// <summary>The four, each entering by the room and HTTP addresses given (a balancer's, or a process's own).</summary>
+    public static async Task<List<LobbyGame>> SitDownAsync(IReadOnlyList<(string Address, string Http)> entries, int seed)
     {
         var games = new List<LobbyGame>();
         for (var i = 0; i < 4; i++)
         {
-            var game = await LobbyGame.InLobbyAsync(new LobbyGame(entries[i].Address, entries[i].HttpAddress, $"Heal{i}", FourAtTheTable.Coins,
+            var game = await LobbyGame.InLobbyAsync(new LobbyGame(entries[i].Address, entries[i].Http, $"Heal{i}", FourAtTheTable.Coins,
                 seed: seed * 10 + i, settings: s => s.RoomPlayerTtlMs = 6000, stakeSelector: true));
             Keys.PCoins.Set(game.Game.Store, FourAtTheTable.Coins);
             games.Add(game);
@@ -44,7 +48,8 @@ public static class ClusterTable
         return winners[0];
     }
 
-    private static Task Until(IReadOnlyList<LobbyGame> games, Func<bool> condition, string what, bool script = true) =>
+    /// <summary>Runs frames of the games (and the scripted players) until the condition holds.</summary>
+    public static Task Until(IReadOnlyList<LobbyGame> games, Func<bool> condition, string what, bool script = true) =>
         Zelmar.Server.Tests.Support.Eventually.True(condition, what, deadline: TimeSpan.FromSeconds(90), step: () =>
         {
             foreach (var game in games)

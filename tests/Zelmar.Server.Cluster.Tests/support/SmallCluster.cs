@@ -7,6 +7,8 @@ namespace Zelmar.Server.Cluster.Tests.Support;
 public sealed class SmallCluster : IAsyncDisposable
 {
     private readonly List<ServerNode> _nodes = [];
+    private IEnumerable<string>? _settings;
+    private bool _hideHands = true;
 
     private SmallCluster(RedisServer redis, string clusterId)
     {
@@ -20,11 +22,16 @@ public sealed class SmallCluster : IAsyncDisposable
     /// <summary>The processes that have not ended, in the order they started.</summary>
     public IReadOnlyList<ServerNode> Living => _nodes.Where(n => !n.Process.HasExited).ToList();
 
-    public static async Task<SmallCluster> StartAsync(int processes, bool keep = false, int drainSeconds = 30)
+    /// <param name="settings">Further settings of every process ("--Cluster:Failover=true").</param>
+    /// <param name="hideHands">Off where the light load generator plays: its master deals in its stream.</param>
+    public static async Task<SmallCluster> StartAsync(int processes, bool keep = false, int drainSeconds = 30, IEnumerable<string>? settings = null,
+        bool hideHands = true)
     {
         var cluster = new SmallCluster(await RedisServer.StartAsync(keep), "heal-" + Guid.NewGuid().ToString("N")[..8]);
         foreach (var name in Enumerable.Range(0, processes).Select(i => ((char)('A' + i)).ToString()))
-            cluster._nodes.Add(ClusterFixture.Start(name, cluster.Redis.Port, cluster.ClusterId, drainSeconds));
+            cluster._nodes.Add(ClusterFixture.Start(name, cluster.Redis.Port, cluster.ClusterId, drainSeconds, settings: settings, hideHands: hideHands));
+        cluster._settings = settings;
+        cluster._hideHands = hideHands;
         await cluster.WaitWholeAsync();
         return cluster;
     }
@@ -32,7 +39,7 @@ public sealed class SmallCluster : IAsyncDisposable
     /// <summary>Starts another process (at the ports given: in the place of one that ended) and waits until the cluster is whole with it.</summary>
     public async Task<ServerNode> StartAsync(string name, int drainSeconds = 30, int? http = null, int? silo = null)
     {
-        var node = ClusterFixture.Start(name, Redis.Port, ClusterId, drainSeconds, http, silo);
+        var node = ClusterFixture.Start(name, Redis.Port, ClusterId, drainSeconds, http, silo, settings: _settings, hideHands: _hideHands);
         _nodes.Add(node);
         await WaitWholeAsync();
         return node;

@@ -31,8 +31,7 @@ internal static class KnowledgeRounds
 
     public static async Task<IReadOnlyList<KnowledgeReport>> PlayAsync(RoundCase round, bool hideHands, int seed)
     {
-        var server = await KnowledgeServer.StartAsync(hideHands, dealSeed: seed);
-        await using var table = await FourAtTheTable.StartAsync(seed, server: server, record: true,
+        await using var table = await FourAtTheTable.StartAsync(seed, hideHands: hideHands, record: true,
             inLobby: (i, game) => Keys.MagicCard2.Set(game.Game.Store, i == Actor && round == RoundCase.DetectionOnce ? 1 : 0));
         var done = round switch
         {

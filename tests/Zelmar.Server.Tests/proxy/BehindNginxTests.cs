@@ -42,12 +42,14 @@ public class BehindNginxTests
             Names = $"127.0.0.1:{port}",
             LimitLoopback = true,
             MaxConnectionsPerAddress = PerAddress,
+            // The room deals from a seed, so that the scripted round is the same on every run.
+            Room = new Zelmar.Server.Rooms.RoomLimits { DealSeed = 1 },
         });
         using var nginx = await Nginx.StartAsync(folder, port, server.Port, certificates.CertificateFile, certificates.KeyFile, ProxyAddress.ToString());
         var rooms = $"wss://127.0.0.1:{nginx.Port}/";
         var https = $"https://127.0.0.1:{nginx.Port}";
 
-        await using var table = await FourAtTheTable.StartAsync(1, server: server, roomAddress: (rooms, https), trusted: trusted);
+        await using var table = await FourAtTheTable.StartAsync(1, server: server, roomAddress: (rooms, https), trusted: trusted, dealSeed: 1);
 
         // The four games hold four of 127.0.0.1's connections, the rest of them are free; another player's address has all of its own.
         var others = new List<ClientWebSocket>();

@@ -44,10 +44,12 @@ public class RoomDealTests
             .Build());
 
     [Fact]
-    public void The_room_hides_no_hands_and_deals_unseeded_unless_the_settings_say_so()
+    public void The_room_hides_the_hands_and_deals_unseeded_unless_the_settings_say_otherwise()
     {
-        Assert.False(new RoomLimits().HideHands);
+        Assert.True(new RoomLimits().HideHands);
         Assert.Null(new RoomLimits().DealSeed);
+        Assert.True(Read().Options.Room.HideHands);
+        Assert.False(Read(("RoomServer:Room:HideHands", "false")).Options.Room.HideHands);
         var (options, unknown) = Read(("RoomServer:Room:HideHands", "true"), ("RoomServer:Room:DealSeed", "-42"));
         Assert.Empty(unknown);
         Assert.True(options.Room.HideHands);
@@ -70,7 +72,8 @@ public class RoomDealTests
     {
         Assert.True(new Room("500", Settings, new RoomLimits { HideHands = true }).HidesHands);
         Assert.False(new Room("500", Settings, new RoomLimits { HideHands = true, Referee = false }).HidesHands);
-        Assert.False(new Room("500", Settings, new RoomLimits()).HidesHands);
+        Assert.True(new Room("500", Settings, new RoomLimits()).HidesHands);
+        Assert.False(new Room("500", Settings, new RoomLimits { HideHands = false }).HidesHands);
     }
 
     private static readonly RoomSettings Settings = new(4, 60_000, false, true, true, true, true);

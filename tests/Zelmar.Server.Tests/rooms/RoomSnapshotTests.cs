@@ -17,7 +17,8 @@ public class RoomSnapshotTests
     private const long Ttl = 6000;
     // Seat 0: 0 1 2 3; seat 1: 1 1 1 2; seat 2: 0 0 0 3; seat 3: 2 2 3 3; the pictures 5 6 7 8.
     private static readonly int[] Dealt = [5, 6, 7, 8, 0, 1, 2, 3, 1, 1, 1, 2, 0, 0, 0, 3, 2, 2, 3, 3];
-    private static readonly RoomLimits Limits = new() { KeepLastStreamFrames = true };
+    // The devices here deal (the master's deck in its stream), as at a room that does not hide the hands.
+    private static readonly RoomLimits Limits = new() { KeepLastStreamFrames = true, HideHands = false };
 
     // The original's clock and the restoring process's: another machine, whose clock reads quite otherwise.
     private const long TakenAt = 50_000;

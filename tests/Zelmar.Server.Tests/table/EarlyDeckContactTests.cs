@@ -37,7 +37,8 @@ public class EarlyDeckContactTests
                 differing.AddRange(HandsUnlikeTheMasters(t));
         }
 
-        await using var table = await FourAtTheTable.StartAsync(seed: 4, eachFrame: EachFrame);
+        // The master's deal: a room that deals itself is another test.
+        await using var table = await FourAtTheTable.StartAsync(seed: 4, eachFrame: EachFrame, hideHands: false);
         table.EachFrame = null;
         Assert.True(released, "the master's machine was held back and let go");
         // Each of the three machines had at least its own seat ask for its hand before the deal was there.
@@ -50,6 +51,65 @@ public class EarlyDeckContactTests
         var before = table.Games.Select(FourAtTheTable.Record).ToList();
         var winner = await table.RoundEndAsync();
         table.AssertBooked(before, winner, [0, 1, 2, 3]);
+    }
+
+    [Fact]
+    public async Task Where_the_room_deals_each_machine_takes_its_own_hand_from_any_seats_stream_whenever_its_deck_contact_came_and_never_shows_another_seats_card()
+    {
+        var held = false;
+        var released = false;
+        var earlyAsks = 0;
+        var shown = new List<string>();
+        void EachFrame(FourAtTheTable t)
+        {
+            // The master's machine stands still from the table's opening, so no stream comes from it and the
+            // first seat of the others touches its deck before any frame has brought its cards.
+            if (!held && t.Games[0].Game.Scenes.Active?.Index == SceneNames.OnlineTableIndex)
+            {
+                held = true;
+                t.Stopped.Add(0);
+            }
+            var others = t.Games.Skip(1).ToList();
+            earlyAsks = Math.Max(earlyAsks, others.Count(g => FourAtTheTable.LocalSeat(g) is { AskedForHand: true, cardsStngs.Dealt: false }));
+            if (held && !released && others.All(g => FourAtTheTable.LocalSeat(g) is { known: true }))
+            {
+                released = true;
+                t.Stopped.Remove(0);
+            }
+            if (held)
+                shown.AddRange(CardsNotItsOwn(t));
+        }
+
+        await using var table = await FourAtTheTable.StartAsync(seed: 4, eachFrame: EachFrame);
+        table.EachFrame = null;
+        Assert.True(table.HandsHidden, "the room keeps the hands");
+        Assert.True(released, "the master's machine was held back and let go");
+        Assert.True(earlyAsks >= 1, "a seat asked for its hand before any stream had brought it");
+        Assert.Empty(shown);
+
+        var before = table.Games.Select(FourAtTheTable.Record).ToList();
+        var winner = await table.RoundEndAsync();
+        table.AssertBooked(before, winner, [0, 1, 2, 3]);
+    }
+
+    /// <summary>Before any pass, a card picture that a machine shows at a seat that is not its own, or a card of its own other than the room dealt.</summary>
+    private static IEnumerable<string> CardsNotItsOwn(FourAtTheTable table)
+    {
+        if (table.Games[0].Rooms.CurrentRoom is null || table.Games.Any(g => FourAtTheTable.Seats(g).Any(s => s is { fakeSendCard: not null })))
+            yield break;
+        var deal = table.RoomDeal();
+        for (var machine = 0; machine < table.Games.Count; machine++)
+            foreach (var seat in FourAtTheTable.Seats(table.Games[machine]))
+            {
+                if (seat is null || !seat.known)
+                    continue;
+                var faces = seat.cardsImgs.Take(4).Select(i => i.Node.ActiveSelf ? i.Picture : "-").ToList();
+                var expected = seat.IsLocalSeat
+                    ? deal.Skip(4 * seat.playerId).Take(4).Select(id => seat.cardsSprites[id]).ToList()
+                    : seat.hideImgs.Take(4).Select(b => b.Picture).ToList();
+                if (!faces.SequenceEqual(expected))
+                    yield return $"machine {machine}, seat {seat.playerId}: {string.Join(",", faces)}, expected {string.Join(",", expected)}";
+            }
     }
 
     /// <summary>Every seat copy on every machine that shows cards shows the master's deal for that seat (before any pass).</summary>

@@ -8,6 +8,7 @@ using Zelmar.Server.Hosting;
 using Zelmar.Server.Tests.Lobby;
 using Zelmar.Server.Tests.Support;
 using Zelmar.Flow;
+using Zelmar.Rules;
 using Zelmar.Table;
 
 namespace Zelmar.Server.Tests.Table;
@@ -17,7 +18,9 @@ namespace Zelmar.Server.Tests.Table;
 /// play at one stake) to the online table, with the seats made and four present on every machine. The
 /// players are scripted: a player passes as soon as its seat is on turn (the card it holds fewest of, so
 /// that rounds end soon) and claims as soon as its claim button opens. The room's time-to-live and the
-/// server's rate limits are short settings here.
+/// server's rate limits are short settings here. The room deals from the test's seed where it keeps the
+/// hands (its default), so that a seed plays the same round; then each machine knows only its own seat's
+/// cards (and those passed to and by it), and the hands are checked against what the room dealt.
 /// </summary>
 public sealed class FourAtTheTable : IAsyncDisposable
 {
@@ -50,13 +53,17 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <param name="strayAfter">A fifth player joins the room after this machine and leaves it before it fills (its actor number is not reused); null for none.</param>
     /// <param name="publicTablesScale">The server opens a stake's next table while its room has started (a second round right after the first).</param>
     /// <param name="referee">Off: the server relays the round without judging it (what the clients alone make of it).</param>
+    /// <param name="hideHands">Whether the room deals and keeps the hands; null: the server's default.</param>
+    /// <param name="dealSeed">The seed of the room's deal where it deals; null: <paramref name="seed"/> (for a server of the test's own: unknown).</param>
     /// <param name="record">Every message each machine's room client receives is kept, in <see cref="Recordings"/>.</param>
     public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
         Action<FourAtTheTable>? eachFrame = null, Action<int, LobbyGame>? inLobby = null, EmbeddedRoomServer? server = null,
         (string Rooms, string Http)? roomAddress = null, Zelmar.Platform.Tls.TrustedCertificates? trusted = null,
-        int? strayAfter = null, bool publicTablesScale = false, bool referee = true, bool record = false)
+        int? strayAfter = null, bool publicTablesScale = false, bool referee = true, bool? hideHands = null, int? dealSeed = null,
+        bool record = false)
     {
-        server ??= await TestServer.StartAsync(limits, publicTablesScale: publicTablesScale, referee: referee);
+        var ownServer = server is null;
+        server ??= await TestServer.StartAsync(limits, publicTablesScale: publicTablesScale, referee: referee, hideHands: hideHands, dealSeed: dealSeed ?? seed);
         var (rooms, http) = roomAddress ?? (server.LocalAddress, server.LocalHttpAddress);
         var games = new List<LobbyGame>();
         var recordings = new List<Knowledge.DeviceRecording>();
@@ -72,12 +79,20 @@ public sealed class FourAtTheTable : IAsyncDisposable
             inLobby?.Invoke(i, game);
             games.Add(game);
         }
-        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame, _ttlMs = ttlMs, Recordings = recordings };
+        var table = new FourAtTheTable(server, games)
+        {
+            EachFrame = eachFrame,
+            _ttlMs = ttlMs,
+            _dealSeed = ownServer ? dealSeed ?? seed : dealSeed,
+            Recordings = recordings,
+        };
         await table.SitDownAsync(strayAfter);
         return table;
     }
 
     private int _ttlMs;
+    /// <summary>The seed of the room's deal, where this table's own server deals from it; null for a server of the test's own.</summary>
+    private int? _dealSeed;
 
     /// <summary>What each machine's room client received, machine by machine, when the table records; empty otherwise.</summary>
     public IReadOnlyList<Knowledge.DeviceRecording> Recordings { get; private init; } = [];
@@ -97,6 +112,86 @@ public sealed class FourAtTheTable : IAsyncDisposable
         await Until(() => games.All(g => g.Game.Scenes.Active?.Index == SceneNames.OnlineTableIndex), "the table on all four", script: false);
         await Until(() => games.All(g => Seats(g).Count(s => s is not null) == 4 && LocalSeat(g) is { allPlayersIn: true }
             && Seats(g).All(s => s!.known && s.cardsImgs.Take(4).All(c => c.Picture is not null))), "four seats with their hands on every machine", script: false);
+        if (HandsHidden)
+            AssertDealtAsTheRoomDealt();
+    }
+
+    /// <summary>Whether the room keeps the hands: each machine knows only what its player may see.</summary>
+    public bool HandsHidden => Games[0].Rooms.CurrentRoom?.HandsHidden ?? false;
+
+    /// <summary>
+    /// The room's own deal (seat s holds cards 4s..4s+3), drawn as the room draws it from the deal seed and
+    /// the room's name: the rules' shuffle over the rules' generator, seeded with FNV-1a over the seed's four
+    /// bytes and the name's UTF-8.
+    /// </summary>
+    public IReadOnlyList<int> RoomDeal()
+    {
+        if (_dealSeed is not { } seed)
+            throw new InvalidOperationException("the room's deal is known only where the table's own server deals from the test's seed");
+        const uint offset = 2166136261, prime = 16777619;
+        var hash = offset;
+        for (var i = 0; i < 4; i++)
+            hash = (hash ^ (byte)(seed >> (8 * i))) * prime;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(Games[0].Rooms.CurrentRoom!.Name))
+            hash = (hash ^ b) * prime;
+        var ids = Enumerable.Range(0, TableShape.DeckSize).Select(i => i % TableShape.CardIds).ToList();
+        return Zelmar.Rules.Deal.Shuffle(ids, new SubtractiveGenerator(unchecked((int)hash)));
+    }
+
+    /// <summary>
+    /// Before any pass, every machine holds its own seat's cards as the room dealt them (where the deal's
+    /// seed is known), face up, and knows nothing of the other seats' cards: four unknown cards each, shown
+    /// as backs.
+    /// </summary>
+    public void AssertDealtAsTheRoomDealt()
+    {
+        var deal = _dealSeed is null ? null : RoomDeal();
+        foreach (var game in Games)
+            foreach (var seat in Seats(game))
+            {
+                var held = Enumerable.Range(0, 4).Select(seat!.CardIdIn).ToArray();
+                if (seat.IsLocalSeat)
+                {
+                    Assert.DoesNotContain(TableShape.Unknown, held);
+                    if (deal is not null)
+                        Assert.Equal(deal.Skip(4 * seat.playerId).Take(4), held);
+                    Assert.Equal(held.Select(id => seat.cardsSprites[id]), seat.cardsImgs.Take(4).Select(i => i.Picture));
+                }
+                else
+                {
+                    Assert.All(held, id => Assert.Equal(TableShape.Unknown, id));
+                    Assert.DoesNotContain(seat.cardsImgs, i => seat.cardsSprites.Contains(i.Picture));
+                }
+            }
+    }
+
+    /// <summary>
+    /// At a settled moment (no card on its way) the machines at the table agree on the hands as far as each
+    /// may know them. Where the room keeps the hands: every seat holds the same number of cards on every
+    /// machine, each machine knows every card of its own seat, and the four own seats together hold each
+    /// card id four times, as the room dealt them. Otherwise every machine shows every seat's cards alike.
+    /// </summary>
+    public void AssertHandsAgree()
+    {
+        if (!HandsHidden)
+        {
+            var hands = Hands();
+            Assert.All(hands, h => Assert.Equal(hands[0], h));
+            return;
+        }
+        var atTable = AtTable.ToList();
+        for (var seatId = 0; seatId < 4; seatId++)
+        {
+            var counts = atTable.Select(g => Enumerable.Range(0, 5).Count(Seats(g)[seatId]!.HoldsCardIn)).Distinct().ToList();
+            Assert.True(counts.Count == 1, $"seat {seatId} holds {string.Join(" or ", counts)} cards on different machines");
+        }
+        foreach (var game in atTable)
+            Assert.DoesNotContain(TableShape.Unknown, Enumerable.Range(0, 5).Select(LocalSeat(game)!.CardIdIn));
+        if (atTable.Count == 4)
+        {
+            var own = atTable.SelectMany(g => Enumerable.Range(0, 5).Select(LocalSeat(g)!.CardIdIn)).Where(id => id >= 0).ToList();
+            Assert.All(Enumerable.Range(0, 4), id => Assert.Equal(4, own.Count(c => c == id)));
+        }
     }
 
     /// <summary>A player joins the waiting room and goes back out; the others wait until the room has let the place go.</summary>
@@ -190,6 +285,10 @@ public sealed class FourAtTheTable : IAsyncDisposable
             return;
         }
         if (seat.playerTurn != seat.playerId || !seat.HoldsCardIn(0) && !seat.HoldsCardIn(1) && !seat.HoldsCardIn(2) && !seat.HoldsCardIn(3))
+            return;
+        // A card its own machine passed for the seat before it (played for a player who left) shows as a back
+        // until the other machines name it: the player looks at it before passing.
+        if (Enumerable.Range(0, 5).Any(s => seat.CardIdIn(s) == TableShape.Unknown))
             return;
         // A seat on turn holds its cards in A..D (seat 0) or A..E; it passes the kind it holds fewest of.
         var slots = Enumerable.Range(0, 5).Where(seat.HoldsCardIn).ToList();

@@ -72,6 +72,9 @@ public class MagicCardTests
         Assert.All(others, g => Assert.Equal((Diamonds, 0, 0), Owned(g)));
         await table.Until(() => table.Games.All(g => Animation(g, 2).ActiveSelf), "the detection animation on every machine", script: false);
         Assert.All(FourAtTheTable.Seats(user), s => Assert.True(FaceUp(s!), $"seat {s!.playerId} face up for the player"));
+        // What the player sees there is each seat's hand as its own player holds it (where the room keeps the hands, the room's answer).
+        for (var seat = 0; seat < 4; seat++)
+            Assert.Equal(FourAtTheTable.Hand(FourAtTheTable.LocalSeat(table.Games[seat])!), FourAtTheTable.Hand(FourAtTheTable.Seats(user)[seat]!));
         foreach (var game in others)
             Assert.All(FourAtTheTable.Seats(game), s => Assert.Equal(s!.IsLocalSeat, FaceUp(s)));
         await table.Until(() => table.Sent("AMagicCard2") == 4 && table.Games.All(g => !Animation(g, 2).ActiveSelf), "the detection animation gone", script: false);
@@ -79,5 +82,8 @@ public class MagicCardTests
         await table.Until(() => FourAtTheTable.Seats(user).Count(s => FaceUp(s!)) == 1, "the others covered again", script: false);
         Assert.InRange(user.Game.Time - played, 6.9, 7.2);
         Assert.True(FaceUp(local), "the player's own cards stay face up");
+        if (table.HandsHidden)
+            foreach (var seat in FourAtTheTable.Seats(user).Where(s => !s!.IsLocalSeat))
+                Assert.DoesNotContain(seat!.cardsImgs, i => seat.cardsSprites.Contains(i.Picture));
     }
 }

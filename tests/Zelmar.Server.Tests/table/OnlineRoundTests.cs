@@ -13,9 +13,8 @@ public class OnlineRoundTests
     {
         await using var table = await FourAtTheTable.StartAsync(seed);
         var before = table.Games.Select(FourAtTheTable.Record).ToList();
-        var hands = table.Hands();
-        Assert.All(hands, h => Assert.Equal(hands[0], h));
-        Assert.DoesNotContain("none", hands[0]);
+        Assert.DoesNotContain("none", table.Hands()[0]);
+        table.AssertHandsAgree();
 
         var passes = 0;
         while (table.Games.All(g => table.Winner(g) < 0))
@@ -27,8 +26,7 @@ public class OnlineRoundTests
             if (table.Games.Any(g => table.Winner(g) >= 0))
                 break;
             passes++;
-            hands = table.Hands();
-            Assert.All(hands, h => Assert.Equal(hands[0], h));
+            table.AssertHandsAgree();
         }
 
         await table.Until(() => table.Games.All(g => table.Winner(g) >= 0
@@ -51,8 +49,10 @@ public class OnlineRoundTests
                 Assert.Equal((was.Wins, was.Losses + 1), (wins, losses));
             }
         }
-        hands = table.Hands();
+        // Every hand lies face up after the claim, the same on every machine (the room's own, where it keeps them).
+        var hands = table.Hands();
         Assert.All(hands, h => Assert.Equal(hands[0], h));
+        Assert.DoesNotContain(table.Games, g => FourAtTheTable.Seats(g).Any(s => s!.hideImgs.Any(b => b.Node.ActiveSelf)));
     }
 
     /// <summary>Every machine shows the seat on turn with four cards (seat 0) or five, and every other seat with four.</summary>

@@ -28,8 +28,7 @@ public class PassMessageTests
         await RunFor(table, TimeSpan.FromMilliseconds(300));
         Assert.Equal([1, 1, 1, 4, 16, 64], Delta(table, counts));
         Assert.All(table.Games, g => Assert.All(FourAtTheTable.Seats(g), s => Assert.Equal(2, s!.playerTurn)));
-        var hands = table.Hands();
-        Assert.All(hands, h => Assert.Equal(hands[0], h));
+        table.AssertHandsAgree();
     }
 
     private static int[] Counts(FourAtTheTable table) => PassCalls.Select(table.Sent).ToArray();

@@ -26,8 +26,7 @@ public class SeatNumberingTests
             Assert.Equal(actors, seats.Select(s => s!.Node.Get<Zelmar.Services.NetworkView>()!.OwnerActorNumber));
         }
         var before = table.Games.Select(FourAtTheTable.Record).ToList();
-        var hands = table.Hands();
-        Assert.All(hands, h => Assert.Equal(hands[0], h));
+        table.AssertHandsAgree();
 
         var winner = await table.RoundEndAsync();
         table.AssertBooked(before, winner, [0, 1, 2, 3]);

@@ -100,8 +100,10 @@ public class TableLayoutTests(ITestOutputHelper output)
         Assert.Same(seat.cardsImgs[4].Node, game.Game.Input.PressKey("5"));
         await table.Until(() => table.Games.All(g => FourAtTheTable.Seats(g).All(s => s!.playerTurn == player + 1)), "the turn on to the next seat");
         Assert.False(seat.HoldsCardIn(4));
-        // Every machine saw the fifth card passed.
-        Assert.All(table.Games, g => Assert.Equal(passed, FourAtTheTable.Seats(g)[player]!.fakeSendNum));
+        // Every machine saw the fifth card passed; where the room keeps the hands, only the player's and the receiver's know which.
+        var knowing = table.HandsHidden ? [player, player + 1] : new[] { 0, 1, 2, 3 };
+        for (var machine = 0; machine < 4; machine++)
+            Assert.Equal(knowing.Contains(machine) ? passed : Zelmar.Rules.TableShape.Unknown, FourAtTheTable.Seats(table.Games[machine])[player]!.fakeSendNum);
 
         table.Scripted.UnionWith([player, player + 1]);
         await table.RoundEndAsync();

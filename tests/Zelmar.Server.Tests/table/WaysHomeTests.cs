@@ -29,7 +29,7 @@ public class WaysHomeTests
         // the way out, the machine that takes it, the seed
         { WayOut.HomeButton, -1, 11 },
         { WayOut.LeaveButton, 2, 12 },
-        { WayOut.EscapeAndConfirm, 1, 13 },
+        { WayOut.EscapeAndConfirm, 1, 16 },
         { WayOut.MasterLeaves, 0, 14 },
         { WayOut.ConnectionLostPastTheTimeToLive, 3, 15 },
     };

@@ -54,6 +54,7 @@ internal sealed class RoomMirror
             IsOpen = joined.Settings.IsOpen,
             IsVisible = joined.Settings.IsVisible,
             MasterClientId = joined.MasterActor,
+            HandsHidden = joined.HandsHidden,
         };
         foreach (var m in joined.Members)
         {

@@ -53,15 +53,20 @@ public static class OnlineTableScene
         notice.SetActive(false);
         scene.Add(new Node("reconnect")).Add(new ReconnectingNotice { Notice = notice, Leave = leave });
 
+        // A room that keeps the hands deals itself: then no device deals, and each learns its own hand from the stream.
+        var roomDeals = rooms?.CurrentRoom?.HandsHidden ?? false;
         var dealer = scene.Add(new Node("dealer"));
         dealer.Add(new GameManager
         {
             IsMasterClient = rooms?.IsMasterClient ?? true,
+            RoomDeals = roomDeals,
             m_sexteenCards = [.. deck.SixteenIds],
             cardsSettings = () =>
             {
                 var node = DeckTemplate.Build<CardsSettings>(deck);
-                node.Get<CardsSettings>()!.IsMasterClient = rooms?.IsMasterClient ?? false;
+                var settings = node.Get<CardsSettings>()!;
+                settings.IsMasterClient = rooms?.IsMasterClient ?? false;
+                settings.RoomDeals = roomDeals;
                 return node;
             },
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelmar.Engine;
+using Zelmar.Rules;
 using Zelmar.Services;
 using Zelmar.Table;
 
@@ -14,9 +15,20 @@ namespace Zelmar.Online.Table;
 /// from the seat of the room's master client, and only into a deck that has none yet, so no device ever
 /// holds a hand other than the master's. Once the deal is there, every copy that asked for its hand too
 /// early takes it.
+///
+/// A room that keeps the hands (<see cref="CurrentRoom.HandsHidden"/>) deals itself and writes each device's
+/// own copy of what it relays: the pictures and this device's own four cards in any seat's stream, and the
+/// mask (-1) for every card and slot this device may not know. The mask becomes the round's unknown card
+/// here, and an unknown card goes out as the mask. The hands the room uncovers (the round's end, the
+/// detection card) reach each copy through <see cref="OnHandsShown"/>.
 /// </summary>
-public sealed class RoomSeatLink : Behaviour, SeatLink, SeatInRoom, StreamedState
+public sealed class RoomSeatLink : Behaviour, SeatLink, SeatInRoom, StreamedState, RoomCallbacks
 {
+    /// <summary>What a room that keeps the hands sends for a card id or a slot this device may not know.</summary>
+    public const int Masked = -1;
+
+    private bool _handsHidden;
+
     private NetworkView _view = null!;
     private MainPlayers _seat = null!;
     private readonly int[] _syms = new int[TableRules.CardIds];
@@ -58,22 +70,53 @@ public sealed class RoomSeatLink : Behaviour, SeatLink, SeatInRoom, StreamedStat
 
     public bool OwnerActive => _view.IsOwnerActive;
 
+    /// <summary>The room keeps the hands; once told, for the rest of the table (also while the link is down).</summary>
+    public bool HandsHidden => _handsHidden |= _view.Service.CurrentRoom?.HandsHidden ?? false;
+
+    public int CardFromRoom(int value) => value == Masked && HandsHidden ? TableShape.Unknown : value;
+
+    /// <summary>A card of the round as it travels: an unknown card as the mask.</summary>
+    public static object ToRoom(object arg) => arg is TableShape.Unknown ? Masked : arg;
+
     public void Everywhere(string operation, bool runsHereAtOnce, params object[] args)
     {
         Game.Shared<SentSeatCalls>().Count(operation);
-        _view.RPC(operation, runsHereAtOnce ? RoomTarget.AllBuffered : RoomTarget.AllViaServer, args);
+        var sent = args;
+        if (Array.Exists(args, a => a is TableShape.Unknown))
+            sent = Array.ConvertAll(args, ToRoom);
+        _view.RPC(operation, runsHereAtOnce ? RoomTarget.AllBuffered : RoomTarget.AllViaServer, sent);
+    }
+
+    /// <summary>
+    /// The room uncovers the hands: at the round's end every copy takes its seat's slots (cards and empties)
+    /// before the backs come off; for the detection card the other seats' copies show theirs for a while.
+    /// </summary>
+    public void OnHandsShown(IReadOnlyList<int> slots, bool forDetection)
+    {
+        var seat = _seat.playerId;
+        if (!TableShape.IsSeat(seat) || slots.Count < TableShape.Seats * TableShape.Slots)
+            return;
+        Span<int> five = stackalloc int[TableShape.Slots];
+        for (var i = 0; i < five.Length; i++)
+            five[i] = slots[seat * TableShape.Slots + i];
+        if (!forDetection)
+            _seat.ShowRoundEndHand(five);
+        else if (!OwnedHere)
+            _seat.ShowDetectedHand(five);
     }
 
     public void OnStreamWrite(RoomStreamWriter stream)
     {
         var seat = _seat;
         var deck = DeviceDeck();
+        // Before the deal: zeros, as ever; at a room that keeps the hands, the mask (the room writes these values itself).
+        var none = HandsHidden ? Masked : 0;
         stream.Write(Vector3.Zero);
         stream.Write(seat.playerId);
         for (var id = 0; id < TableRules.CardIds; id++)
-            stream.Write(deck is { Dealt: true } ? deck.Sym(id) : 0);
+            stream.Write(deck is { Dealt: true } ? deck.Sym(id) : none);
         for (var i = 0; i < TableRules.DeckSize; i++)
-            stream.Write(deck is { Dealt: true } ? deck.HandCard(i / TableRules.HandSize, i % TableRules.HandSize) : 0);
+            stream.Write(deck is { Dealt: true } ? (int)ToRoom(deck.HandCard(i / TableRules.HandSize, i % TableRules.HandSize)) : none);
         stream.Write(seat.picId);
         stream.Write(seat.myNameText?.Content ?? seat.myName);
         stream.Write(seat.turnTimer);
@@ -100,6 +143,15 @@ public sealed class RoomSeatLink : Behaviour, SeatLink, SeatInRoom, StreamedStat
         seat.TotalPlayed = stream.ReadInt();
         seat.TotalWins = stream.ReadInt();
         seat.TotalLoss = stream.ReadInt();
+        if (HandsHidden)
+        {
+            // The room's deal, from any seat's stream, once this device's own four are in it.
+            for (var i = 0; i < _hands.Length; i++)
+                _hands[i] = CardFromRoom(_hands[i]);
+            if (seat.cardsStngs is { } seen && seen.TakeSeenDeal(_syms, _hands, Game.Shared<OnlineHandOver>().PlayerIds))
+                HandsForEarlyAskers();
+            return;
+        }
         // The deal is stored only once this copy knows its device's deck, and only the master's.
         if (seat.cardsStngs is { } deck && FromMastersSeat(stream.Sender) && deck.TakeDeal(_syms, _hands))
             HandsForEarlyAskers();

@@ -61,7 +61,10 @@ public sealed class GameManager : Dealer
     /// <summary>Whether this device is the room's master client, the one that deals; the online table sets it.</summary>
     public bool IsMasterClient { get; set; } = true;
 
-    protected override bool Shuffles => IsMasterClient;
+    /// <summary>The room deals (it keeps the hands): no device shuffles, the master neither.</summary>
+    public bool RoomDeals { get; set; }
+
+    protected override bool Shuffles => IsMasterClient && !RoomDeals;
 }
 
 /// <summary>The practice game's dealer: it spawns the deck object and keeps the fixed deal of its template.</summary>

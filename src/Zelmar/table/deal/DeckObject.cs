@@ -97,6 +97,42 @@ public abstract class DeckObject : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Takes the deal as a room that keeps the hands tells this device: the four pictures' list indices and
+    /// the sixteen hand values, each a card id or <see cref="Rules.TableShape.Unknown"/>. Only a deal in which
+    /// <paramref name="ownSeat"/>'s four are known is taken, and only the first. Returns whether it was taken.
+    /// </summary>
+    public bool TakeSeenDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands, int ownSeat)
+    {
+        if (Dealt || !IsSeenDeal(syms, hands, ownSeat, cardsSpritesList.Count))
+            return false;
+        for (var i = 0; i < TableRules.DeckSize; i++)
+            sexteenCards[i] = _hands[i] = hands[i];
+        (cardsSymA, cardsSymB, cardsSymC, cardsSymD) = (syms[0], syms[1], syms[2], syms[3]);
+        for (var i = 0; i < TableRules.CardIds; i++)
+            cardsSprits[i] = cardsSpritesList[syms[i]];
+        if (TableRound.Of(Node)?.Round is { } round)
+        {
+            round.SetKnownDeal(hands);
+            round.SetPictures(syms);
+        }
+        Dealt = true;
+        return true;
+    }
+
+    /// <summary>Four distinct pictures within the list, the own seat's four known, and a deal that the others' unknown cards can complete.</summary>
+    public static bool IsSeenDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands, int ownSeat, int pictures)
+    {
+        if (syms.Count != TableRules.CardIds || hands.Count != TableRules.DeckSize || ownSeat is < 0 or >= TableRules.Seats)
+            return false;
+        if (syms.Any(s => s < 0 || s >= pictures) || syms.Distinct().Count() != TableRules.CardIds)
+            return false;
+        for (var k = 0; k < TableRules.HandSize; k++)
+            if (!Rules.TableShape.IsCardId(hands[ownSeat * TableRules.HandSize + k]))
+                return false;
+        return Rules.Deal.KnownProblems(hands).Count == 0;
+    }
+
     /// <summary>Four of each card id 0..3 in the hands, and four distinct picture indices within the list.</summary>
     public static bool IsCompleteDeal(IReadOnlyList<int> syms, IReadOnlyList<int> hands, int pictures)
     {
@@ -155,7 +191,10 @@ public sealed class CardsSettings : DeckObject
 {
     public bool IsMasterClient { get; set; }
 
-    protected override bool DealsHere => IsMasterClient;
+    /// <summary>The room deals (it keeps the hands): every device takes its values from the seat stream.</summary>
+    public bool RoomDeals { get; set; }
+
+    protected override bool DealsHere => IsMasterClient && !RoomDeals;
 }
 
 /// <summary>The practice game's deck object: its ids come fixed with the template; it still draws the pictures.</summary>

@@ -62,6 +62,10 @@ public class MainPlayers : SeatController
 
     private bool OwnerActive => Room?.OwnerActive ?? false;
 
+    protected internal override bool HandsHidden => Room?.HandsHidden ?? false;
+
+    protected internal override int CardFromElsewhere(int card) => Room?.CardFromRoom(card) ?? card;
+
     protected override int TakeSeatId() => Room?.SeatId ?? Game.Shared<OnlineHandOver>().PlayerIds;
 
     /// <summary>The whole table turns so that the local player sits at place 0.</summary>
@@ -132,6 +136,12 @@ public interface SeatInRoom
     bool DrivenHere { get; }
 
     bool OwnerActive { get; }
+
+    /// <summary>The room deals and keeps the other hands: this device knows only what its player may see.</summary>
+    bool HandsHidden => false;
+
+    /// <summary>A card id as the room sent it, in the round's terms: the room's mask is an unknown card.</summary>
+    int CardFromRoom(int value) => value;
 }
 
 /// <summary>The seat id of the seat the online table is about to make on this device (process-wide).</summary>

@@ -76,6 +76,13 @@ public abstract partial class SeatController
     protected abstract void SetUpOtherSeat();
     /// <summary>The round opened this seat's claim: what that shows at this table (a usable button).</summary>
     protected abstract void OpenClaim();
+    /// <summary>
+    /// The room deals and tells this device only what its player may see: the other seats' cards are unknown
+    /// here until the round uncovers them. Never at a table on one device.
+    /// </summary>
+    protected internal virtual bool HandsHidden => false;
+    /// <summary>A card id as another device's call carries it, in the round's terms (the room's mask is an unknown card).</summary>
+    protected internal virtual int CardFromElsewhere(int card) => card;
     /// <summary>What the seat does at its first deck contact; at the bot table it takes its hand at once.</summary>
     protected virtual void OnFirstDeckContact() => GettingFourCardsId();
 
@@ -180,6 +187,7 @@ public abstract partial class SeatController
             case RoundEventKind.HandTaken: ShowSlots(); break;
             case RoundEventKind.CardLeft: _passing.CardLeft(e.Slot, e.Card, e.Automatic); break;
             case RoundEventKind.CardLanded: _passing.CardLanded(e.Slot); break;
+            case RoundEventKind.CardLearned: ShowSlot(e.Slot); break;
             case RoundEventKind.FourAlike: WhenCollectFour(); break;
             case RoundEventKind.ClaimOpened: OpenClaim(); break;
             case RoundEventKind.ClaimClosed: WhenNotCollectFour(); break;
@@ -213,9 +221,9 @@ public abstract partial class SeatController
     [RemoteCallable] public void CardClick() => _passing.CardClick();
     /// <summary>Kept because the wire names it; the round's pass itself records the card passed (<see cref="fakeSendNum"/>).</summary>
     [RemoteCallable] public void DoCardClick(int cardIndex) { }
-    [RemoteCallable] public void CmdActivation(int clcdCrdIndx, int fkSdNm) => _passing.CmdActivation(clcdCrdIndx, fkSdNm);
-    [RemoteCallable] public void CmdActiveRecievedCard(int recivedN) => _passing.CmdActiveRecievedCard(recivedN);
-    [RemoteCallable] public void RpcUpdateRecivedCard(int recN) => _passing.RpcUpdateRecivedCard(recN);
+    [RemoteCallable] public void CmdActivation(int clcdCrdIndx, int fkSdNm) => _passing.CmdActivation(clcdCrdIndx, CardFromElsewhere(fkSdNm));
+    [RemoteCallable] public void CmdActiveRecievedCard(int recivedN) => _passing.CmdActiveRecievedCard(CardFromElsewhere(recivedN));
+    [RemoteCallable] public void RpcUpdateRecivedCard(int recN) => _passing.RpcUpdateRecivedCard(CardFromElsewhere(recN));
     public virtual void CardSounds() => _passing.CardSounds();
     public void PlayAuto() => _passing.PlayAuto();
 
@@ -267,6 +275,14 @@ public abstract partial class SeatController
     [RemoteCallable] public void AMagicCard2() => AnimMagicCard2?.SetActive(false);
     public void MessDiamond() => MessageDiamond?.SetActive(false);
     public void HidePlayerCards() => _reveal.HidePlayerCards();
+    /// <summary>The room uncovers this seat's hand for the detection card: its slots as they stand, face up for a while.</summary>
+    public void ShowDetectedHand(ReadOnlySpan<int> slots) => _reveal.ShowDetected(slots);
+    /// <summary>The room uncovers this seat's hand at the round's end: the round takes its slots (cards and empties) and shows them.</summary>
+    public void ShowRoundEndHand(ReadOnlySpan<int> slots)
+    {
+        Round.SetHand(playerId, slots);
+        ShowSlots();
+    }
     public void ShowPlayerCards() => _reveal.ShowPlayerCards();
 
     // The panels (SeatPlacement), the profile (SeatProfile) and the pages (SeatPages).

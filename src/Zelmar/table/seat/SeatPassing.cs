@@ -17,6 +17,12 @@ internal sealed class SeatPassing(SeatController seat)
 
     private bool _passFromElsewhere;
 
+    /// <summary>The pass being taken comes from a slot the room did not tell this device (the log says "?").</summary>
+    private bool _slotNotTold;
+
+    /// <summary>The slot of a pass as a room that keeps the hands sends it to a device it does not tell.</summary>
+    public const int MaskedSlot = -1;
+
     private Rules.Round Round => seat.Round;
 
     /// <summary>A tap on one of the seat's slots: the pass, then the card sound.</summary>
@@ -42,15 +48,17 @@ internal sealed class SeatPassing(SeatController seat)
     {
         clickedCardIndex = slot;
         seat.Game.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"table: seat {seat.playerId} passes card {card} from slot {(char)('A' + slot)} at {seat.Game.Time:0.000} s"));
+            $"table: seat {seat.playerId} passes card {Rules.RoundEvent.CardText(card)} from slot {(_slotNotTold ? '?' : (char)('A' + slot))} at {seat.Game.Time:0.000} s"));
         if (seat.Link is { } link && !_passFromElsewhere)
         {
             // The device that plays the seat tells every copy; its own "CmdActivation", run here at once,
-            // finds the pass taken already and changes nothing.
+            // finds the pass taken already and changes nothing. A device playing a seat that is not its
+            // player's, where the room keeps the hands, does not know the card: the room fills it in.
             if (automatic)
                 link.Everywhere(nameof(SeatController.CardClick), true);
             link.Everywhere(nameof(SeatController.DoCardClick), true, slot);
-            link.Everywhere(nameof(SeatController.CmdActivation), true, slot, card);
+            var told = seat.HandsHidden && !seat.IsLocalSeat ? Rules.TableShape.Unknown : card;
+            link.Everywhere(nameof(SeatController.CmdActivation), true, slot, told);
         }
         seat.RpcUpdateActivation(slot, card);
         var carrier = seat.messenger();
@@ -60,21 +68,38 @@ internal sealed class SeatPassing(SeatController seat)
             seat.CardSounds();
     }
 
-    /// <summary>A pass as the wire carries it: taken if the seat holds that card there and may pass now.</summary>
+    /// <summary>
+    /// A pass as the wire carries it: taken if the seat holds that card there and may pass now. Where the room
+    /// keeps the hands, a slot it does not tell this device (-1) is a pass from a slot of this device's
+    /// choosing, and an unknown card is whatever the slot holds.
+    /// </summary>
     public void CmdActivation(int slot, int card)
     {
-        if (slot is < 0 or >= TableRules.Slots || seat.CardIdIn(slot) != card)
-            return;
-        clickedCardIndex = slot;
+        var unknownSlot = seat.HandsHidden && slot == MaskedSlot;
+        if (!unknownSlot)
+        {
+            if (slot is < 0 or >= TableRules.Slots)
+                return;
+            var held = seat.CardIdIn(slot);
+            var matches = held == card || (seat.HandsHidden && card == Rules.TableShape.Unknown && held != Rules.TableShape.Empty);
+            if (!matches)
+                return;
+            clickedCardIndex = slot;
+        }
         // A pass played on another device: this device's round takes it, and its report shows it here.
         _passFromElsewhere = true;
         try
         {
-            Round.Pass(seat.playerId, slot);
+            _slotNotTold = unknownSlot;
+            if (unknownSlot)
+                Round.PassFromUnknownSlot(seat.playerId, card);
+            else
+                Round.Pass(seat.playerId, slot);
         }
         finally
         {
             _passFromElsewhere = false;
+            _slotNotTold = false;
         }
     }
 
@@ -92,12 +117,17 @@ internal sealed class SeatPassing(SeatController seat)
     public void CmdActiveRecievedCard(int card) =>
         seat.Everywhere(nameof(SeatController.RpcUpdateRecivedCard), true, () => seat.RpcUpdateRecivedCard(card), card);
 
-    /// <summary>The card passed to this seat arrives (once per pass; a repeat changes nothing).</summary>
+    /// <summary>
+    /// The card passed to this seat arrives (once per pass; a repeat changes nothing). Where the room keeps the
+    /// hands the card may be unknown here; a known id that comes after an unknown arrival names the card that landed.
+    /// </summary>
     public void RpcUpdateRecivedCard(int card)
     {
-        if (card is < 0 or >= TableRules.CardIds)
+        var unknown = seat.HandsHidden && card == Rules.TableShape.Unknown;
+        if (card is < 0 or >= TableRules.CardIds && !unknown)
             return;
-        Round.Receive(seat.playerId, card);
+        if (!Round.Receive(seat.playerId, card) && seat.HandsHidden)
+            Round.LearnLanded(seat.playerId, card);
         // Online every run asks every device for the four-alike test (the round has made it already here).
         seat.Link?.Everywhere(nameof(SeatController.CheckIfPlayerWins), true, seat.fourOrFiveC);
     }

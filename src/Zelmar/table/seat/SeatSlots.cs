@@ -65,13 +65,23 @@ internal sealed class SeatSlots(SeatController seat)
             ShowSlot(slot);
     }
 
-    /// <summary>A slot's face shows the card the round holds there, or nothing.</summary>
-    public void ShowSlot(int slot)
+    /// <summary>A slot's face shows the card the round holds there (a card unknown here shows as a back), or nothing.</summary>
+    public void ShowSlot(int slot) => ShowCard(slot, Hand[slot]);
+
+    /// <summary>The faces show these cards, whatever the round holds (the hand a room uncovers for a while).</summary>
+    public void ShowCards(ReadOnlySpan<int> cards)
     {
-        var card = Hand[slot];
-        if (card >= 0)
+        for (var slot = 0; slot < cardsImgs.Length && slot < cards.Length; slot++)
+            ShowCard(slot, cards[slot]);
+    }
+
+    private void ShowCard(int slot, int card)
+    {
+        if (Rules.TableShape.IsCardId(card))
             cardsImgs[slot].Picture = cardsSprites[card];
-        cardsImgs[slot].Node.SetActive(card >= 0);
+        else if (card == Rules.TableShape.Unknown)
+            cardsImgs[slot].Picture = DesignPicture(NumCard);
+        cardsImgs[slot].Node.SetActive(card != Rules.TableShape.Empty);
     }
 
     /// <summary>The face image of the slot a pass emptied hides.</summary>
