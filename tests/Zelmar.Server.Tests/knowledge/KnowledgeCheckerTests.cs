@@ -235,6 +235,34 @@ public class KnowledgeCheckerTests
     }
 
     [Fact]
+    public void An_answer_to_the_devices_own_receive_that_comes_before_any_other_receive_belongs_to_the_pass_in_flight()
+    {
+        // Seat 0's device: seat 3 passes it a 2; the first it hears of the arrival is another device's answer to its own receive.
+        var device = new HeardBuilder(seat: 0).HiddenStream(1, Deal);
+        device.Receive(1, 0).Pass(1, M, M).Receive(2, M).Pass(2, M, M).Receive(3, M).Pass(3, M, 1).Receive(0, 1);
+        device.Receive(1, 3).Pass(1, M, M).Receive(2, M).Pass(2, M, M).Receive(3, M).Pass(3, M, 2);
+        device.Call(0, "RpcUpdateRecivedCard", I(2)).Receive(0, 2, devices: 2);
+        var report = device.Check();
+        Assert.Empty(report.Breaches);
+        Assert.Empty(report.Notes);
+        Assert.Equal(8, report.Passes);
+    }
+
+    [Fact]
+    public void An_answer_to_the_devices_own_receive_can_be_the_first_it_hears_of_its_own_pass()
+    {
+        // Seat 1's device passes a 2 to seat 2 (it was passed a 0, then a 1); another device's answer to its own receive comes first.
+        var device = new HeardBuilder(seat: 1).HiddenStream(0, Deal);
+        device.Pass(0, M, 0).Receive(1, 0).Receive(2, 1).Pass(2, M, M).Receive(3, M).Pass(3, M, M).Receive(0, M);
+        device.Pass(0, M, 3).Receive(1, 3);
+        device.Call(2, "RpcUpdateRecivedCard", I(2)).Receive(2, 2, devices: 2);
+        var report = device.Check();
+        Assert.Empty(report.Breaches);
+        Assert.Empty(report.Notes);
+        Assert.Equal(6, report.Passes);
+    }
+
+    [Fact]
     public void Real_slots_and_ids_for_every_pass_keep_every_hand_known_all_round()
     {
         var device = new HeardBuilder(seat: 2).Stream(0, Deal);

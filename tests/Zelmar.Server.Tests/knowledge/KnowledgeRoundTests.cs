@@ -32,7 +32,7 @@ public class KnowledgeRoundTests(ITestOutputHelper output)
         });
     }
 
-    [Theory(Skip = "the game does not play at a room that hides the hands yet (its seats wait for the other hands in the stream): these rounds run once the game client's side of hidden hands is on main")]
+    [Theory]
     [MemberData(nameof(Cases))]
     public async Task With_hands_hidden_no_device_knows_more_of_the_other_hands_than_its_player_may_see(RoundCase round)
     {

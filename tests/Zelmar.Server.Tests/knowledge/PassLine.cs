@@ -24,7 +24,7 @@ internal static class PassLine
     {
         var passes = new List<Building>();
         var heardInOrder = heard.Acts.Select(a => (a.Seq, Act: (HeardRound.Act?)a, Got: (HeardRound.Got?)null))
-            .Concat(heard.Gots.Where(g => !g.Answer).Select(g => (g.Seq, Act: (HeardRound.Act?)null, Got: (HeardRound.Got?)g)))
+            .Concat(heard.Gots.Where(g => !g.Answer || g.Card is not null).Select(g => (g.Seq, Act: (HeardRound.Act?)null, Got: (HeardRound.Got?)g)))
             .OrderBy(e => e.Seq);
         foreach (var (seq, act, got) in heardInOrder)
         {
@@ -35,10 +35,20 @@ internal static class PassLine
             }
             var receiver = got!.Seat;
             var last = passes.LastOrDefault();
+            var passedFromHere = (last is null || last.Receiver == (receiver + 3) % 4 && last.InKey is not null) && (got.Driven & 1 << (receiver + 3) % 4) != 0;
+            if (got.Answer)
+            {
+                // An answer with the card told, for a card the last pass to the seat did not carry, is the first
+                // this device hears of a pass it made itself (another device answering its own receive); any
+                // other answer is placed below.
+                if (passedFromHere && passes.LastOrDefault(p => p.Receiver == receiver)?.Card != got.Card)
+                    passes.Add(new Building((receiver + 3) % 4, seq) { InKey = seq, Card = got.Card });
+                continue;
+            }
             Building target;
             if (last is not null && last.Receiver == receiver)
                 target = last;
-            else if ((last is null || last.Receiver == (receiver + 3) % 4 && last.InKey is not null) && (got.Driven & 1 << (receiver + 3) % 4) != 0)
+            else if (passedFromHere)
             {
                 // The turn came round (the seat before has its card) to a pass the room does not send this
                 // device: its own, or one it made for a seat it drives.
@@ -56,21 +66,20 @@ internal static class PassLine
             target.InKey ??= seq;
             Attach(target, got.Card, seq, notes);
         }
-        // The answers ("RpcUpdateRecivedCard") can come passes after the card arrived: each belongs to a pass
-        // to its seat that had arrived before it, the latest with the same card when the card is told.
+        // The answers ("RpcUpdateRecivedCard") can come passes after the card arrived, and also before the
+        // first receive this device hears (another device answering this device's own): each belongs to a
+        // pass to its seat that had left before it, the latest with the same card when the card is told,
+        // otherwise the latest that has arrived.
         foreach (var answer in heard.Gots.Where(g => g.Answer).OrderBy(g => g.Seq))
         {
-            var arrived = passes.Where(p => p.Receiver == answer.Seat && p.InKey < answer.Seq).ToList();
-            var target = arrived.LastOrDefault(p => answer.Card is { } card && p.Card == card)
-                ?? arrived.LastOrDefault(p => answer.Card is not null && p.Card is null)
-                ?? arrived.LastOrDefault();
-            if (target is null && passes.LastOrDefault(p => p.Receiver == answer.Seat && p.OutKey < answer.Seq) is { } inFlight)
-            {
-                target = inFlight;
-                target.InKey = answer.Seq;
-            }
-            if (target is not null)
-                Attach(target, answer.Card, answer.Seq, notes);
+            var left = passes.Where(p => p.Receiver == answer.Seat && p.OutKey <= answer.Seq).ToList();
+            var target = answer.Card is { } card
+                ? left.LastOrDefault(p => p.Card == card) ?? left.LastOrDefault(p => p.Card is null) ?? left.LastOrDefault()
+                : left.LastOrDefault(p => p.InKey < answer.Seq) ?? left.LastOrDefault();
+            if (target is null)
+                continue;
+            target.InKey ??= answer.Seq;
+            Attach(target, answer.Card, answer.Seq, notes);
         }
         foreach (var click in heard.Clicks.OrderBy(c => c.Seq))
         {
