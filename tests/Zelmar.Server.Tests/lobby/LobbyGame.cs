@@ -29,9 +29,10 @@ public sealed class LobbyGame : IAsyncDisposable
 
     /// <summary>A game whose room service is <paramref name="roomServer"/> (ws://) and whose probe and texts come from <paramref name="httpServer"/>.</summary>
     /// <param name="trusted">Authorities trusted for a wss:// and https:// server (a test's own), beside the system's.</param>
+    /// <param name="recording">Where every message the room client receives is written (over ws:// only), or null.</param>
     public LobbyGame(string roomServer, string httpServer, string name, float coins, int stakeLevel = 0, int seed = 1, bool online = true,
         Action<GameSettings>? settings = null, bool stakeSelector = false, TimeSpan? connectTimeout = null,
-        Zelmar.Platform.Tls.TrustedCertificates? trusted = null)
+        Zelmar.Platform.Tls.TrustedCertificates? trusted = null, Knowledge.DeviceRecording? recording = null)
     {
         var scenes = new SceneList();
         foreach (var scene in SceneNames.InListOrder)
@@ -51,6 +52,7 @@ public sealed class LobbyGame : IAsyncDisposable
         {
             ConnectTimeout = connectTimeout ?? TimeSpan.FromSeconds(15),
             Trusted = trusted ?? Zelmar.Platform.Tls.TrustedCertificates.FromEnvironment(),
+            OpenConnection = recording is null ? null : Knowledge.RecordingConnection.Into(recording),
         };
         _web = online ? new HttpWebClient(TimeSpan.FromSeconds(5), trusted) : null;
         Game = new Game(scenes, TestServices.For(store, new SeededRandom(seed), new SystemDateTimeSource()) with

@@ -55,25 +55,37 @@ public sealed class FourAtTheTable : IAsyncDisposable
     /// <param name="referee">Off: the server relays the round without judging it (what the clients alone make of it).</param>
     /// <param name="hideHands">Whether the room deals and keeps the hands; null: the server's default.</param>
     /// <param name="dealSeed">The seed of the room's deal where it deals; null: <paramref name="seed"/> (for a server of the test's own: unknown).</param>
+    /// <param name="record">Every message each machine's room client receives is kept, in <see cref="Recordings"/>.</param>
     public static async Task<FourAtTheTable> StartAsync(int seed, int ttlMs = 6000, ConnectionLimits? limits = null, int diamonds = 0,
         Action<FourAtTheTable>? eachFrame = null, Action<int, LobbyGame>? inLobby = null, EmbeddedRoomServer? server = null,
         (string Rooms, string Http)? roomAddress = null, Zelmar.Platform.Tls.TrustedCertificates? trusted = null,
-        int? strayAfter = null, bool publicTablesScale = false, bool referee = true, bool? hideHands = null, int? dealSeed = null)
+        int? strayAfter = null, bool publicTablesScale = false, bool referee = true, bool? hideHands = null, int? dealSeed = null,
+        bool record = false)
     {
         var ownServer = server is null;
         server ??= await TestServer.StartAsync(limits, publicTablesScale: publicTablesScale, referee: referee, hideHands: hideHands, dealSeed: dealSeed ?? seed);
         var (rooms, http) = roomAddress ?? (server.LocalAddress, server.LocalHttpAddress);
         var games = new List<LobbyGame>();
+        var recordings = new List<Knowledge.DeviceRecording>();
         for (var i = 0; i < 4; i++)
         {
+            var recording = record ? new Knowledge.DeviceRecording($"machine {i}") : null;
+            if (recording is not null)
+                recordings.Add(recording);
             var game = await LobbyGame.InLobbyAsync(new LobbyGame(rooms, http, $"P{i}", Coins, seed: seed * 10 + i,
-                settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true, trusted: trusted));
+                settings: s => s.RoomPlayerTtlMs = ttlMs, stakeSelector: true, trusted: trusted, recording: recording));
             Keys.PCoins.Set(game.Game.Store, Coins);
             Keys.PDiamond.Set(game.Game.Store, diamonds);
             inLobby?.Invoke(i, game);
             games.Add(game);
         }
-        var table = new FourAtTheTable(server, games) { EachFrame = eachFrame, _ttlMs = ttlMs, _dealSeed = ownServer ? dealSeed ?? seed : dealSeed };
+        var table = new FourAtTheTable(server, games)
+        {
+            EachFrame = eachFrame,
+            _ttlMs = ttlMs,
+            _dealSeed = ownServer ? dealSeed ?? seed : dealSeed,
+            Recordings = recordings,
+        };
         await table.SitDownAsync(strayAfter);
         return table;
     }
@@ -81,6 +93,9 @@ public sealed class FourAtTheTable : IAsyncDisposable
     private int _ttlMs;
     /// <summary>The seed of the room's deal, where this table's own server deals from it; null for a server of the test's own.</summary>
     private int? _dealSeed;
+
+    /// <summary>What each machine's room client received, machine by machine, when the table records; empty otherwise.</summary>
+    public IReadOnlyList<Knowledge.DeviceRecording> Recordings { get; private init; } = [];
 
     /// <summary>The four join the lobby's public table one after another (machine i is the i-th to join) and wait for their seats and hands.</summary>
     private async Task SitDownAsync(int? strayAfter)
