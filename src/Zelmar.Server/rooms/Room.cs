@@ -284,10 +284,14 @@ public sealed partial class Room
             return;
         }
         // A device that may not know a card it sends sends -1; the room knows the card.
+        var tellsBack = false;
         if (_hands is not null)
         {
-            _hands.ForgetGuesses(member.Actor, entry.Name, _seats.SeatOfView(obj.ViewId), call.Args);
+            var seatOfCall = _seats.SeatOfView(obj.ViewId);
+            tellsBack = _hands.TellsBack(member.Actor, entry.Name, seatOfCall, call.Args);
+            _hands.ForgetGuesses(member.Actor, entry.Name, seatOfCall, call.Args);
             _referee!.FillIn(obj.ViewId, entry.Name, call.Args);
+            tellsBack = tellsBack && call.Args[0].AsInt != HiddenValue.Masked;
         }
         if (_referee?.Judge(obj.ViewId, entry.Name, call.Args) is { } broken)
         {
@@ -308,6 +312,12 @@ public sealed partial class Room
             : _store.AddRelayed(seq, member.Actor, wire);
         if (discarded > 0)
             _events.StoredCallsDiscarded(discarded);
+        if (tellsBack && call.Target == CallTarget.AllBuffered)
+        {
+            // The sender ran its own call with the card unknown; the filled-in one names the card to it.
+            Deliver(peer, wire);
+            _events.Sent(1);
+        }
         SendCall(wire, entry.Name, obj.ViewId, except: call.Target == CallTarget.AllBuffered ? peer : null);
     }
 

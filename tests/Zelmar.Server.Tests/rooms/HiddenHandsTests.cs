@@ -186,6 +186,40 @@ public class HiddenHandsTests
     }
 
     [Fact]
+    public async Task The_master_alone_at_the_table_learns_every_card_it_passes_to_its_own_seat_for_the_others_and_can_win()
+    {
+        await using var server = await HidingServerAsync();
+        await using var table = await ProtocolTable.SeatAsync(server, Room, seed: 7, Started);
+        var master = AtSeat(table, 0);
+        foreach (var leaver in table.Devices.Where(d => d != master).ToList())
+        {
+            leaver.Leave();
+            await leaver.Client.WaitForAsync<LeftRoom>();
+            await leaver.DisposeAsync();
+        }
+        await Eventually.True(() => master.MayPassFor(1) && master.MayPassFor(2) && master.MayPassFor(3), "the master to drive the three other seats");
+
+        // The clock plays the other seats (with this seed its choices bring four alike round to seat 0). Seat
+        // 3's passes go to the master's own seat: a card it does not know it sends as -1, and the room names it back.
+        var winner = await table.PlayAsync(300, auto: _ => table.Turn != 0, between: _ =>
+        {
+            Assert.DoesNotContain(TableDevice.Unknown, master.Hand(0));
+            return Task.CompletedTask;
+        });
+
+        Assert.True(winner == 0, $"the master never claimed; it holds {string.Join(",", master.Hand(0))} after {table.Passes} passes");
+        NothingRefused(table);
+        var toItsSeat = master.Client.All<CallDelivered>()
+            .Where(c => c.ViewId == master.View && c.Name is "CmdActiveRecievedCard" or "RpcUpdateRecivedCard").ToList();
+        // Only the filled-in "RpcUpdateRecivedCard" comes back, at most once per card it passed to itself, with the card.
+        Assert.NotEmpty(toItsSeat);
+        Assert.All(toItsSeat, c => Assert.Equal("RpcUpdateRecivedCard", c.Name));
+        Assert.InRange(toItsSeat.Count, 1, table.Passes / 4);
+        Assert.All(toItsSeat, c => Assert.InRange(c.Args[0].AsInt, 0, 3));
+        AssertSeesOnlyWhatItMay(master, master.Client.Received, table.Deal);
+    }
+
+    [Fact]
     public async Task At_the_end_every_device_gets_every_hand_before_the_first_cards_are_turned_up_and_one_coming_back_after_it_gets_them_after_its_replay()
     {
         await using var server = await HidingServerAsync();

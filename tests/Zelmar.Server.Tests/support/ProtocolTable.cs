@@ -216,9 +216,16 @@ public sealed class ProtocolTable : IAsyncDisposable
         var driver = Connected.First(d => d.MayPassFor(turn));
         var slot = auto ? _random.Next(4) : Greedy(driver.Hand(turn));
         var devices = Connected.Count();
+        // A device passing for a seat whose player left knows the card only where it passed it there itself.
+        var unknownToItself = driver.HandsHidden && driver.SeatId != turn && driver.SeatId == (turn + 1) % 4
+            && driver.Hand(turn)[slot] == TableDevice.Unknown;
         driver.Pass(slot, auto);
         Passes++;
         ExpectedChecks += devices * devices * devices;
+        // Such a card passed to its own seat it sends as -1, and the room names it back: it runs that
+        // receive once more, and every device its four-alike test.
+        if (unknownToItself)
+            ExpectedChecks++;
         foreach (var device in Connected)
             device.Stream();
     }

@@ -1,3 +1,4 @@
+using Zelmar.Rules;
 using Zelmar.Flow;
 using Zelmar.Platform;
 using Zelmar.Services;
@@ -34,5 +35,37 @@ public class LeaverTests
         table.AssertBooked(before, winner, others);
         var hands = others.Select(i => table.Hands()[i]).ToList();
         Assert.All(hands, h => Assert.Equal(hands[0], h));
+    }
+
+    [Fact]
+    public async Task When_every_other_player_leaves_the_master_plays_their_seats_and_its_player_sees_every_card_passed_to_it()
+    {
+        await using var table = await FourAtTheTable.StartAsync(seed: 4);
+        Assert.True(table.HandsHidden);
+        var master = table.Games[0];
+        foreach (var leaver in new[] { 1, 2, 3 })
+        {
+            table.Scripted.Remove(leaver);
+            table.Leave(leaver);
+            var gone = table.Games[leaver];
+            await table.Until(() => gone.Game.Scenes.Active?.Name == SceneNames.Home, $"machine {leaver} at home");
+            table.Stopped.Add(leaver);
+        }
+        // Seat 3 is played from the master's machine without knowing its cards. What it passes to the master's
+        // own seat lands as a back, and with no other machine left the room alone can name it; a back left
+        // standing never counts toward four alike, and the player waits (the clock would pass for it at 10 s).
+        var framesOnTurnWithABack = 0;
+        table.EachFrame = _ =>
+        {
+            if (FourAtTheTable.LocalSeat(master) is { } own && own.playerTurn == own.playerId
+                && Enumerable.Range(0, 5).Any(s => own.CardIdIn(s) == TableShape.Unknown))
+                framesOnTurnWithABack++;
+        };
+
+        // Three cards of seat 3 have come to the master's seat, and it has passed after each.
+        await table.Until(() => table.Sent("CmdActivation") >= 13, "three rounds of passes");
+
+        Assert.True(framesOnTurnWithABack < 300, $"the master's player held a back on its turn for {framesOnTurnWithABack} frames");
+        Assert.Empty(await table.RefusedAsync());
     }
 }

@@ -110,6 +110,17 @@ internal sealed class HiddenHands
         }
     }
 
+    /// <summary>
+    /// Whether the room tells the sender back the card it fills in for the sender's "RpcUpdateRecivedCard"
+    /// sent as -1 (asked before the room fills it in): the card passed to a seat whose player may know it, sent by
+    /// that player's device while it did not (the master passing for a seat whose player left, to its own
+    /// seat). All-buffered calls are not echoed, and otherwise only the other devices' receives would name the
+    /// card to it: with no one else at the table, none would. Only this call comes back, which the device takes
+    /// as a repeat that names the card; a "CmdActiveRecievedCard" would make it send its receive again.
+    /// </summary>
+    public bool TellsBack(int sender, string call, int seat, WireValue[] args) =>
+        call == "RpcUpdateRecivedCard" && args[0].AsInt == HiddenValue.Masked && Sees(sender, call, seat).Card;
+
     /// <summary>What of a card call on seat S the recipient sees: (the slot, the card).</summary>
     private (bool Slot, bool Card) Sees(int recipient, string call, int seat)
     {
