@@ -64,9 +64,11 @@ public sealed class RoomServerOptions
     /// <summary>
     /// How long a connection's outgoing messages gather before they leave in one write, in milliseconds:
     /// a member hears from three others at their own moments, and a few milliseconds let their frames
-    /// share one write and one wake-up of the reader. 0: each batch a room hands a connection leaves at once.
+    /// share one write and one wake-up of the reader. 0 (the default): each batch a room hands a connection
+    /// leaves at once. Off by default: at 10 ms it saved few writes on the load generator's rounds, and the
+    /// table's rounds with a player leaving did not yet play the same with it on.
     /// </summary>
-    public double SendWindowMs { get; set; } = 10;
+    public double SendWindowMs { get; set; }
 
     /// <summary>What has gathered to one connection leaves at once, without waiting for the window, from this many bytes on.</summary>
     public int SendBatchBytes { get; set; } = 16 * 1024;
