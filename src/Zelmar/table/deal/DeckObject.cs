@@ -83,17 +83,7 @@ public abstract class DeckObject : Behaviour
         // A deck that did not deal keeps its whole picture list: the indices point into it.
         if (Dealt || !IsCompleteDeal(syms, hands, cardsSpritesList.Count))
             return false;
-        for (var i = 0; i < TableRules.DeckSize; i++)
-            sexteenCards[i] = _hands[i] = hands[i];
-        (cardsSymA, cardsSymB, cardsSymC, cardsSymD) = (syms[0], syms[1], syms[2], syms[3]);
-        for (var i = 0; i < TableRules.CardIds; i++)
-            cardsSprits[i] = cardsSpritesList[syms[i]];
-        if (TableRound.Of(Node)?.Round is { } round)
-        {
-            round.SetDeal(hands);
-            round.SetPictures(syms);
-        }
-        Dealt = true;
+        Store(syms, hands, knownInPart: false);
         return true;
     }
 
@@ -106,6 +96,13 @@ public abstract class DeckObject : Behaviour
     {
         if (Dealt || !IsSeenDeal(syms, hands, ownSeat, cardsSpritesList.Count))
             return false;
+        Store(syms, hands, knownInPart: true);
+        return true;
+    }
+
+    /// <summary>Keeps a deal this deck did not draw, and hands it to the table's round: whole, or known in part.</summary>
+    private void Store(IReadOnlyList<int> syms, IReadOnlyList<int> hands, bool knownInPart)
+    {
         for (var i = 0; i < TableRules.DeckSize; i++)
             sexteenCards[i] = _hands[i] = hands[i];
         (cardsSymA, cardsSymB, cardsSymC, cardsSymD) = (syms[0], syms[1], syms[2], syms[3]);
@@ -113,11 +110,13 @@ public abstract class DeckObject : Behaviour
             cardsSprits[i] = cardsSpritesList[syms[i]];
         if (TableRound.Of(Node)?.Round is { } round)
         {
-            round.SetKnownDeal(hands);
+            if (knownInPart)
+                round.SetKnownDeal(hands);
+            else
+                round.SetDeal(hands);
             round.SetPictures(syms);
         }
         Dealt = true;
-        return true;
     }
 
     /// <summary>Four distinct pictures within the list, the own seat's four known, and a deal that the others' unknown cards can complete.</summary>
